@@ -1,0 +1,110 @@
+namespace Bastionfall.Engine;
+
+/// <summary>
+/// A component with an enabled flag and the engine's steps. Each step is an empty virtual method;
+/// the engine finds once per type which ones a type overrides and schedules only those.
+/// Overrides call the base step first.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    [Authored] bool m_Enabled = true;
+
+    internal bool m_EnableNotified;
+    internal bool m_Started;
+    internal bool m_StartQueued;
+    internal int m_FrameSlot = -1;
+    internal int m_PhysicsSlot = -1;
+    internal int m_LateSlot = -1;
+    internal StepMask m_Steps = StepMask.Unknown;
+
+    public bool enabled
+    {
+        get => m_Enabled;
+        set
+        {
+            if (m_Enabled == value)
+                return;
+            m_Enabled = value;
+            World.current.lifecycle.EnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled, created and on an object that is active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => m_Enabled && m_EnableNotified;
+
+    /// <summary>Runs once, when the component comes into being on an active object or at its first activation.</summary>
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    /// <summary>Runs each time the behaviour becomes enabled on an active object (right after creation too).</summary>
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    /// <summary>Runs once, before the behaviour's first frame step.</summary>
+    protected internal virtual void OnStart()
+    {
+    }
+
+    /// <summary>Runs once per frame after the physics steps.</summary>
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    /// <summary>Runs once per fixed physics step (0.02 s of game time), before the simulation.</summary>
+    protected internal virtual void OnPhysicsStep()
+    {
+    }
+
+    /// <summary>Runs once per frame after every frame step and the coroutines.</summary>
+    protected internal virtual void OnLateFrame()
+    {
+    }
+
+    /// <summary>Runs when the behaviour is disabled, its object deactivated, or before destruction.</summary>
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    /// <summary>Runs when the component is destroyed (end of frame), if it had been created.</summary>
+    protected internal virtual void OnDestroyed()
+    {
+    }
+
+    /// <summary>A collider entered a trigger on this object (sent after the physics step).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Collision collision)
+    {
+    }
+
+    /// <summary>Starts a coroutine owned by this behaviour; its first part runs at once.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => World.current.routines.Start(this, routine);
+
+    public void StopRoutine(Routine routine) => World.current.routines.Stop(routine);
+
+    public void StopAllRoutines() => World.current.routines.StopAll(this);
+}
+
+/// <summary>Which steps a behaviour type overrides.</summary>
+[Flags]
+internal enum StepMask
+{
+    None = 0,
+    Frame = 1,
+    Physics = 2,
+    Late = 4,
+    Start = 8,
+    Unknown = 1 << 30,
+}

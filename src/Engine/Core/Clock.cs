@@ -1,0 +1,69 @@
+namespace Bastionfall.Engine;
+
+/// <summary>The world's time: scaled and unscaled deltas, time scale, fixed step and frame count.</summary>
+public sealed class TimeState
+{
+    public const float k_FixedDelta = 0.02f;
+
+    float m_TimeScale = 1f;
+
+    /// <summary>Game seconds of this frame (the fixed step inside a physics step).</summary>
+    public float deltaTime => inPhysicsStep ? fixedDeltaTime : frameDeltaTime;
+
+    internal float frameDeltaTime;
+
+    public float unscaledDeltaTime { get; internal set; }
+
+    public float fixedDeltaTime { get; set; } = k_FixedDelta;
+
+    /// <summary>Game seconds since the world started.</summary>
+    public float time { get; internal set; }
+
+    /// <summary>Game seconds at the current physics step.</summary>
+    public float fixedTime { get; internal set; }
+
+    public float unscaledTime { get; internal set; }
+
+    public float realtimeSinceStartup => unscaledTime;
+
+    public int frameCount { get; internal set; }
+
+    /// <summary>Longest frame the world accepts, so a stall does not become a burst of physics steps.</summary>
+    public float maximumDeltaTime { get; set; } = 1f / 3f;
+
+    public int maximumPhysicsStepsPerFrame { get; set; } = 8;
+
+    public bool inPhysicsStep { get; internal set; }
+
+    public float timeScale
+    {
+        get => m_TimeScale;
+        set
+        {
+            if (float.IsNaN(value) || value < 0f)
+                throw new ArgumentOutOfRangeException(nameof(value), "The time scale must be 0 or more.");
+            m_TimeScale = value;
+        }
+    }
+}
+
+/// <summary>Time of the current world, for game code.</summary>
+public static class Clock
+{
+    static TimeState t => World.current.time;
+
+    public static float deltaTime => t.deltaTime;
+    public static float unscaledDeltaTime => t.unscaledDeltaTime;
+    public static float fixedDeltaTime => t.fixedDeltaTime;
+    public static float time => t.time;
+    public static float fixedTime => t.fixedTime;
+    public static float unscaledTime => t.unscaledTime;
+    public static float realtimeSinceStartup => t.realtimeSinceStartup;
+    public static int frameCount => t.frameCount;
+
+    public static float timeScale
+    {
+        get => t.timeScale;
+        set => t.timeScale = value;
+    }
+}

@@ -1,0 +1,374 @@
+using System.Reflection;
+
+namespace Bastionfall.Engine;
+
+/// <summary>
+/// Runs the creation, enable, start, disable and destruction steps and keeps the per-step lists
+/// of behaviours that the frame loop walks.
+/// </summary>
+internal sealed class Lifecycle
+{
+    readonly World m_World;
+    internal readonly StepList frame = new();
+    internal readonly StepList physics = new();
+    internal readonly StepList late = new();
+    readonly List<Behaviour> m_PendingStart = new();
+    readonly Stack<List<Component>> m_Buffers = new();
+    static readonly Dictionary<Type, StepMask> s_Masks = new();
+
+    /// <summary>While above zero, new components wait for the scene build to finish.</summary>
+    internal int buildDepth;
+
+    public Lifecycle(World world)
+    {
+        m_World = world;
+        frame.BindSlot(static (b, s) => b.m_FrameSlot = s);
+        physics.BindSlot(static (b, s) => b.m_PhysicsSlot = s);
+        late.BindSlot(static (b, s) => b.m_LateSlot = s);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (buildDepth > 0 || !c.m_Object.m_ActiveInHierarchy)
+            return;
+        Create(c);
+        if (c is Behaviour b)
+            TryEnable(b);
+    }
+
+    internal void EnabledChanged(Behaviour b)
+    {
+        if (b.m_Destroyed || !b.m_Created)
+            return;
+        if (b.enabled)
+            TryEnable(b);
+        else
+            Disable(b);
+    }
+
+    /// <summary>Runs creation for every component of a freshly active tree, then enable.</summary>
+    internal void TreeActivated(SceneObject root)
+    {
+        if (buildDepth > 0)
+            return;
+        var list = Rent();
+        CollectActive(root, list);
+        foreach (var c in list)
+        {
+            if (!c.m_Created && !c.m_Destroyed && c.m_Object.m_ActiveInHierarchy)
+                Create(c);
+        }
+        foreach (var c in list)
+        {
+            if (c is Behaviour b && c.m_Object.m_ActiveInHierarchy)
+                TryEnable(b);
+        }
+        Return(list);
+    }
+
+    /// <summary>Runs disable for every enabled behaviour of a tree about to become inactive.</summary>
+    internal void TreeDeactivating(SceneObject root)
+    {
+        var list = Rent();
+        CollectActive(root, list);
+        foreach (var c in list)
+        {
+            if (c is Behaviour b)
+                Disable(b);
+        }
+        m_World.routines.StopTree(list);
+        Return(list);
+    }
+
+    /// <summary>Finishes a scene build: creation for all components, then enable.</summary>
+    internal void FinishBuild(Scene scene)
+    {
+        var list = Rent();
+        foreach (var root in scene.m_Roots)
+            CollectActive(root, list);
+        foreach (var c in list)
+        {
+            if (!c.m_Created && !c.m_Destroyed && c.m_Object.m_ActiveInHierarchy)
+                Create(c);
+        }
+        foreach (var c in list)
+        {
+            if (c is Behaviour b && c.m_Object.m_ActiveInHierarchy)
+                TryEnable(b);
+        }
+        Return(list);
+    }
+
+    static void CollectActive(SceneObject obj, List<Component> into)
+    {
+        if (!obj.m_ActiveInHierarchy)
+            return;
+        into.AddRange(obj.m_Components);
+        foreach (var child in obj.transform.m_Children)
+            CollectActive(child.m_Object, into);
+    }
+
+    internal static void CollectAll(SceneObject obj, List<Component> into)
+    {
+        into.AddRange(obj.m_Components);
+        foreach (var child in obj.transform.m_Children)
+            CollectAll(child.m_Object, into);
+    }
+
+    void Create(Component c)
+    {
+        c.m_Created = true;
+        c.EngineCreated();
+        if (c is Behaviour b)
+        {
+            if (b.m_Steps == StepMask.Unknown)
+                b.m_Steps = MaskOf(b.GetType());
+            b.OnCreate();
+        }
+    }
+
+    void TryEnable(Behaviour b)
+    {
+        if (b.m_EnableNotified || !b.enabled || !b.m_Created || b.m_Destroyed || !b.m_Object.m_ActiveInHierarchy)
+            return;
+        b.m_EnableNotified = true;
+        b.OnEnable();
+        if (!b.m_EnableNotified)
+            return; // disabled again inside its own enable step
+        if (!b.m_Started)
+        {
+            if (!b.m_StartQueued)
+            {
+                b.m_StartQueued = true;
+                m_PendingStart.Add(b);
+            }
+        }
+        else
+        {
+            Schedule(b);
+        }
+    }
+
+    void Disable(Behaviour b)
+    {
+        if (!b.m_EnableNotified)
+            return;
+        b.m_EnableNotified = false;
+        frame.Remove(b, ref b.m_FrameSlot);
+        physics.Remove(b, ref b.m_PhysicsSlot);
+        late.Remove(b, ref b.m_LateSlot);
+        b.OnDisable();
+    }
+
+    void Schedule(Behaviour b)
+    {
+        var m = b.m_Steps;
+        if ((m & StepMask.Frame) != 0)
+            frame.Add(b, ref b.m_FrameSlot);
+        if ((m & StepMask.Physics) != 0)
+            physics.Add(b, ref b.m_PhysicsSlot);
+        if ((m & StepMask.Late) != 0)
+            late.Add(b, ref b.m_LateSlot);
+    }
+
+    /// <summary>Runs the start step of behaviours enabled since the last call, then schedules them.</summary>
+    internal void RunPendingStarts()
+    {
+        // Starts may enable further behaviours; those start in the same pass.
+        for (var i = 0; i < m_PendingStart.Count; i++)
+        {
+            var b = m_PendingStart[i];
+            b.m_StartQueued = false;
+            if (b.m_Started || !b.m_EnableNotified || b.m_Destroyed)
+                continue;
+            b.m_Started = true;
+            b.OnStart();
+            if (b.m_EnableNotified && !b.m_Destroyed)
+                Schedule(b);
+        }
+        m_PendingStart.Clear();
+    }
+
+    /// <summary>Destroys a component now: disable, destruction step, removal.</summary>
+    internal void DestroyComponent(Component c)
+    {
+        if (c.m_Destroyed)
+            return;
+        if (c is Transform)
+            throw new InvalidOperationException("A transform cannot be destroyed on its own; destroy its object.");
+        if (c is Behaviour b)
+            Disable(b);
+        if (c.m_Created && c is Behaviour bb)
+            bb.OnDestroyed();
+        if (c.m_Created)
+            c.EngineDestroyed();
+        c.m_Destroyed = true;
+        c.m_Object.m_Components.Remove(c);
+        if (c is Behaviour routinesOwner)
+            m_World.routines.StopAll(routinesOwner);
+    }
+
+    /// <summary>Destroys an object tree now: disable steps, destruction steps, then detach.</summary>
+    internal void DestroyObject(SceneObject obj)
+    {
+        if (obj.m_Destroyed)
+            return;
+        var list = Rent();
+        CollectAll(obj, list);
+        if (obj.m_ActiveInHierarchy)
+        {
+            foreach (var c in list)
+            {
+                if (c is Behaviour b)
+                    Disable(b);
+            }
+        }
+        m_World.routines.StopTree(list);
+        foreach (var c in list)
+        {
+            if (c.m_Created && c is Behaviour b)
+                b.OnDestroyed();
+        }
+        foreach (var c in list)
+        {
+            if (c.m_Created)
+                c.EngineDestroyed();
+            c.m_Destroyed = true;
+        }
+        var t = obj.transform;
+        if (t.m_Parent is not null)
+            t.m_Parent.m_Children.Remove(t);
+        else
+            obj.m_Scene?.RemoveRoot(obj);
+        MarkDestroyed(obj);
+        Return(list);
+    }
+
+    static void MarkDestroyed(SceneObject obj)
+    {
+        obj.m_Destroyed = true;
+        obj.m_ActiveInHierarchy = false;
+        foreach (var child in obj.transform.m_Children)
+            MarkDestroyed(child.m_Object);
+    }
+
+    List<Component> Rent() => m_Buffers.Count > 0 ? m_Buffers.Pop() : new List<Component>(32);
+
+    void Return(List<Component> list)
+    {
+        list.Clear();
+        m_Buffers.Push(list);
+    }
+
+    internal static StepMask MaskOf(Type type)
+    {
+        if (s_Masks.TryGetValue(type, out var mask))
+            return mask;
+        mask = StepMask.None;
+        if (Overrides(type, nameof(Behaviour.OnFrame)))
+            mask |= StepMask.Frame;
+        if (Overrides(type, nameof(Behaviour.OnPhysicsStep)))
+            mask |= StepMask.Physics;
+        if (Overrides(type, nameof(Behaviour.OnLateFrame)))
+            mask |= StepMask.Late;
+        if (Overrides(type, nameof(Behaviour.OnStart)))
+            mask |= StepMask.Start;
+        s_Masks[type] = mask;
+        return mask;
+    }
+
+    static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+            null, Type.EmptyTypes, null);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}
+
+/// <summary>
+/// A list of behaviours walked once per step. Removal leaves a hole that is closed after the walk,
+/// so behaviours may enable and disable each other while it runs; nothing allocates in steady state.
+/// </summary>
+internal sealed class StepList
+{
+    Behaviour[] m_Items = new Behaviour[64];
+    int m_Count;
+    int m_Holes;
+    int m_Walking;
+
+    public int count => m_Count - m_Holes;
+
+    public void Add(Behaviour b, ref int slot)
+    {
+        if (slot >= 0)
+            return;
+        if (m_Count == m_Items.Length)
+            Array.Resize(ref m_Items, m_Items.Length * 2);
+        slot = m_Count;
+        m_Items[m_Count++] = b;
+    }
+
+    public void Remove(Behaviour b, ref int slot)
+    {
+        if (slot < 0)
+            return;
+        m_Items[slot] = null;
+        slot = -1;
+        m_Holes++;
+        if (m_Walking == 0)
+            Compact();
+    }
+
+    public void Walk(Action<Behaviour> step)
+    {
+        m_Walking++;
+        var n = m_Count; // behaviours added during the walk run from the next one
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var b = m_Items[i];
+                if (b is null)
+                    continue;
+                try
+                {
+                    step(b);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, b);
+                }
+            }
+        }
+        finally
+        {
+            m_Walking--;
+        }
+        if (m_Walking == 0 && m_Holes > 0)
+            Compact();
+    }
+
+    void Compact()
+    {
+        var w = 0;
+        for (var r = 0; r < m_Count; r++)
+        {
+            var b = m_Items[r];
+            if (b is null)
+                continue;
+            m_Items[w] = b;
+            SetSlot(b, w);
+            w++;
+        }
+        Array.Clear(m_Items, w, m_Count - w);
+        m_Count = w;
+        m_Holes = 0;
+    }
+
+    // PERF: a list knows which slot field it owns through the reference identity of the list.
+    Action<Behaviour, int> m_SlotSetter;
+
+    internal void BindSlot(Action<Behaviour, int> setter) => m_SlotSetter = setter;
+
+    void SetSlot(Behaviour b, int slot) => m_SlotSetter(b, slot);
+}

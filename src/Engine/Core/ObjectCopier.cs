@@ -1,0 +1,206 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Bastionfall.Engine;
+
+/// <summary>
+/// Copies an object tree the way a serialising engine does:
+/// 1. each component is made with its parameterless constructor;
+/// 2. authored fields are copied: public instance fields, and private ones marked [Authored];
+/// 3. references to objects, components and transforms inside the copied tree point to their
+///    counterparts; references outside it are kept;
+/// 4. assets are shared; plain records are copied deeply; arrays and lists are new collections;
+/// 5. delegates and events are not copied; wired events are, with their targets mapped;
+/// 6. creation and enable then run on the new tree if it is active.
+/// </summary>
+public static class ObjectCopier
+{
+    enum FieldKind
+    {
+        Value,      // primitives, strings, enums, plain structs
+        Reference,  // scene objects and components: remapped inside the tree
+        Asset,      // shared
+        Array,
+        List,
+        Record,     // plain class copied deeply
+        Skip,       // delegates, events and whatever cannot be copied
+    }
+
+    sealed record FieldPlan(FieldInfo field, FieldKind kind);
+
+    static readonly Dictionary<Type, FieldPlan[]> s_Plans = new();
+
+    internal static T Copy<T>(T original, Transform parent, Vector3? position, Quaternion? rotation) where T : EngineObject
+    {
+        if (original is null)
+            throw new ArgumentNullException(nameof(original), "The object to copy is null.");
+        if (original.isDestroyed)
+            throw new InvalidOperationException($"Cannot copy '{original.name}': it has been destroyed.");
+
+        var sourceRoot = original switch
+        {
+            SceneObject so => so,
+            Component c => c.sceneObject,
+            _ => throw new ArgumentException($"Cannot copy a {original.GetType().Name}.", nameof(original)),
+        };
+
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copyRoot = CloneStructure(sourceRoot, parent, map);
+
+        var t = copyRoot.transform;
+        if (position.HasValue)
+            t.position = position.Value;
+        if (rotation.HasValue)
+            t.rotation = rotation.Value;
+
+        foreach (var (src, dst) in map)
+        {
+            if (src is Component sc && src is not Transform)
+                CopyFields(sc, (Component)dst, map);
+        }
+
+        copyRoot.RefreshActiveInHierarchy(false);
+
+        return original is SceneObject ? (T)(EngineObject)copyRoot : (T)map[original];
+    }
+
+    static SceneObject CloneStructure(SceneObject src, Transform parent, Dictionary<EngineObject, EngineObject> map)
+    {
+        var copy = parent is null ? new SceneObject(src.name) : new SceneObject(src.name, parent);
+        // Stay inactive until the whole tree exists; the caller refreshes once at the end.
+        copy.m_ActiveInHierarchy = false;
+        copy.m_ActiveSelf = src.m_ActiveSelf;
+        copy.layer = src.layer;
+        var st = src.transform;
+        var ct = copy.transform;
+        ct.SetLocalPositionAndRotation(st.localPosition, st.localRotation);
+        ct.localScale = st.localScale;
+        map[src] = copy;
+        map[st] = ct;
+        foreach (var c in src.m_Components)
+        {
+            if (c is Transform || c.m_Destroyed)
+                continue;
+            var nc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true);
+            copy.AttachCopied(nc);
+            map[c] = nc;
+        }
+        foreach (var child in st.m_Children)
+        {
+            if (!child.m_Object.m_Destroyed)
+                CloneStructure(child.m_Object, ct, map);
+        }
+        return copy;
+    }
+
+    static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var plan in PlanFor(src.GetType()))
+        {
+            var f = plan.field;
+            if (plan.kind == FieldKind.Skip)
+                continue;
+            f.SetValue(dst, CopyValue(f.GetValue(src), plan.kind, f.FieldType, map));
+        }
+    }
+
+    static object CopyValue(object value, FieldKind kind, Type declared, Dictionary<EngineObject, EngineObject> map)
+    {
+        if (value is null)
+            return null;
+        switch (kind)
+        {
+            case FieldKind.Value:
+            case FieldKind.Asset:
+                return value;
+            case FieldKind.Reference:
+                return map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+            case FieldKind.Array:
+            {
+                var a = (Array)value;
+                var et = declared.GetElementType()!;
+                var ek = KindOf(et);
+                var na = Array.CreateInstance(et, a.Length);
+                for (var i = 0; i < a.Length; i++)
+                    na.SetValue(CopyValue(a.GetValue(i), ek, et, map), i);
+                return na;
+            }
+            case FieldKind.List:
+            {
+                var l = (IList)value;
+                var lt = value.GetType();
+                var et = lt.GetGenericArguments()[0];
+                var ek = KindOf(et);
+                var nl = (IList)Activator.CreateInstance(lt)!;
+                foreach (var item in l)
+                    nl.Add(CopyValue(item, ek, et, map));
+                return nl;
+            }
+            case FieldKind.Record:
+            {
+                var actual = value.GetType();
+                // A field typed as a base may hold something we must not deep-copy.
+                var k = KindOf(actual);
+                if (k != FieldKind.Record)
+                    return CopyValue(value, k, actual, map);
+                var copy = actual.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+                    Type.EmptyTypes) is { } ctor
+                    ? ctor.Invoke(null)
+                    : RuntimeHelpers.GetUninitializedObject(actual);
+                CopyFields(value, copy, map);
+                return copy;
+            }
+            default:
+                return null;
+        }
+    }
+
+    static FieldKind KindOf(Type t)
+    {
+        if (typeof(Delegate).IsAssignableFrom(t))
+            return FieldKind.Skip;
+        if (t.IsValueType || t == typeof(string))
+            return FieldKind.Value;
+        if (typeof(EngineObject).IsAssignableFrom(t))
+            return FieldKind.Reference;
+        if (typeof(Asset).IsAssignableFrom(t))
+            return FieldKind.Asset;
+        if (t.IsArray)
+            return FieldKind.Array;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+            return FieldKind.List;
+        if (t.IsInterface || t == typeof(object) || t.IsAbstract)
+            return FieldKind.Record; // decided by the runtime type in CopyValue
+        if (typeof(IEnumerable).IsAssignableFrom(t))
+            return FieldKind.Skip; // dictionaries, sets: run-time state, rebuilt by the component
+        return FieldKind.Record;
+    }
+
+    static FieldPlan[] PlanFor(Type type)
+    {
+        if (s_Plans.TryGetValue(type, out var plan))
+            return plan;
+        var list = new List<FieldPlan>();
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
+                                          BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral)
+                    continue;
+                if (f.IsDefined(typeof(NotAuthoredAttribute)))
+                    continue;
+                var authored = f.IsPublic || f.IsDefined(typeof(AuthoredAttribute));
+                if (!authored)
+                    continue;
+                // Compiler-made backing fields of events are private and unmarked, so never copied.
+                list.Add(new FieldPlan(f, KindOf(f.FieldType)));
+            }
+        }
+        plan = list.ToArray();
+        s_Plans[type] = plan;
+        return plan;
+    }
+}

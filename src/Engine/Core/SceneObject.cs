@@ -1,0 +1,304 @@
+namespace Bastionfall.Engine;
+
+/// <summary>
+/// A node of a scene: a name, an active flag, a layer, a <see cref="Transform"/> and an ordered
+/// list of components. Objects made with no scene (templates) are never active.
+/// </summary>
+public sealed class SceneObject : EngineObject
+{
+    string m_Name;
+    internal bool m_ActiveSelf = true;
+    internal bool m_ActiveInHierarchy;
+    int m_Layer;
+    internal Scene m_Scene;
+    internal readonly List<Component> m_Components = new(4);
+
+    public Transform transform { get; }
+
+    /// <summary>Makes an active object at the root of the world's active scene.</summary>
+    public SceneObject(string name = "Object") : this(name, World.current.scenes.activeScene, null)
+    {
+    }
+
+    /// <summary>Makes an object under <paramref name="parent"/> (in its scene, or a template tree).</summary>
+    public SceneObject(string name, Transform parent) : this(name, parent?.m_Object.m_Scene ?? World.current.scenes.activeScene, parent)
+    {
+    }
+
+    SceneObject(string name, Scene scene, Transform parent)
+    {
+        m_Name = name;
+        transform = new Transform { m_Object = this, m_Created = true };
+        m_Components.Add(transform);
+        if (parent is not null)
+        {
+            m_Scene = parent.m_Object.m_Scene;
+            transform.m_Parent = parent;
+            parent.m_Children.Add(transform);
+        }
+        else
+        {
+            m_Scene = scene;
+            scene?.AddRoot(this);
+        }
+        m_ActiveInHierarchy = ComputeActiveInHierarchy();
+    }
+
+    /// <summary>
+    /// Makes the root of a template: an object tree that belongs to no scene, is never active and
+    /// is never started. Copies of it take the active flags it was authored with.
+    /// </summary>
+    public static SceneObject CreateTemplate(string name) => new(name, null, null);
+
+    public override string name
+    {
+        get => m_Name;
+        set => m_Name = value;
+    }
+
+    public bool activeSelf => m_ActiveSelf;
+
+    public bool activeInHierarchy => m_ActiveInHierarchy;
+
+    public bool isTemplate => m_Scene is null;
+
+    public Scene scene => m_Scene;
+
+    public int layer
+    {
+        get => m_Layer;
+        set
+        {
+            if ((uint)value > 31)
+                throw new ArgumentOutOfRangeException(nameof(value), "A layer is a number from 0 to 31.");
+            m_Layer = value;
+        }
+    }
+
+    public int componentCount => m_Components.Count;
+
+    public Component GetComponentAt(int index) => m_Components[index];
+
+    public void SetActive(bool value)
+    {
+        if (m_ActiveSelf == value)
+            return;
+        var was = m_ActiveInHierarchy;
+        m_ActiveSelf = value;
+        RefreshActiveInHierarchy(was);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
+            throw new ArgumentException($"'{type.Name}' cannot be added as a component.", nameof(type));
+        var c = (Component)Activator.CreateInstance(type);
+        Attach(c);
+        return c;
+    }
+
+    void Attach(Component c)
+    {
+        if (m_Destroyed)
+            throw new InvalidOperationException($"Cannot add a component to the destroyed object '{m_Name}'.");
+        c.m_Object = this;
+        m_Components.Add(c);
+        World.current.lifecycle.ComponentAdded(c);
+    }
+
+    internal void AttachCopied(Component c)
+    {
+        c.m_Object = this;
+        m_Components.Add(c);
+    }
+
+    public T GetComponent<T>()
+    {
+        foreach (var c in m_Components)
+        {
+            if (c is T t && !c.m_Destroyed)
+                return t;
+        }
+        return default;
+    }
+
+    public bool TryGetComponent<T>(out T component)
+    {
+        component = GetComponent<T>();
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results)
+    {
+        results.Clear();
+        AppendComponents(results);
+    }
+
+    public T[] GetComponents<T>()
+    {
+        var list = new List<T>();
+        AppendComponents(list);
+        return list.ToArray();
+    }
+
+    void AppendComponents<T>(List<T> results)
+    {
+        foreach (var c in m_Components)
+        {
+            if (c is T t && !c.m_Destroyed)
+                results.Add(t);
+        }
+    }
+
+    /// <summary>First component of type T on this object or its descendants, depth first in order.</summary>
+    public T GetComponentInChildren<T>(bool includeInactive = false)
+    {
+        if (!includeInactive && !m_ActiveInHierarchy && !isTemplate)
+            return default;
+        var own = GetComponent<T>();
+        if (own is not null)
+            return own;
+        foreach (var child in transform.m_Children)
+        {
+            var obj = child.m_Object;
+            if (!includeInactive && !obj.m_ActiveSelf)
+                continue;
+            var found = obj.GetComponentInChildren<T>(includeInactive);
+            if (found is not null)
+                return found;
+        }
+        return default;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
+    {
+        results.Clear();
+        CollectInChildren(results, includeInactive);
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false)
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    void CollectInChildren<T>(List<T> results, bool includeInactive)
+    {
+        if (!includeInactive && !m_ActiveSelf)
+            return;
+        AppendComponents(results);
+        foreach (var child in transform.m_Children)
+            child.m_Object.CollectInChildren(results, includeInactive);
+    }
+
+    /// <summary>First component of type T on this object or its ancestors, nearest first.</summary>
+    public T GetComponentInParent<T>(bool includeInactive = false)
+    {
+        for (var t = transform; t is not null; t = t.m_Parent)
+        {
+            var obj = t.m_Object;
+            if (!includeInactive && !obj.m_ActiveInHierarchy && !isTemplate)
+                continue;
+            var found = obj.GetComponent<T>();
+            if (found is not null)
+                return found;
+        }
+        return default;
+    }
+
+    public void GetComponentsInParent<T>(List<T> results, bool includeInactive = false)
+    {
+        results.Clear();
+        for (var t = transform; t is not null; t = t.m_Parent)
+        {
+            var obj = t.m_Object;
+            if (!includeInactive && !obj.m_ActiveInHierarchy && !isTemplate)
+                continue;
+            obj.AppendComponents(results);
+        }
+    }
+
+    internal bool ComputeActiveInHierarchy()
+    {
+        if (!m_ActiveSelf || m_Scene is null)
+            return false;
+        var p = transform.m_Parent;
+        return p is null || p.m_Object.m_ActiveInHierarchy;
+    }
+
+    /// <summary>Re-derives the active-in-hierarchy flags below here and runs the steps a change calls for.</summary>
+    internal void RefreshActiveInHierarchy(bool wasActive)
+    {
+        var now = ComputeActiveInHierarchy();
+        if (now == wasActive)
+        {
+            // Children may still differ if this object moved between scenes; keep flags exact.
+            if (m_ActiveInHierarchy != now)
+                SetActiveFlagsRecursive(now);
+            return;
+        }
+        var lifecycle = World.current.lifecycle;
+        if (now)
+        {
+            SetActiveFlagsRecursive(true);
+            lifecycle.TreeActivated(this);
+        }
+        else
+        {
+            lifecycle.TreeDeactivating(this);
+            SetActiveFlagsRecursive(false);
+        }
+    }
+
+    void SetActiveFlagsRecursive(bool parentActive)
+    {
+        m_ActiveInHierarchy = parentActive && m_ActiveSelf && m_Scene is not null;
+        foreach (var child in transform.m_Children)
+            child.m_Object.SetActiveFlagsRecursive(m_ActiveInHierarchy);
+    }
+
+    internal void SetSceneRecursive(Scene scene)
+    {
+        m_Scene = scene;
+        foreach (var child in transform.m_Children)
+            child.m_Object.SetSceneRecursive(scene);
+    }
+
+    /// <summary>Finds the first live component of type T in every loaded scene, roots in order.</summary>
+    public static T FindFirst<T>() where T : class
+    {
+        foreach (var scene in World.current.scenes.loadedScenes)
+        {
+            foreach (var root in scene.m_Roots)
+            {
+                var found = root.GetComponentInChildren<T>();
+                if (found is not null)
+                    return found;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Every live component of type T on active objects in every loaded scene.</summary>
+    public static void FindAll<T>(List<T> results) where T : class
+    {
+        results.Clear();
+        var tmp = new List<T>();
+        foreach (var scene in World.current.scenes.loadedScenes)
+        {
+            foreach (var root in scene.m_Roots)
+            {
+                root.GetComponentsInChildren(tmp);
+                results.AddRange(tmp);
+            }
+        }
+    }
+}

@@ -1,0 +1,389 @@
+using System.Numerics;
+
+namespace Bastionfall.Engine;
+
+/// <summary>
+/// Placement of a scene object: parent, ordered children, local position, rotation and scale,
+/// with the world values derived and cached until something above or here changes.
+/// </summary>
+public sealed class Transform : Component
+{
+    Vector3 m_LocalPosition;
+    Quaternion m_LocalRotation = Quaternion.Identity;
+    Vector3 m_LocalScale = Vector3.One;
+
+    internal Transform m_Parent;
+    internal readonly List<Transform> m_Children = new();
+
+    // Cached world values; valid while m_Dirty is false. Invariant: a dirty transform's
+    // descendants are all dirty, so marking can stop at the first dirty one.
+    bool m_Dirty = true;
+    Vector3 m_Position;
+    Quaternion m_Rotation = Quaternion.Identity;
+    Vector3 m_LossyScale = Vector3.One;
+    Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
+
+    /// <summary>Bumped whenever the world placement of this transform may have changed.</summary>
+    public uint version { get; private set; }
+
+    public Transform parent
+    {
+        get => m_Parent;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.m_Parent is not null)
+                t = t.m_Parent;
+            return t;
+        }
+    }
+
+    public int childCount => m_Children.Count;
+
+    public Transform GetChild(int index) => m_Children[index];
+
+    public Vector3 localPosition
+    {
+        get => m_LocalPosition;
+        set
+        {
+            m_LocalPosition = value;
+            MarkDirty();
+        }
+    }
+
+    public Quaternion localRotation
+    {
+        get => m_LocalRotation;
+        set
+        {
+            m_LocalRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localScale
+    {
+        get => m_LocalScale;
+        set
+        {
+            m_LocalScale = value;
+            MarkDirty();
+        }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathUtil.ToEuler(m_LocalRotation);
+        set => localRotation = MathUtil.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get
+        {
+            Clean();
+            return m_Position;
+        }
+        set => localPosition = m_Parent is null ? value : m_Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get
+        {
+            Clean();
+            return m_Rotation;
+        }
+        set => localRotation = m_Parent is null ? value : Quaternion.Inverse(m_Parent.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathUtil.ToEuler(rotation);
+        set => rotation = MathUtil.Euler(value);
+    }
+
+    /// <summary>World scale, exact for uniform and axis-aligned scaling.</summary>
+    public Vector3 lossyScale
+    {
+        get
+        {
+            Clean();
+            return m_LossyScale;
+        }
+    }
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            Clean();
+            return m_LocalToWorld;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Matrix4x4.Invert(localToWorldMatrix, out var inv);
+            return inv;
+        }
+    }
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+        set => rotation = MathUtil.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = MathUtil.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        position = worldPosition;
+        rotation = worldRotation;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        m_LocalPosition = pos;
+        m_LocalRotation = Quaternion.Normalize(rot);
+        MarkDirty();
+    }
+
+    public void Translate(Vector3 delta, bool worldSpace = false) =>
+        position += worldSpace ? delta : TransformDirection(delta);
+
+    /// <summary>Turns by Euler angles, about local axes unless <paramref name="worldSpace"/>.</summary>
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var q = MathUtil.Euler(eulerDegrees);
+        if (worldSpace)
+            rotation = q * rotation;
+        else
+            localRotation = m_LocalRotation * q;
+    }
+
+    public void Rotate(Vector3 axis, float degrees, bool worldSpace = false)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathUtil.Deg2Rad);
+        if (worldSpace)
+            rotation = q * rotation;
+        else
+            localRotation = m_LocalRotation * q;
+    }
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var dir = worldPoint - position;
+        if (dir.LengthSquared() < 1e-12f)
+            return;
+        rotation = MathUtil.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+
+    public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 worldPoint)
+    {
+        // Undo translation, rotation, then scale, so a zero scale axis does not poison the others.
+        var p = Vector3.Transform(worldPoint - position, Quaternion.Inverse(rotation));
+        var s = lossyScale;
+        return new Vector3(Div(p.X, s.X), Div(p.Y, s.Y), Div(p.Z, s.Z));
+    }
+
+    /// <summary>Rotates a direction into world space (scale ignored).</summary>
+    public Vector3 TransformDirection(Vector3 localDirection) => Vector3.Transform(localDirection, rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 worldDirection) =>
+        Vector3.Transform(worldDirection, Quaternion.Inverse(rotation));
+
+    /// <summary>Rotates and scales a vector into world space (no translation).</summary>
+    public Vector3 TransformVector(Vector3 localVector) => Vector3.TransformNormal(localVector, localToWorldMatrix);
+
+    public Vector3 InverseTransformVector(Vector3 worldVector)
+    {
+        var p = Vector3.Transform(worldVector, Quaternion.Inverse(rotation));
+        var s = lossyScale;
+        return new Vector3(Div(p.X, s.X), Div(p.Y, s.Y), Div(p.Z, s.Z));
+    }
+
+    static float Div(float a, float b) => b == 0f ? 0f : a / b;
+
+    /// <summary>
+    /// Re-parents this transform. With <paramref name="worldPositionStays"/> the world placement is
+    /// kept and the local values change; without it the local values are kept.
+    /// </summary>
+    public void SetParent(Transform newParent, bool worldPositionStays = true)
+    {
+        if (ReferenceEquals(newParent, m_Parent))
+            return;
+        for (var t = newParent; t is not null; t = t.m_Parent)
+        {
+            if (ReferenceEquals(t, this))
+                throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
+        }
+
+        var worldPos = position;
+        var worldRot = rotation;
+        var worldScale = lossyScale;
+        var obj = m_Object;
+        var wasActive = obj.activeInHierarchy;
+
+        if (m_Parent is not null)
+            m_Parent.m_Children.Remove(this);
+        else
+            obj.m_Scene?.RemoveRoot(obj);
+
+        m_Parent = newParent;
+        if (newParent is not null)
+        {
+            newParent.m_Children.Add(this);
+            obj.SetSceneRecursive(newParent.m_Object.m_Scene);
+        }
+        else
+        {
+            obj.m_Scene?.AddRoot(obj);
+        }
+
+        if (worldPositionStays)
+        {
+            if (newParent is null)
+            {
+                m_LocalPosition = worldPos;
+                m_LocalRotation = worldRot;
+                m_LocalScale = worldScale;
+            }
+            else
+            {
+                m_LocalPosition = newParent.InverseTransformPoint(worldPos);
+                m_LocalRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRot);
+                var ps = newParent.lossyScale;
+                m_LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
+            }
+        }
+        MarkDirty();
+        obj.RefreshActiveInHierarchy(wasActive);
+    }
+
+    public int GetSiblingIndex()
+    {
+        if (m_Parent is not null)
+            return m_Parent.m_Children.IndexOf(this);
+        return m_Object.m_Scene?.m_Roots.IndexOf(m_Object) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (m_Parent is not null)
+            Move(m_Parent.m_Children, this, index);
+        else if (m_Object.m_Scene is not null)
+            Move(m_Object.m_Scene.m_Roots, m_Object, index);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    static void Move<T>(List<T> list, T item, int index)
+    {
+        list.Remove(item);
+        list.Insert(Math.Clamp(index, 0, list.Count), item);
+    }
+
+    /// <summary>Finds a direct child by name, or a descendant by a "a/b/c" path.</summary>
+    public Transform Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform next = null;
+            foreach (var c in t.m_Children)
+            {
+                if (c.m_Object.name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next is null)
+                return null;
+            t = next;
+        }
+        return t;
+    }
+
+    public bool IsChildOf(Transform ancestor)
+    {
+        for (var t = this; t is not null; t = t.m_Parent)
+        {
+            if (ReferenceEquals(t, ancestor))
+                return true;
+        }
+        return false;
+    }
+
+    void MarkDirty()
+    {
+        version++;
+        if (m_Dirty)
+            return;
+        m_Dirty = true;
+        foreach (var c in m_Children)
+            c.MarkDirtyFromParent();
+    }
+
+    void MarkDirtyFromParent()
+    {
+        version++;
+        if (m_Dirty)
+            return;
+        m_Dirty = true;
+        foreach (var c in m_Children)
+            c.MarkDirtyFromParent();
+    }
+
+    void Clean()
+    {
+        if (!m_Dirty)
+            return;
+        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) *
+                    Matrix4x4.CreateTranslation(m_LocalPosition);
+        if (m_Parent is null)
+        {
+            m_Position = m_LocalPosition;
+            m_Rotation = m_LocalRotation;
+            m_LossyScale = m_LocalScale;
+            m_LocalToWorld = local;
+        }
+        else
+        {
+            var parentMatrix = m_Parent.localToWorldMatrix;
+            m_LocalToWorld = local * parentMatrix;
+            m_Position = new Vector3(m_LocalToWorld.M41, m_LocalToWorld.M42, m_LocalToWorld.M43);
+            m_Rotation = Quaternion.Normalize(m_Parent.m_Rotation * m_LocalRotation);
+            m_LossyScale = m_Parent.m_LossyScale * m_LocalScale;
+        }
+        m_Dirty = false;
+    }
+}

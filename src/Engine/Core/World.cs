@@ -1,0 +1,259 @@
+namespace Bastionfall.Engine;
+
+/// <summary>
+/// One running game: scenes, time, input, random source, the step lists and the engine systems.
+/// The frame loop lives here; hosts only feed it input and a frame length, and draw after it.
+/// </summary>
+public sealed class World : IDisposable
+{
+    static World s_Current;
+
+    /// <summary>The world the running code belongs to: the last one created or made current.</summary>
+    public static World current
+    {
+        get => s_Current ?? throw new InvalidOperationException("No world exists; create one first.");
+        private set => s_Current = value;
+    }
+
+    public static bool exists => s_Current is not null;
+
+    internal readonly Lifecycle lifecycle;
+    internal readonly RoutineScheduler routines;
+    readonly List<EngineObject> m_DestroyQueue = new();
+    readonly List<EngineObject> m_Destroying = new();
+    readonly List<(EngineObject obj, float at)> m_Delayed = new();
+    readonly List<EngineSystem> m_Systems = new();
+    float m_Accumulator;
+
+    public TimeState time { get; } = new();
+    public InputState input { get; } = new();
+    public RandomSource random { get; }
+    public SceneManager scenes { get; }
+
+    /// <summary>Values a run reports in its summary; systems and game code add to it.</summary>
+    public RunSummary summary { get; } = new();
+
+    public World(int seed = 0)
+    {
+        random = new RandomSource(seed);
+        lifecycle = new Lifecycle(this);
+        routines = new RoutineScheduler(this);
+        current = this;
+        scenes = new SceneManager(this);
+    }
+
+    /// <summary>Makes this world the current one again (tests that hold two).</summary>
+    public void MakeCurrent() => current = this;
+
+    public void AddSystem(EngineSystem system)
+    {
+        m_Systems.Add(system);
+        m_Systems.Sort(static (a, b) => a.order.CompareTo(b.order));
+        system.Attach(this);
+    }
+
+    public T GetSystem<T>() where T : EngineSystem
+    {
+        foreach (var s in m_Systems)
+        {
+            if (s is T t)
+                return t;
+        }
+        return null;
+    }
+
+    internal void QueueDestroy(EngineObject obj) => m_DestroyQueue.Add(obj);
+
+    internal void QueueDelayedDestroy(EngineObject obj, float delay) => m_Delayed.Add((obj, time.time + delay));
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> seconds: physics steps, starts, frame steps,
+    /// coroutines, late steps, then <paramref name="draw"/>, then the end of the frame.
+    /// </summary>
+    public void Frame(float realDelta, Action draw = null)
+    {
+        current = this;
+        var t = time;
+        realDelta = MathF.Min(MathF.Max(realDelta, 0f), t.maximumDeltaTime);
+        t.frameCount++;
+        t.unscaledDeltaTime = realDelta;
+        t.unscaledTime += realDelta;
+        t.frameDeltaTime = realDelta * t.timeScale;
+        t.time += t.frameDeltaTime;
+
+        m_Accumulator += t.frameDeltaTime;
+        var steps = 0;
+        while (m_Accumulator >= t.fixedDeltaTime - 1e-6f && steps < t.maximumPhysicsStepsPerFrame)
+        {
+            m_Accumulator -= t.fixedDeltaTime;
+            steps++;
+            PhysicsStep();
+        }
+        if (steps == t.maximumPhysicsStepsPerFrame && m_Accumulator > t.fixedDeltaTime)
+            m_Accumulator = 0f; // drop what cannot be caught up rather than spiralling
+
+        lifecycle.RunPendingStarts();
+        lifecycle.frame.Walk(static b => b.OnFrame());
+        foreach (var s in m_Systems)
+            Guard(s, static (s, w) => s.Frame(w.time.frameDeltaTime), this);
+        routines.RunFrame();
+        lifecycle.late.Walk(static b => b.OnLateFrame());
+        foreach (var s in m_Systems)
+            Guard(s, static (s, _) => s.LateFrame(), this);
+
+        draw?.Invoke();
+
+        EndOfFrame();
+    }
+
+    void PhysicsStep()
+    {
+        var t = time;
+        t.inPhysicsStep = true;
+        try
+        {
+            t.fixedTime += t.fixedDeltaTime;
+            lifecycle.physics.Walk(static b => b.OnPhysicsStep());
+            foreach (var s in m_Systems)
+                Guard(s, static (s, w) => s.PhysicsStep(w.time.fixedDeltaTime), this);
+            foreach (var s in m_Systems)
+                Guard(s, static (s, _) => s.AfterPhysicsStep(), this);
+        }
+        finally
+        {
+            t.inPhysicsStep = false;
+        }
+    }
+
+    static void Guard(EngineSystem s, Action<EngineSystem, World> step, World w)
+    {
+        try
+        {
+            step(s, w);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+    }
+
+    void EndOfFrame()
+    {
+        routines.RunEndOfFrame();
+        if (m_Delayed.Count > 0)
+        {
+            for (var i = m_Delayed.Count - 1; i >= 0; i--)
+            {
+                if (m_Delayed[i].at <= time.time)
+                {
+                    EngineObject.Destroy(m_Delayed[i].obj);
+                    m_Delayed.RemoveAt(i);
+                }
+            }
+        }
+        FlushDestroyed();
+        scenes.EndOfFrame();
+    }
+
+    /// <summary>Carries out the destructions queued so far (the end of a frame does this).</summary>
+    public void FlushDestroyed()
+    {
+        // Destruction steps may destroy more; keep going until the queue is empty.
+        while (m_DestroyQueue.Count > 0)
+        {
+            m_Destroying.AddRange(m_DestroyQueue);
+            m_DestroyQueue.Clear();
+            foreach (var obj in m_Destroying)
+            {
+                try
+                {
+                    switch (obj)
+                    {
+                        case SceneObject so:
+                            lifecycle.DestroyObject(so);
+                            break;
+                        case Component c:
+                            lifecycle.DestroyComponent(c);
+                            break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, obj);
+                }
+            }
+            m_Destroying.Clear();
+        }
+    }
+
+    internal void OnSceneLoaded(Scene scene)
+    {
+        foreach (var s in m_Systems)
+            s.SceneLoaded(scene);
+    }
+
+    internal void OnSceneUnloaded(Scene scene)
+    {
+        m_Accumulator = 0f;
+        foreach (var s in m_Systems)
+            s.SceneUnloaded(scene);
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in m_Systems)
+            s.Dispose();
+        if (ReferenceEquals(s_Current, this))
+            s_Current = null;
+    }
+}
+
+/// <summary>An engine service stepped with the frame: physics, navigation, particles…</summary>
+public abstract class EngineSystem : IDisposable
+{
+    public World world { get; private set; }
+
+    /// <summary>Systems run in ascending order within each step.</summary>
+    public virtual int order => 0;
+
+    internal void Attach(World w)
+    {
+        world = w;
+        Attached();
+    }
+
+    protected virtual void Attached()
+    {
+    }
+
+    /// <summary>After the physics-step behaviours of one fixed step.</summary>
+    public virtual void PhysicsStep(float dt)
+    {
+    }
+
+    /// <summary>After every system's physics step (contact events go here).</summary>
+    public virtual void AfterPhysicsStep()
+    {
+    }
+
+    /// <summary>After the frame steps, before coroutines.</summary>
+    public virtual void Frame(float dt)
+    {
+    }
+
+    public virtual void LateFrame()
+    {
+    }
+
+    public virtual void SceneLoaded(Scene scene)
+    {
+    }
+
+    public virtual void SceneUnloaded(Scene scene)
+    {
+    }
+
+    public virtual void Dispose()
+    {
+    }
+}

@@ -1,0 +1,269 @@
+using System.Numerics;
+
+namespace Bastionfall.Engine;
+
+/// <summary>
+/// The maths the game leans on. Angles are degrees; Euler angles apply Z, then X, then Y, and
+/// read back in [0, 360).
+/// </summary>
+public static class MathUtil
+{
+    public const float Deg2Rad = MathF.PI / 180f;
+    public const float Rad2Deg = 180f / MathF.PI;
+    public const float Epsilon = float.Epsilon;
+
+    /// <summary>Near-equality: |a − b| &lt; max(1e-6 × max(|a|, |b|), 8 × the smallest positive float).</summary>
+    public static bool Approximately(float a, float b) =>
+        MathF.Abs(b - a) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+
+    public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
+
+    public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
+
+    public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
+
+    public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
+
+    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+
+    public static float InverseLerp(float a, float b, float v) => a == b ? 0f : Clamp01((v - a) / (b - a));
+
+    public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
+
+    public static float MoveTowards(float current, float target, float maxDelta) =>
+        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
+    {
+        var d = target - current;
+        var len = d.Length();
+        if (len <= maxDistance || len == 0f)
+            return target;
+        return current + d / len * maxDistance;
+    }
+
+    /// <summary>Round half to even (banker's rounding), as an integer.</summary>
+    public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
+
+    public static float Round(float v) => MathF.Round(v, MidpointRounding.ToEven);
+
+    public static int FloorToInt(float v) => (int)MathF.Floor(v);
+
+    public static int CeilToInt(float v) => (int)MathF.Ceiling(v);
+
+    /// <summary>Wraps to [0, length).</summary>
+    public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
+
+    /// <summary>An angle wrapped to (−180, 180].</summary>
+    public static float WrapAngle(float degrees)
+    {
+        var a = Repeat(degrees, 360f);
+        return a > 180f ? a - 360f : a;
+    }
+
+    /// <summary>Shortest signed difference from <paramref name="current"/> to <paramref name="target"/>, in degrees.</summary>
+    public static float DeltaAngle(float current, float target)
+    {
+        var d = Repeat(target - current, 360f);
+        return d > 180f ? d - 360f : d;
+    }
+
+    public static float MoveTowardsAngle(float current, float target, float maxDelta)
+    {
+        var d = DeltaAngle(current, target);
+        if (-maxDelta < d && d < maxDelta)
+            return target;
+        return MoveTowards(current, current + d, maxDelta);
+    }
+
+    /// <summary>Critically damped spring towards a target (game-programming gems form).</summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed,
+        float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var originalTarget = target;
+        var maxChange = maxSpeed * smoothTime;
+        change = Clamp(change, -maxChange, maxChange);
+        target = current - change;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        var output = target + (change + temp) * exp;
+        if (originalTarget - current > 0f == output > originalTarget)
+        {
+            output = originalTarget;
+            velocity = (output - originalTarget) / deltaTime;
+        }
+        return output;
+    }
+
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime,
+        float maxSpeed, float deltaTime)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        var omega = 2f / smoothTime;
+        var x = omega * deltaTime;
+        var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var originalTarget = target;
+        var maxChange = maxSpeed * smoothTime;
+        var len = change.Length();
+        if (len > maxChange && len > 0f)
+            change = change / len * maxChange;
+        target = current - change;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * exp;
+        var output = target + (change + temp) * exp;
+        if (Vector3.Dot(originalTarget - current, output - originalTarget) > 0f)
+        {
+            output = originalTarget;
+            velocity = (output - originalTarget) / deltaTime;
+        }
+        return output;
+    }
+
+    /// <summary>Rotation from Euler degrees: Z first, then X, then Y.</summary>
+    public static Quaternion Euler(float x, float y, float z) =>
+        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad) *
+        Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad) *
+        Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
+
+    public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
+
+    /// <summary>Euler degrees (Z, X, Y order) of a rotation, each in [0, 360).</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        // Rotation matrix terms for R = Ry * Rx * Rz acting on column vectors.
+        var sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        sinX = Clamp(sinX, -1f, 1f);
+        float x, y, z;
+        if (MathF.Abs(sinX) > 0.99999f)
+        {
+            // Gimbal lock: put the whole turn into Y.
+            x = MathF.Asin(sinX);
+            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            z = 0f;
+        }
+        else
+        {
+            x = MathF.Asin(sinX);
+            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
+        return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
+    }
+
+    static float Wrap360(float deg)
+    {
+        var r = deg % 360f;
+        if (r < 0f)
+            r += 360f;
+        if (r >= 360f - 1e-4f)
+            r = 0f;
+        return MathF.Abs(r) < 1e-4f ? 0f : r;
+    }
+
+    /// <summary>Rotation whose +Z points along <paramref name="forward"/> and whose +Y leans to <paramref name="up"/>.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f)
+            return Quaternion.Identity;
+        var z = Vector3.Normalize(forward);
+        var x = Vector3.Cross(up, z);
+        if (x.LengthSquared() < 1e-12f)
+        {
+            // Looking straight along up: pick any right vector.
+            x = Vector3.Cross(MathF.Abs(z.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, z);
+            x = Vector3.Cross(z, x);
+        }
+        x = Vector3.Normalize(x);
+        var y = Vector3.Cross(z, x);
+        var m = new Matrix4x4(
+            x.X, x.Y, x.Z, 0f,
+            y.X, y.Y, y.Z, 0f,
+            z.X, z.Y, z.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>The shortest rotation taking direction <paramref name="from"/> to <paramref name="to"/>.</summary>
+    public static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        var a = Vector3.Normalize(from);
+        var b = Vector3.Normalize(to);
+        var d = Vector3.Dot(a, b);
+        if (d > 0.999999f)
+            return Quaternion.Identity;
+        if (d < -0.999999f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitX, a);
+            if (axis.LengthSquared() < 1e-6f)
+                axis = Vector3.Cross(Vector3.UnitY, a);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var c = Vector3.Cross(a, b);
+        return Quaternion.Normalize(new Quaternion(c, 1f + d));
+    }
+
+    /// <summary>Angle between two rotations, in degrees.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        var d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return d > 1f - 1e-6f ? 0f : 2f * MathF.Acos(d) * Rad2Deg;
+    }
+
+    /// <summary>Angle between two directions, in degrees.</summary>
+    public static float Angle(Vector3 a, Vector3 b)
+    {
+        var denom = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        if (denom < 1e-15f)
+            return 0f;
+        return MathF.Acos(Clamp(Vector3.Dot(a, b) / denom, -1f, 1f)) * Rad2Deg;
+    }
+
+    /// <summary>Signed angle from a to b about an axis, in degrees.</summary>
+    public static float SignedAngle(Vector3 a, Vector3 b, Vector3 axis)
+    {
+        var angle = Angle(a, b);
+        var sign = MathF.Sign(Vector3.Dot(axis, Vector3.Cross(a, b)));
+        return sign < 0 ? -angle : angle;
+    }
+
+    /// <summary>Turns from <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        var angle = Angle(from, to);
+        if (angle == 0f)
+            return to;
+        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
+    }
+
+    public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
+        Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
+
+    public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
+
+    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
+    {
+        var n2 = normal.LengthSquared();
+        return n2 < 1e-15f ? v : v - normal * (Vector3.Dot(v, normal) / n2);
+    }
+
+    public static Vector3 ClampMagnitude(Vector3 v, float max)
+    {
+        var l2 = v.LengthSquared();
+        return l2 > max * max ? v / MathF.Sqrt(l2) * max : v;
+    }
+
+    public static Vector3 NormalizedOrZero(Vector3 v)
+    {
+        var l = v.Length();
+        return l > 1e-5f ? v / l : Vector3.Zero;
+    }
+}
