@@ -1,0 +1,33 @@
+using Bastionfall.Engine;
+
+namespace Bastionfall.Engine.Tests;
+
+/// <summary>A fresh world with an empty scene, stepped at 60 frames a second.</summary>
+public sealed class TestWorld : IDisposable
+{
+    public const float k_Frame = 1f / 60f;
+
+    public World world { get; }
+
+    public TestWorld(int seed = 1)
+    {
+        world = new World(seed);
+        world.scenes.NewEmptyScene("Test");
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+            world.Frame(k_Frame);
+    }
+
+    /// <summary>Steps until <paramref name="seconds"/> of game time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var end = world.time.time + seconds;
+        while (world.time.time < end - 1e-5f)
+            world.Frame(k_Frame);
+    }
+
+    public void Dispose() => world.Dispose();
+}
