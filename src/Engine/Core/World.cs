@@ -30,6 +30,9 @@ public sealed class World : IDisposable
     public RandomSource random { get; }
     public SceneManager scenes { get; }
 
+    /// <summary>Run settings given on the command line for the game (such as "autostart"), by name.</summary>
+    public Dictionary<string, string> settings { get; } = new();
+
     /// <summary>Values a run reports in its summary; systems and game code add to it.</summary>
     public RunSummary summary { get; } = new();
 
