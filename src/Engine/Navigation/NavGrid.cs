@@ -257,7 +257,7 @@ public sealed class NavGrid
         while (true)
         {
             float next;
-            if (MathF.Abs(tmx - tmz) <= 1e-5f * MathF.Max(1f, tmx))
+            if (sx != 0 && sz != 0 && MathF.Abs(tmx - tmz) <= 1e-5f * MathF.Max(1f, tmx))
             {
                 // Through a cell corner: both cells beside it must be open, as for a diagonal step.
                 next = tmx;

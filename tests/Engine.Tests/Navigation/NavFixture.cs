@@ -30,10 +30,13 @@ internal static class NavFixture
 
     public static NavObstacle Obstacle(Vector3 centre, Vector3 size)
     {
+        // Sized before it is switched on, as a template's would be.
         var obj = new SceneObject("Block");
+        obj.SetActive(false);
         obj.transform.position = centre;
         var o = obj.AddComponent<NavObstacle>();
         o.size = size;
+        obj.SetActive(true);
         return o;
     }
 

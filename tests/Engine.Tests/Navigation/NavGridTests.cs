@@ -72,6 +72,9 @@ public sealed class NavGridTests : IDisposable
     // from, to, mask, cut off, where it stops (x, z)
     [InlineData(1f, 1f, 19f, 1f, -1, false, 19f, 1f)]          // along the open edge
     [InlineData(1f, 5f, 19f, 5f, -1, true, 8f, 5f)]            // into the pond
+    [InlineData(10f, 1f, 10f, 9f, -1, true, 10f, 3f)]          // into it straight along z
+    [InlineData(10f, 9f, 10f, 1f, -1, true, 10f, 7f)]
+    [InlineData(5f, 1f, 5f, 9f, -1, false, 5f, 9f)]            // past it along z
     [InlineData(19f, 5f, 1f, 5f, -1, true, 12f, 5f)]           // into it from the other side
     [InlineData(10f, 5f, 1f, 5f, -1, true, 10f, 5f)]           // starting in it
     [InlineData(-3f, 5f, 1f, 5f, -1, true, -3f, 5f)]           // starting off the grid
