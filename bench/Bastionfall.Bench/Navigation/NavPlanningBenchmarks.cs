@@ -46,7 +46,9 @@ public class NavObstacleChangeBenchmark
     public void Setup()
     {
         m_Field = new NavBenchField(agents, walking: false);
-        for (var i = 0; i < 4; i++)
+        // Long enough for the JIT to settle, so the worst frame below is the planner's, not the compiler's.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2.0)
         {
             m_Field.ToggleWall();
             m_Field.Settle();

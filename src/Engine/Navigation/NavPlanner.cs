@@ -22,12 +22,19 @@ internal sealed class NavPlanner
 
     readonly NavGrid m_Grid;
     readonly int m_Width;
-    readonly int[] m_G;
-    readonly int[] m_F;
-    readonly int[] m_Parent;
-    readonly int[] m_Seen;
-    readonly int[] m_HeapPos;
+    // PERF: one record per cell keeps a node's search state on one cache line.
+    struct Node
+    {
+        public int seen;
+        public int g;
+        public int f;
+        public int parent;
+        public int heapPos;
+    }
+
+    readonly Node[] m_Nodes;
     readonly int[] m_Heap;
+    readonly long[] m_HeapKey;
     int m_HeapCount;
     int m_SearchId;
 
@@ -48,6 +55,8 @@ internal sealed class NavPlanner
     bool m_Snapped;
     NavPathStatus m_Status;
     bool m_Found;
+    int[] m_SearchLabels;
+    int m_Component;
 
     /// <summary>A request is started and not finished.</summary>
     public bool active { get; private set; }
@@ -69,12 +78,9 @@ internal sealed class NavPlanner
         m_Grid = grid;
         m_Width = grid.width;
         var n = grid.cellCount;
-        m_G = new int[n];
-        m_F = new int[n];
-        m_Parent = new int[n];
-        m_Seen = new int[n];
-        m_HeapPos = new int[n];
+        m_Nodes = new Node[n];
         m_Heap = new int[n];
+        m_HeapKey = new long[n];
         m_Stack = new int[n];
     }
 
@@ -109,6 +115,8 @@ internal sealed class NavPlanner
 
         var labels = LabelsFor(mask);
         var component = labels[start];
+        m_SearchLabels = labels;
+        m_Component = component;
         var to2 = new Vector2(to.X, to.Z);
         m_EndPoint = to2;
         var goal = g.IndexOf(to2, out inGrid);
@@ -135,10 +143,11 @@ internal sealed class NavPlanner
 
         NextSearchId();
         m_HeapCount = 0;
-        Touch(start);
-        m_G[start] = 0;
-        m_Parent[start] = -1;
-        m_F[start] = Heuristic(start);
+        ref var s = ref m_Nodes[start];
+        s.seen = m_SearchId;
+        s.g = 0;
+        s.parent = -1;
+        s.f = Heuristic(start % m_Width, start / m_Width);
         Push(start);
     }
 
@@ -150,9 +159,12 @@ internal sealed class NavPlanner
     {
         if (!active)
             return true;
-        var g = m_Grid;
         var w = m_Width;
-        var mask = m_Mask;
+        var d = m_Grid.depth;
+        // PERF: the labels of this grid version say which cells are open for the mask (the search starts
+        // over if the grid changes), so a neighbour costs one array read instead of the full walkable test.
+        var open = m_SearchLabels;
+        var k = m_Component;
         while (m_HeapCount > 0)
         {
             if (work >= workLimit)
@@ -165,31 +177,32 @@ internal sealed class NavPlanner
                 active = false;
                 return true;
             }
-            m_HeapPos[c] = k_Closed;
-            var cx = c % w;
+            ref var node = ref m_Nodes[c];
+            node.heapPos = k_Closed;
             var cz = c / w;
-            var gc = m_G[c];
-            var left = cx > 0 && g.Walkable(c - 1, mask);
-            var right = cx < w - 1 && g.Walkable(c + 1, mask);
-            var down = cz > 0 && g.Walkable(c - w, mask);
-            var up = cz < g.depth - 1 && g.Walkable(c + w, mask);
+            var cx = c - cz * w;
+            var gc = node.g;
+            var left = cx > 0 && open[c - 1] == k;
+            var right = cx < w - 1 && open[c + 1] == k;
+            var down = cz > 0 && open[c - w] == k;
+            var up = cz < d - 1 && open[c + w] == k;
             if (left)
-                Relax(c - 1, c, gc + k_Straight);
+                Relax(c - 1, cx - 1, cz, c, gc + k_Straight);
             if (right)
-                Relax(c + 1, c, gc + k_Straight);
+                Relax(c + 1, cx + 1, cz, c, gc + k_Straight);
             if (down)
-                Relax(c - w, c, gc + k_Straight);
+                Relax(c - w, cx, cz - 1, c, gc + k_Straight);
             if (up)
-                Relax(c + w, c, gc + k_Straight);
+                Relax(c + w, cx, cz + 1, c, gc + k_Straight);
             // Diagonal steps only where both cells beside them are open: no cutting corners.
-            if (left && down && g.Walkable(c - w - 1, mask))
-                Relax(c - w - 1, c, gc + k_Diagonal);
-            if (right && down && g.Walkable(c - w + 1, mask))
-                Relax(c - w + 1, c, gc + k_Diagonal);
-            if (left && up && g.Walkable(c + w - 1, mask))
-                Relax(c + w - 1, c, gc + k_Diagonal);
-            if (right && up && g.Walkable(c + w + 1, mask))
-                Relax(c + w + 1, c, gc + k_Diagonal);
+            if (left && down && open[c - w - 1] == k)
+                Relax(c - w - 1, cx - 1, cz - 1, c, gc + k_Diagonal);
+            if (right && down && open[c - w + 1] == k)
+                Relax(c - w + 1, cx + 1, cz - 1, c, gc + k_Diagonal);
+            if (left && up && open[c + w - 1] == k)
+                Relax(c + w - 1, cx - 1, cz + 1, c, gc + k_Diagonal);
+            if (right && up && open[c + w + 1] == k)
+                Relax(c + w + 1, cx + 1, cz + 1, c, gc + k_Diagonal);
         }
         // The target shares the start's label, so this only happens if the grid changed under us.
         m_Status = NavPathStatus.Invalid;
@@ -214,7 +227,7 @@ internal sealed class NavPlanner
 
         // The cell chain, start first.
         var n = 0;
-        for (var c = m_Target; c >= 0; c = m_Parent[c])
+        for (var c = m_Target; c >= 0; c = m_Nodes[c].parent)
         {
             if (n == m_Chain.Length)
                 Array.Resize(ref m_Chain, n * 2);
@@ -339,8 +352,8 @@ internal sealed class NavPlanner
             while (top > 0)
             {
                 var c = m_Stack[--top];
-                var cx = c % w;
                 var cz = c / w;
+                var cx = c - cz * w;
                 if (cx > 0)
                     Fill(c - 1, next, mask, cells, ref top);
                 if (cx < w - 1)
@@ -384,6 +397,8 @@ internal sealed class NavPlanner
 
     readonly NearestMap[] m_Nearest = new NearestMap[2];
     int[] m_NearestDistance;
+    int[] m_NearestX;
+    int[] m_NearestZ;
 
     /// <summary>The cell of <paramref name="component"/> nearest to <paramref name="p"/>.</summary>
     int NearestInComponent(Vector2 p, int mask, int[] labels, int component)
@@ -429,13 +444,10 @@ internal sealed class NavPlanner
         pick.lastUse = ++m_LabelClock;
 
         var src = pick.source;
-        var dist = m_NearestDistance ??= new int[g.cellCount];
-        for (var i = 0; i < src.Length; i++)
-        {
-            var own = labels[i] == component;
-            src[i] = own ? i : -1;
-            dist[i] = own ? 0 : int.MaxValue;
-        }
+        var n = src.Length;
+        var dist = m_NearestDistance ??= new int[n];
+        var sx = m_NearestX ??= new int[n];
+        var sz = m_NearestZ ??= new int[n];
         var w = m_Width;
         var d = g.depth;
         for (var z = 0; z < d; z++)
@@ -443,19 +455,30 @@ internal sealed class NavPlanner
             for (var x = 0; x < w; x++)
             {
                 var i = z * w + x;
+                var own = labels[i] == component;
+                sx[i] = own ? x : -1;
+                sz[i] = z;
+                dist[i] = own ? 0 : int.MaxValue;
+            }
+        }
+        for (var z = 0; z < d; z++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var i = z * w + x;
                 if (x > 0)
-                    Offer(src, dist, i, i - 1);
+                    Offer(i, i - 1, x, z);
                 if (z > 0)
                 {
-                    Offer(src, dist, i, i - w);
+                    Offer(i, i - w, x, z);
                     if (x > 0)
-                        Offer(src, dist, i, i - w - 1);
+                        Offer(i, i - w - 1, x, z);
                     if (x < w - 1)
-                        Offer(src, dist, i, i - w + 1);
+                        Offer(i, i - w + 1, x, z);
                 }
             }
             for (var x = w - 2; x >= 0; x--)
-                Offer(src, dist, z * w + x, z * w + x + 1);
+                Offer(z * w + x, z * w + x + 1, x, z);
         }
         for (var z = d - 1; z >= 0; z--)
         {
@@ -463,35 +486,38 @@ internal sealed class NavPlanner
             {
                 var i = z * w + x;
                 if (x < w - 1)
-                    Offer(src, dist, i, i + 1);
+                    Offer(i, i + 1, x, z);
                 if (z < d - 1)
                 {
-                    Offer(src, dist, i, i + w);
+                    Offer(i, i + w, x, z);
                     if (x < w - 1)
-                        Offer(src, dist, i, i + w + 1);
+                        Offer(i, i + w + 1, x, z);
                     if (x > 0)
-                        Offer(src, dist, i, i + w - 1);
+                        Offer(i, i + w - 1, x, z);
                 }
             }
             for (var x = 1; x < w; x++)
-                Offer(src, dist, z * w + x, z * w + x - 1);
+                Offer(z * w + x, z * w + x - 1, x, z);
         }
-        visits += 2L * src.Length * 5;
+        for (var i = 0; i < n; i++)
+            src[i] = sx[i] < 0 ? -1 : sz[i] * w + sx[i];
+        visits += 2L * n * 5;
         return src;
     }
 
-    void Offer(int[] src, int[] dist, int cell, int neighbour)
+    /// <summary>Cell (x, z) takes its neighbour's nearest source when that is nearer than its own.</summary>
+    void Offer(int cell, int neighbour, int x, int z)
     {
-        var s = src[neighbour];
-        if (s < 0)
+        var nx = m_NearestX[neighbour];
+        if (nx < 0)
             return;
-        var dx = cell % m_Width - s % m_Width;
-        var dz = cell / m_Width - s / m_Width;
-        var dd = dx * dx + dz * dz;
-        if (dd < dist[cell])
+        var nz = m_NearestZ[neighbour];
+        var dd = (x - nx) * (x - nx) + (z - nz) * (z - nz);
+        if (dd < m_NearestDistance[cell])
         {
-            dist[cell] = dd;
-            src[cell] = s;
+            m_NearestDistance[cell] = dd;
+            m_NearestX[cell] = nx;
+            m_NearestZ[cell] = nz;
         }
     }
 
@@ -501,87 +527,86 @@ internal sealed class NavPlanner
     {
         if (m_SearchId == int.MaxValue)
         {
-            Array.Clear(m_Seen);
+            Array.Clear(m_Nodes);
             m_SearchId = 0;
         }
         m_SearchId++;
     }
 
-    void Touch(int c)
+    int Heuristic(int x, int z)
     {
-        m_Seen[c] = m_SearchId;
-        m_G[c] = int.MaxValue;
-        m_HeapPos[c] = -1;
-    }
-
-    int Heuristic(int c)
-    {
-        var dx = Math.Abs(c % m_Width - m_TargetX);
-        var dz = Math.Abs(c / m_Width - m_TargetZ);
+        var dx = Math.Abs(x - m_TargetX);
+        var dz = Math.Abs(z - m_TargetZ);
         return dx > dz ? k_Straight * dx + (k_Diagonal - k_Straight) * dz : k_Straight * dz + (k_Diagonal - k_Straight) * dx;
     }
 
-    void Relax(int n, int from, int g)
+    void Relax(int n, int x, int z, int from, int g)
     {
-        if (m_Seen[n] != m_SearchId)
-            Touch(n);
-        var pos = m_HeapPos[n];
-        if (pos == k_Closed || g >= m_G[n])
+        ref var node = ref m_Nodes[n];
+        if (node.seen != m_SearchId)
+        {
+            node.seen = m_SearchId;
+            node.heapPos = -1;
+        }
+        else if (node.heapPos == k_Closed || g >= node.g)
+        {
             return;
-        m_G[n] = g;
-        m_Parent[n] = from;
-        m_F[n] = g + Heuristic(n);
-        if (pos >= 0)
-            SiftUp(pos);
+        }
+        node.g = g;
+        node.parent = from;
+        node.f = g + Heuristic(x, z);
+        if (node.heapPos >= 0)
+            SiftUp(node.heapPos, Key(node));
         else
             Push(n);
     }
 
+    // PERF: the heap holds each node's sort key beside it, so sifting never reads through the cell index.
     // Lower f first; on a tie the node nearer the target (larger g), which keeps straight runs straight.
-    bool Before(int a, int b) => m_F[a] < m_F[b] || (m_F[a] == m_F[b] && m_G[a] > m_G[b]);
+    static long Key(in Node n) => ((long)n.f << 32) | (uint)(int.MaxValue - n.g);
 
     void Push(int c)
     {
         var i = m_HeapCount++;
         m_Heap[i] = c;
-        m_HeapPos[c] = i;
-        SiftUp(i);
+        SiftUp(i, Key(m_Nodes[c]));
     }
 
     int Pop()
     {
         var top = m_Heap[0];
-        var last = m_Heap[--m_HeapCount];
-        if (m_HeapCount > 0)
-        {
-            m_Heap[0] = last;
-            m_HeapPos[last] = 0;
-            SiftDown(0);
-        }
-        m_HeapPos[top] = -1;
+        var n = --m_HeapCount;
+        if (n > 0)
+            SiftDown(m_Heap[n], m_HeapKey[n]);
+        m_Nodes[top].heapPos = -1;
         return top;
     }
 
-    void SiftUp(int i)
+    /// <summary>Moves the node at slot <paramref name="i"/> (with its new key) up to its place.</summary>
+    void SiftUp(int i, long key)
     {
         var c = m_Heap[i];
         while (i > 0)
         {
             var p = (i - 1) >> 1;
-            var pc = m_Heap[p];
-            if (!Before(c, pc))
+            var pk = m_HeapKey[p];
+            if (key >= pk)
                 break;
+            var pc = m_Heap[p];
             m_Heap[i] = pc;
-            m_HeapPos[pc] = i;
+            m_HeapKey[i] = pk;
+            m_Nodes[pc].heapPos = i;
             i = p;
         }
         m_Heap[i] = c;
-        m_HeapPos[c] = i;
+        m_HeapKey[i] = key;
+        m_Nodes[c].heapPos = i;
     }
 
-    void SiftDown(int i)
+    /// <summary>Puts node <paramref name="c"/> at the root and moves it down to its place.</summary>
+    void SiftDown(int c, long key)
     {
-        var c = m_Heap[i];
+        var i = 0;
         var n = m_HeapCount;
         while (true)
         {
@@ -589,14 +614,18 @@ internal sealed class NavPlanner
             if (l >= n)
                 break;
             var r = l + 1;
-            var m = r < n && Before(m_Heap[r], m_Heap[l]) ? r : l;
-            if (!Before(m_Heap[m], c))
+            var m = r < n && m_HeapKey[r] < m_HeapKey[l] ? r : l;
+            var mk = m_HeapKey[m];
+            if (mk >= key)
                 break;
-            m_Heap[i] = m_Heap[m];
-            m_HeapPos[m_Heap[i]] = i;
+            var mc = m_Heap[m];
+            m_Heap[i] = mc;
+            m_HeapKey[i] = mk;
+            m_Nodes[mc].heapPos = i;
             i = m;
         }
         m_Heap[i] = c;
-        m_HeapPos[c] = i;
+        m_HeapKey[i] = key;
+        m_Nodes[c].heapPos = i;
     }
 }
