@@ -66,6 +66,7 @@ public class NavObstacleChangeBenchmark
                 $"// nav re-plan: agents={agents} frames/change={(double)m_Frames / m_Changes:0.0} " +
                 $"mean frame={NavBenchField.Microseconds(f.ticksTimed) / Math.Max(1, f.framesTimed):0.0} us " +
                 $"worst frame={NavBenchField.Microseconds(f.worstFrameTicks):0.0} us " +
+                $"worst first frame after the change={NavBenchField.Microseconds(f.worstFirstFrameTicks):0.0} us " +
                 $"budget={f.nav.workBudgetPerFrame} expansions");
         }
         m_Field.Dispose();

@@ -292,4 +292,31 @@ public sealed class NavAgentTests : IDisposable
         Assert.Equal(18f, second.transform.position.Z, 3);
         Assert.False(t.isOnGrid);
     }
+
+    [Fact]
+    public void Resetting_the_path_stops_the_agent_and_forgets_its_destination()
+    {
+        var nav = Field(m_T.world);
+        var a = Agent(V(2f, 2f));
+        a.SetDestination(V(18f, 2f));
+        m_T.StepSeconds(0.5f);
+        nav.workBudgetPerFrame = 1;
+        a.SetDestination(V(18f, 18f));
+        Assert.True(a.pathPending);
+
+        a.ResetPath();
+        Assert.False(a.pathPending);
+        Assert.False(a.hasPath);
+        Assert.Equal(0, nav.pendingCount);
+        m_T.Step();
+        var held = a.transform.position;
+        m_T.StepSeconds(1f);
+        Assert.Equal(held, a.transform.position);
+        Assert.Equal(Vector3.Zero, a.velocity);
+
+        // Freed cells do not send it anywhere: it has no destination to try again for.
+        Obstacle(V(10f, 10f), Vector3.One).enabled = false;
+        m_T.Step();
+        Assert.False(a.pathPending);
+    }
 }
