@@ -14,12 +14,6 @@ public sealed class ScriptedWaves : WaveManager
     public void FinishSpawning() => SafelyCallSpawningCompleted();
 }
 
-/// <summary>A home base the test can destroy.</summary>
-public sealed class TestHomeBase : PlayerHomeBase
-{
-    public void Kill() => OnDeath();
-}
-
 /// <summary>
 /// A level scene object (wave manager and level manager) with home bases. The level object is
 /// assembled inactive, so settings and listeners are in place before its creation step runs.
@@ -28,18 +22,18 @@ public sealed class LevelFixture
 {
     public LevelManager manager { get; private set; }
     public ScriptedWaves waves { get; private set; }
-    public TestHomeBase[] bases { get; private set; }
+    public PlayerHomeBase[] bases { get; private set; }
     public readonly List<string> events = new();
 
     public static LevelFixture Build(int homeBases = 1, float baseHealth = 100f, Action<LevelManager> configure = null)
     {
         var f = new LevelFixture();
-        f.bases = new TestHomeBase[homeBases];
+        f.bases = new PlayerHomeBase[homeBases];
         for (var i = 0; i < homeBases; i++)
         {
             var obj = new SceneObject($"base {i}");
             obj.SetActive(false);
-            var homeBase = obj.AddComponent<TestHomeBase>();
+            var homeBase = obj.AddComponent<PlayerHomeBase>();
             homeBase.configuration = new Damageable { maxHealth = baseHealth, startingHealth = baseHealth };
             obj.SetActive(true);
             f.bases[i] = homeBase;

@@ -193,7 +193,8 @@ public sealed class LevelManagerTests
     {
         using var w = new GameTestWorld();
         var level = LevelFixture.Build(homeBases: 3, baseHealth: 40f);
-        Assert.Equal(120f, level.manager.GetAllHomeBasesHealth());
+        level.bases[1].Kill();
+        Assert.Equal(80f, level.manager.GetAllHomeBasesHealth());
     }
 
     [Fact]
