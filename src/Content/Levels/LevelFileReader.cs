@@ -34,6 +34,8 @@ public static class LevelFileReader
 
     public static LevelFile Parse(string json, string fileName)
     {
+        if (string.IsNullOrWhiteSpace(json))
+            throw new LevelFileException(fileName, "", "is empty; a level file is a JSON object.");
         JsonDocument doc;
         try
         {
@@ -59,7 +61,8 @@ public static class LevelFileReader
         var cut = text.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut >= 0)
             text = text[..cut];
-        text = text.TrimEnd();
+        // Advice meant for programmers, not for level authors.
+        text = text.Replace(" Change the reader options.", "", StringComparison.Ordinal).TrimEnd();
         if (!text.EndsWith('.'))
             text += ".";
         var place = e.LineNumber is long line

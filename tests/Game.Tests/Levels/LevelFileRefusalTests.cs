@@ -23,7 +23,7 @@ public class LevelFileRefusalTests
         // Not JSON at all.
         { "truncated", """{ "name": "Fixture", """, "line 1, column 22: is not valid JSON: " },
         { "trailing comma", "{\n  \"name\": \"Fixture\",\n}", "line 3, column 1: is not valid JSON: " },
-        { "empty file", "", "line 1, column 1: is not valid JSON: " },
+        { "empty file", " \n", "is empty; a level file is a JSON object." },
         { "top level is a list", "[1, 2]", "must be an object { ... }, not a list." },
         // A required field missing, at the top and deep down.
         { "no starting currency", With(r => r.Remove("startingCurrency")), "startingCurrency: required field is missing." },
