@@ -194,6 +194,8 @@ public sealed class LevelFileValidator
         {
             Positive(v.radius, at + ".volume.radius");
         }
+        if (!VolumeContains(n, new Vector3(n.position.X, m_Level.ground.height, n.position.Z)))
+            Fail(at + ".volume", $"does not reach the ground (height {Show(m_Level.ground.height)}) at the node's position; agents walking there would never touch it.");
         if (n.area is not null)
         {
             CheckOutline(n.area, at + ".area");

@@ -167,6 +167,10 @@ public class LevelFileRefusalTests
             With(r => Node(r, 0)["area"] = JsonNode.Parse("[[-7, -0.5], [-4.5, -0.5], [-4.5, 0.5]]")),
             "nodes[0].area[0]: the point (-7, -0.5) lies outside the node's trigger volume."
         },
+        {
+            With(r => Node(r, 1)["position"] = new JsonArray(5, 4, 0)),
+            "nodes[1].volume: does not reach the ground (height 0) at the node's position; agents walking there would never touch it."
+        },
         { With(r => Node(r, 1)["position"] = new JsonArray(30, 0, 0)), "nodes[1].position: (30, 0, 0) is not on the walkable ground." },
         {
             With(r => r["ground"]!.AsObject().Remove("rectangles")),
