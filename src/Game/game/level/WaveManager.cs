@@ -11,9 +11,6 @@ public class WaveManager : Behaviour
     /// <summary>Start the waves as soon as the component is created, not on the level's spawning state.</summary>
     public bool startWavesOnAwake;
 
-    /// <summary>A new wave has started.</summary>
-    public event Action waveChanged;
-
     /// <summary>The last wave is done.</summary>
     public event Action spawningCompleted;
 
@@ -29,8 +26,6 @@ public class WaveManager : Behaviour
         if (startWavesOnAwake)
             StartWaves();
     }
-
-    protected virtual void SafelyCallWaveChanged() => waveChanged?.Invoke();
 
     protected virtual void SafelyCallSpawningCompleted() => spawningCompleted?.Invoke();
 }

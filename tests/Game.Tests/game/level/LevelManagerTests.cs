@@ -218,4 +218,24 @@ public sealed class LevelManagerTests
         var e = Assert.Throws<InvalidOperationException>(() => new SceneObject("bare level").AddComponent<LevelManager>());
         Assert.Contains("WaveManager", e.Message);
     }
+
+    [Fact]
+    public void A_level_whose_wave_manager_has_no_waves_is_won_as_soon_as_the_waves_start()
+    {
+        using var w = new GameTestWorld();
+        using var log = Log.Capture();
+        var level = new SceneObject("level");
+        level.SetActive(false);
+        level.AddComponent<WaveManager>();
+        var manager = level.AddComponent<LevelManager>();
+        level.SetActive(true);
+        var completed = 0;
+        manager.levelCompleted += () => completed++;
+
+        manager.BuildingCompleted();
+
+        Assert.True(log.Contains(LogLevel.Warning, "[LEVEL] No Waves on wave manager. Calling spawningCompleted"));
+        Assert.Equal(LevelState.Win, manager.levelState);
+        Assert.Equal(1, completed);
+    }
 }
