@@ -30,6 +30,9 @@ public sealed class Body : Behaviour
     internal Quaternion m_TurnTarget;
     internal int m_Teleports;
 
+    /// <summary>How far the last step moved the body (its own motion, not code's).</summary>
+    internal Vector3 m_StepMove;
+
     /// <summary>
     /// World position. Setting it moves the body there at once without sweeping the way between,
     /// so nothing on that way is touched (use it for spawning and warping).

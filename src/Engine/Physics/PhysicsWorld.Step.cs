@@ -66,28 +66,35 @@ public sealed partial class PhysicsWorld
         var g = gravity;
         foreach (var b in m_Bodies.items)
         {
-            if (b.m_HasMove)
-            {
-                b.m_HasMove = false;
-                b.transform.position = b.m_MoveTarget;
-            }
-            if (b.m_HasTurn)
-            {
-                b.m_HasTurn = false;
-                b.transform.rotation = b.m_TurnTarget;
-            }
-            if (b.isKinematic)
-                continue;
-            if (b.useGravity)
-                b.velocity += g * dt;
-            var t = b.transform;
-            if (b.velocity != Vector3.Zero)
-                t.position += b.velocity * dt;
-            var w = b.angularVelocity;
-            var speed = w.Length();
-            if (speed > 1e-6f)
-                t.rotation = Quaternion.CreateFromAxisAngle(w / speed, speed * dt * MathUtil.Deg2Rad) * t.rotation;
+            var before = b.transform.position;
+            IntegrateOne(b, g, dt);
+            b.m_StepMove = b.transform.position - before;
         }
+    }
+
+    static void IntegrateOne(Body b, Vector3 g, float dt)
+    {
+        if (b.m_HasMove)
+        {
+            b.m_HasMove = false;
+            b.transform.position = b.m_MoveTarget;
+        }
+        if (b.m_HasTurn)
+        {
+            b.m_HasTurn = false;
+            b.transform.rotation = b.m_TurnTarget;
+        }
+        if (b.isKinematic)
+            return;
+        if (b.useGravity)
+            b.velocity += g * dt;
+        var t = b.transform;
+        if (b.velocity != Vector3.Zero)
+            t.position += b.velocity * dt;
+        var w = b.angularVelocity;
+        var speed = w.Length();
+        if (speed > 1e-6f)
+            t.rotation = Quaternion.CreateFromAxisAngle(w / speed, speed * dt * MathUtil.Deg2Rad) * t.rotation;
     }
 
     void SyncProxies()
@@ -107,11 +114,11 @@ public sealed partial class PhysicsWorld
                 p.prevCentre = centre;
                 continue;
             }
-            if (p.resetPath || p.teleports != p.body.m_Teleports)
+            if (p.firstStep == m_Step || p.teleports != p.body.m_Teleports)
             {
-                p.resetPath = false;
+                // New or warped: where code put it before this step is not a path; the step's own move is.
                 p.teleports = p.body.m_Teleports;
-                p.prevCentre = centre;
+                p.prevCentre = centre - p.body.m_StepMove;
             }
             p.delta = centre - p.prevCentre;
             p.prevCentre = centre;
@@ -293,11 +300,12 @@ public sealed partial class PhysicsWorld
         var r = a.delta - b.delta;
         if (r.LengthSquared() < 1e-12f)
             return false;
-        // Touching only at the start means they parted during the step.
+        // Touching only at the start means they parted during the step, unless this step is the
+        // first to see either of them (a shot fired from inside an enemy still hits it).
         var start = a.shape;
         start.Translate(-r);
         if (Geometry.Overlap(start, b.shape))
-            return false;
+            return a.firstStep == m_Step || b.firstStep == m_Step;
         if (a.shape.kind == ShapeKind.Sphere)
             return Geometry.Overlap(WorldShape.Capsule(a.shape.p0 - r, a.shape.p0, a.shape.radius), b.shape);
         if (b.shape.kind == ShapeKind.Sphere)

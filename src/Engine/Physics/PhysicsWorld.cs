@@ -27,7 +27,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         public int shapeVersion;
         public int bodyEpoch;
         public int teleports;
-        public bool resetPath;
+        /// <summary>The first step that sees this proxy; its start placement was never tested before.</summary>
+        public int firstStep;
 
         public Vector3 prevCentre;
 
@@ -226,7 +227,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         Refresh(ref p, true);
         p.prevCentre = p.shape.centre;
         p.teleports = p.body?.m_Teleports ?? 0;
-        p.resetPath = false;
+        p.firstStep = m_Step + 1;
         if (p.body is null)
             m_StaticDirty = true;
     }
@@ -322,7 +323,7 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if (p.body is null || body is null)
                     m_StaticDirty = true;
                 p.body = body;
-                p.resetPath = true;
+                p.teleports = body?.m_Teleports ?? 0;
             }
         }
         if (moved || reshaped)
