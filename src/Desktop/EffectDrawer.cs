@@ -7,13 +7,47 @@ using Color = Bastionfall.Engine.Color;
 namespace Bastionfall.Desktop;
 
 /// <summary>
-/// Draws particles as camera-facing squares and trails as camera-facing ribbons, through rlgl's
-/// vertex batch (a handful of draw calls however many particles), blended and without writing
-/// depth so they never hide each other by draw order.
+/// Draws particles as soft round dots facing the camera and trails as camera-facing ribbons,
+/// through rlgl's vertex batch (a handful of draw calls however many particles), blended and
+/// without writing depth so they never hide each other by draw order.
 /// </summary>
-static class EffectDrawer
+sealed unsafe class EffectDrawer : IDisposable
 {
-    public static int Draw(EffectSimulation effects, Camera camera)
+    const int k_DotSize = 64;
+
+    Texture2D m_Dot;
+
+    public EffectDrawer() => m_Dot = MakeDot();
+
+    /// <summary>A white disc whose alpha falls off smoothly to the rim.</summary>
+    static Texture2D MakeDot()
+    {
+        var image = Raylib.GenImageColor(k_DotSize, k_DotSize, new Raylib_cs.Color(255, 255, 255, 0));
+        var pixels = (byte*)image.Data;
+        for (var y = 0; y < k_DotSize; y++)
+        {
+            for (var x = 0; x < k_DotSize; x++)
+            {
+                var dx = (x + 0.5f) / k_DotSize * 2f - 1f;
+                var dy = (y + 0.5f) / k_DotSize * 2f - 1f;
+                var fall = MathUtil.Clamp01(1f - (dx * dx + dy * dy));
+                pixels[(y * k_DotSize + x) * 4 + 3] = (byte)MathF.Round(fall * fall * 255f);
+            }
+        }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        if (m_Dot.Id != 0)
+            Raylib.UnloadTexture(m_Dot);
+        m_Dot = default;
+    }
+
+    public int Draw(EffectSimulation effects, Camera camera)
     {
         if (effects.particleSystems.count == 0 && effects.trails.count == 0)
             return 0;
@@ -25,10 +59,14 @@ static class EffectDrawer
 
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(m_Dot.Id);
         foreach (var ps in effects.particleSystems.items)
             quads += DrawParticles(ps, right, up);
+        // rlgl keeps the last texture until told another; trails use the plain white one.
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         foreach (var t in effects.trails.items)
             quads += DrawTrail(t, eye);
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -54,9 +92,13 @@ static class EffectDrawer
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            Rlgl.TexCoord2f(0f, 1f);
             Vertex(pos - r - u);
+            Rlgl.TexCoord2f(1f, 1f);
             Vertex(pos + r - u);
+            Rlgl.TexCoord2f(1f, 0f);
             Vertex(pos + r + u);
+            Rlgl.TexCoord2f(0f, 0f);
             Vertex(pos - r + u);
             Rlgl.End();
         }

@@ -15,6 +15,7 @@ sealed class SceneRenderer : IDisposable
     readonly ShapeDrawer m_Shapes;
     readonly FontCache m_Fonts;
     readonly LabelDrawer m_Labels;
+    readonly EffectDrawer m_Effects;
 
     public SceneRenderer(string fontPath)
     {
@@ -25,6 +26,7 @@ sealed class SceneRenderer : IDisposable
             m_Shapes = new ShapeDrawer(m_Meshes, m_Shader);
             m_Fonts = new FontCache(fontPath);
             m_Labels = new LabelDrawer(m_Fonts);
+            m_Effects = new EffectDrawer();
         }
         catch
         {
@@ -65,7 +67,7 @@ sealed class SceneRenderer : IDisposable
         {
             Begin3D(camera, (float)width / Math.Max(1, height));
             m_Shapes.Draw(rw);
-            quads = EffectDrawer.Draw(EffectSimulation.Of(world), camera);
+            quads = m_Effects.Draw(EffectSimulation.Of(world), camera);
             if (debugView)
             {
                 rw.debug.Collect();
@@ -93,6 +95,7 @@ sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        m_Effects?.Dispose();
         m_Fonts?.Dispose();
         m_Shader?.Dispose();
         m_Meshes?.Dispose();
