@@ -20,6 +20,7 @@ sealed class DesktopHost : Host
     readonly ScreenCapture m_Capture = new();
     readonly Stopwatch m_Clock = new();
     bool m_DebugView;
+    volatile bool m_Interrupted;
     float m_FrameSeconds;
 
     DesktopHost(World world, HostOptions options, GameWindow window, SceneRenderer renderer) : base(world, options)
@@ -61,6 +62,13 @@ sealed class DesktopHost : Host
         using (renderer)
         {
             var host = new DesktopHost(world, options, window, renderer);
+            // Ctrl+C in the terminal ends the run like the close button, so the window still closes cleanly.
+            ConsoleCancelEventHandler interrupt = (_, e) =>
+            {
+                e.Cancel = true;
+                host.m_Interrupted = true;
+            };
+            Console.CancelKeyPress += interrupt;
             try
             {
                 host.Run();
@@ -68,6 +76,7 @@ sealed class DesktopHost : Host
             }
             finally
             {
+                Console.CancelKeyPress -= interrupt;
                 host.m_Capture.Dispose();
             }
         }
@@ -75,7 +84,7 @@ sealed class DesktopHost : Host
 
     static string FontPath() => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
 
-    protected override bool closeRequested => m_Window.closeRequested;
+    protected override bool closeRequested => m_Interrupted || m_Window.closeRequested;
 
     protected override void ReadInput()
     {

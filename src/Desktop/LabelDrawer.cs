@@ -6,11 +6,7 @@ using Raylib_cs;
 
 namespace Bastionfall.Desktop;
 
-/// <summary>
-/// Draws labels over the 3D view. A label's position is a pixel offset, y up, from its anchor
-/// corner or edge of the screen, and the anchor is also the point of the text that sits there
-/// (an upper-right label hangs down and left from the upper-right corner).
-/// </summary>
+/// <summary>Draws labels over the 3D view, placed as <see cref="LabelLayout"/> says.</summary>
 sealed unsafe class LabelDrawer
 {
     /// <summary>A label's text in UTF-8 and its measured size, redone only when the text or size changes.</summary>
@@ -39,7 +35,7 @@ sealed unsafe class LabelDrawer
                 continue;
             var font = m_Fonts.Get(label.fontSize);
             var p = Prepare(label, font);
-            var topLeft = TopLeft(label.anchor, label.position, p.measured, screenWidth, screenHeight);
+            var topLeft = TopLeft(label, p.measured, screenWidth, screenHeight);
             fixed (byte* text = p.utf8)
                 Raylib.DrawTextEx(font, (sbyte*)text, topLeft, label.fontSize, 0f, GlView.ToRaylib(label.color));
         }
@@ -55,26 +51,10 @@ sealed unsafe class LabelDrawer
     }
 
     /// <summary>Where raylib (y down from the top) must start drawing text of <paramref name="measured"/> size.</summary>
-    public static Vector2 TopLeft(TextAnchor anchor, Vector2 offset, Vector2 measured, int screenWidth, int screenHeight)
+    static Vector2 TopLeft(Label label, Vector2 measured, int screenWidth, int screenHeight)
     {
-        var (column, row) = anchor switch
-        {
-            TextAnchor.UpperLeft => (0, 0),
-            TextAnchor.UpperCenter => (1, 0),
-            TextAnchor.UpperRight => (2, 0),
-            TextAnchor.MiddleLeft => (0, 1),
-            TextAnchor.MiddleCenter => (1, 1),
-            TextAnchor.MiddleRight => (2, 1),
-            TextAnchor.LowerLeft => (0, 2),
-            TextAnchor.LowerCenter => (1, 2),
-            _ => (2, 2),
-        };
-        // The anchor point in engine pixels (origin bottom-left), moved by the offset.
-        var ax = column * 0.5f * screenWidth + offset.X;
-        var ay = (2 - row) * 0.5f * screenHeight + offset.Y;
-        var left = ax - column * 0.5f * measured.X;
-        var top = screenHeight - ay - row * 0.5f * measured.Y;
-        return new Vector2(MathF.Round(left), MathF.Round(top));
+        var lowerLeft = LabelLayout.LowerLeft(label.anchor, label.position, measured, screenWidth, screenHeight);
+        return new Vector2(MathF.Round(lowerLeft.X), MathF.Round(screenHeight - lowerLeft.Y - measured.Y));
     }
 
     Prepared Prepare(Label label, Font font)
