@@ -20,7 +20,7 @@ public class SingleTowerPlacementArea : Behaviour, IPlacementArea
     protected override void OnCreate()
     {
         base.OnCreate();
-        if (placementTilePrefabMobile is null)
+        if (!EngineObject.IsAlive(placementTilePrefabMobile))
             return;
         m_SpawnedTile = EngineObject.Instantiate(placementTilePrefabMobile);
         m_SpawnedTile.transform.SetParent(transform, true);

@@ -39,7 +39,7 @@ public class TowerPlacementGrid : Behaviour, IPlacementArea
         m_AvailableCells = new bool[dimensions.x, dimensions.y];
         m_InvGridSize = 1f / gridSize;
 
-        if (placementTilePrefabMobile is null)
+        if (!EngineObject.IsAlive(placementTilePrefabMobile))
             return;
 
         var container = new SceneObject("Container", transform);
