@@ -7,5 +7,5 @@ public abstract class LevelIntro : Behaviour
 {
     public event Action introCompleted;
 
-    protected void SafelyCallIntroCompleted() => introCompleted?.Invoke();
+    public void SafelyCallIntroCompleted() => introCompleted?.Invoke();
 }
