@@ -20,8 +20,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         public WorldShape shape;
         public Aabb bounds;
 
-        /// <summary>Bounds over the whole step's path (bounds for static colliders).</summary>
-        public Aabb swept;
+        /// <summary>Layer and trigger flag as of the last step.</summary>
+        public int layer;
+        public bool trigger;
 
         public uint version;
         public int shapeVersion;
@@ -43,6 +44,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     static PhysicsWorld s_Cached;
 
     internal Proxy[] m_Proxies = new Proxy[256];
+
+    /// <summary>Per proxy: bounds over the whole step's path (bounds for static colliders).</summary>
+    Aabb[] m_Swept = new Aabb[256];
     int m_ProxyEnd;
     int[] m_Free = new int[64];
     int m_FreeCount;
@@ -214,7 +218,10 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             if (m_ProxyEnd == m_Proxies.Length)
+            {
                 Array.Resize(ref m_Proxies, m_Proxies.Length * 2);
+                Array.Resize(ref m_Swept, m_Proxies.Length);
+            }
             id = m_ProxyEnd++;
         }
         ref var p = ref m_Proxies[id];
@@ -228,6 +235,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         p.prevCentre = p.shape.centre;
         p.teleports = p.body?.m_Teleports ?? 0;
         p.firstStep = m_Step + 1;
+        p.layer = c.m_Object.layer;
+        p.trigger = c.isTrigger;
+        m_Swept[id] = p.bounds;
         if (p.body is null)
             m_StaticDirty = true;
     }
@@ -314,6 +324,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         var rebody = moved || p.bodyEpoch != m_BodyEpoch;
         if (!moved && !reshaped && !rebody)
             return;
+        // PERF: a body on the collider's own object is the nearest there can be.
+        if (rebody && p.body is not null && p.bodyEpoch == m_BodyEpoch && ReferenceEquals(p.body.m_Object, c.m_Object))
+            rebody = false;
         if (rebody)
         {
             var body = FindBody(c);
