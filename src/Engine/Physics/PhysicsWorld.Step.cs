@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld
     {
         m_Dt = dt;
         m_Step++;
+        if (m_Cur.count > 0)
+            m_Cur.Clear(); // a step cut short by an error leaves its half-built table behind
         Integrate(dt);
         SyncProxies();
         if (m_StaticDirty)

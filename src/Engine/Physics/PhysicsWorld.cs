@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal struct Proxy
     {
         public Collider collider;
+
+        /// <summary>The collider's transform, cached: checking its version is the common case.</summary>
+        public Transform transform;
         public Body body;
         public bool alive;
 
@@ -25,7 +28,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         public bool trigger;
 
         public uint version;
-        public int shapeVersion;
+        public bool reshaped;
         public int bodyEpoch;
         public int teleports;
         /// <summary>The first step that sees this proxy; its start placement was never tested before.</summary>
@@ -227,6 +230,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         ref var p = ref m_Proxies[id];
         p = default;
         p.collider = c;
+        p.transform = c.m_Object.transform;
         p.alive = true;
         c.m_World = this;
         c.m_Proxy = id;
@@ -267,6 +271,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var id = m_PendingFree[i];
             m_Proxies[id].collider = null;
+            m_Proxies[id].transform = null;
             if (m_FreeCount == m_Free.Length)
                 Array.Resize(ref m_Free, m_FreeCount * 2);
             m_Free[m_FreeCount++] = id;
@@ -291,7 +296,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal Body BodyOfProxy(int id)
     {
         ref var p = ref m_Proxies[id];
-        if (p.bodyEpoch != m_BodyEpoch || p.collider.transform.version != p.version)
+        if (p.bodyEpoch != m_BodyEpoch || p.transform.version != p.version || p.reshaped)
             Refresh(ref p, false);
         return p.body;
     }
@@ -317,13 +322,13 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// </summary>
     void Refresh(ref Proxy p, bool force)
     {
-        var c = p.collider;
-        var t = c.m_Object.transform;
+        var t = p.transform;
         var moved = force || t.version != p.version;
-        var reshaped = c.m_ShapeVersion != p.shapeVersion;
+        var reshaped = p.reshaped;
         var rebody = moved || p.bodyEpoch != m_BodyEpoch;
         if (!moved && !reshaped && !rebody)
             return;
+        var c = p.collider;
         // PERF: a body on the collider's own object is the nearest there can be.
         if (rebody && p.body is not null && p.bodyEpoch == m_BodyEpoch && ReferenceEquals(p.body.m_Object, c.m_Object))
             rebody = false;
@@ -342,7 +347,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (moved || reshaped)
         {
             p.version = t.version;
-            p.shapeVersion = c.m_ShapeVersion;
+            p.reshaped = false;
             c.GetWorldShape(out p.shape);
             p.bounds = p.shape.bounds;
             if (p.body is null)
