@@ -61,7 +61,7 @@ public static class Program
                 Console.WriteLine(host.Summary());
                 return 0;
             }
-            return WindowHost.RunWindow(world, options);
+            return DesktopHost.RunWindow(world, options);
         }
         catch (OptionsException e)
         {

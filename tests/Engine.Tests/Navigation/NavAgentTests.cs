@@ -251,7 +251,7 @@ public sealed class NavAgentTests : IDisposable
         a.SetDestination(V(18f, 18f));
         m_T.Step();
 
-        var debug = Rendering.RenderWorld.Of(m_T.world).debug;
+        var debug = Bastionfall.Engine.Rendering.RenderWorld.Of(m_T.world).debug;
         Assert.Empty(debug.lines);
         debug.Collect();
         var carved = 0;
