@@ -118,12 +118,33 @@ internal sealed class Lifecycle
     void Create(Component c)
     {
         c.m_Created = true;
-        c.EngineCreated();
-        if (c is Behaviour b)
+        try
         {
-            if (b.m_Steps == StepMask.Unknown)
-                b.m_Steps = MaskOf(b.GetType());
-            b.OnCreate();
+            c.EngineCreated();
+            if (c is Behaviour b)
+            {
+                if (b.m_Steps == StepMask.Unknown)
+                    b.m_Steps = MaskOf(b.GetType());
+                b.OnCreate();
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c);
+        }
+    }
+
+    // A step that throws is logged and the lifecycle carries on as if it had returned, so one
+    // faulty behaviour cannot stop the frame or leave the others half set up.
+    static void Run(Behaviour b, Action<Behaviour> step)
+    {
+        try
+        {
+            step(b);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, b);
         }
     }
 
@@ -132,7 +153,7 @@ internal sealed class Lifecycle
         if (b.m_EnableNotified || !b.enabled || !b.m_Created || b.m_Destroyed || !b.m_Object.m_ActiveInHierarchy)
             return;
         b.m_EnableNotified = true;
-        b.OnEnable();
+        Run(b, static x => x.OnEnable());
         if (!b.m_EnableNotified)
             return; // disabled again inside its own enable step
         if (!b.m_Started)
@@ -157,7 +178,7 @@ internal sealed class Lifecycle
         frame.Remove(b, ref b.m_FrameSlot);
         physics.Remove(b, ref b.m_PhysicsSlot);
         late.Remove(b, ref b.m_LateSlot);
-        b.OnDisable();
+        Run(b, static x => x.OnDisable());
     }
 
     void Schedule(Behaviour b)
@@ -182,7 +203,7 @@ internal sealed class Lifecycle
             if (b.m_Started || !b.m_EnableNotified || b.m_Destroyed)
                 continue;
             b.m_Started = true;
-            b.OnStart();
+            Run(b, static x => x.OnStart());
             if (b.m_EnableNotified && !b.m_Destroyed)
                 Schedule(b);
         }
@@ -199,9 +220,9 @@ internal sealed class Lifecycle
         if (c is Behaviour b)
             Disable(b);
         if (c.m_Created && c is Behaviour bb)
-            bb.OnDestroyed();
+            Run(bb, static x => x.OnDestroyed());
         if (c.m_Created)
-            c.EngineDestroyed();
+            EngineDestroyed(c);
         c.m_Destroyed = true;
         c.m_Object.m_Components.Remove(c);
         if (c is Behaviour routinesOwner)
@@ -227,12 +248,12 @@ internal sealed class Lifecycle
         foreach (var c in list)
         {
             if (c.m_Created && c is Behaviour b)
-                b.OnDestroyed();
+                Run(b, static x => x.OnDestroyed());
         }
         foreach (var c in list)
         {
             if (c.m_Created)
-                c.EngineDestroyed();
+                EngineDestroyed(c);
             c.m_Destroyed = true;
         }
         var t = obj.transform;
@@ -242,6 +263,18 @@ internal sealed class Lifecycle
             obj.m_Scene?.RemoveRoot(obj);
         MarkDestroyed(obj);
         Return(list);
+    }
+
+    static void EngineDestroyed(Component c)
+    {
+        try
+        {
+            c.EngineDestroyed();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c);
+        }
     }
 
     static void MarkDestroyed(SceneObject obj)
@@ -286,12 +319,15 @@ internal sealed class Lifecycle
 }
 
 /// <summary>
-/// A list of behaviours walked once per step. Removal leaves a hole that is closed after the walk,
-/// so behaviours may enable and disable each other while it runs; nothing allocates in steady state.
+/// A list of behaviours walked once per step. A removal only marks the slot; marked slots are
+/// closed at the start of the next walk. So behaviours may enable and disable each other while it
+/// runs (one switched off and on again before its turn keeps its turn, and nobody runs twice),
+/// removing many at the end of a frame costs one pass, and nothing allocates in steady state.
 /// </summary>
 internal sealed class StepList
 {
     Behaviour[] m_Items = new Behaviour[64];
+    bool[] m_Removed = new bool[64];
     int m_Count;
     int m_Holes;
     int m_Walking;
@@ -301,35 +337,45 @@ internal sealed class StepList
     public void Add(Behaviour b, ref int slot)
     {
         if (slot >= 0)
+        {
+            // Still in place since its removal: take the removal back.
+            if (m_Removed[slot])
+            {
+                m_Removed[slot] = false;
+                m_Holes--;
+            }
             return;
+        }
         if (m_Count == m_Items.Length)
+        {
             Array.Resize(ref m_Items, m_Items.Length * 2);
+            Array.Resize(ref m_Removed, m_Items.Length);
+        }
         slot = m_Count;
         m_Items[m_Count++] = b;
     }
 
     public void Remove(Behaviour b, ref int slot)
     {
-        if (slot < 0)
+        if (slot < 0 || m_Removed[slot])
             return;
-        m_Items[slot] = null;
-        slot = -1;
+        m_Removed[slot] = true;
         m_Holes++;
-        if (m_Walking == 0)
-            Compact();
     }
 
     public void Walk(Action<Behaviour> step)
     {
+        if (m_Holes > 0 && m_Walking == 0)
+            Compact();
         m_Walking++;
         var n = m_Count; // behaviours added during the walk run from the next one
         try
         {
             for (var i = 0; i < n; i++)
             {
-                var b = m_Items[i];
-                if (b is null)
+                if (m_Removed[i])
                     continue;
+                var b = m_Items[i];
                 try
                 {
                     step(b);
@@ -344,8 +390,6 @@ internal sealed class StepList
         {
             m_Walking--;
         }
-        if (m_Walking == 0 && m_Holes > 0)
-            Compact();
     }
 
     void Compact()
@@ -354,10 +398,15 @@ internal sealed class StepList
         for (var r = 0; r < m_Count; r++)
         {
             var b = m_Items[r];
-            if (b is null)
+            if (m_Removed[r])
+            {
+                m_Removed[r] = false;
+                m_SlotSetter(b, -1);
                 continue;
+            }
             m_Items[w] = b;
-            SetSlot(b, w);
+            if (w != r)
+                m_SlotSetter(b, w);
             w++;
         }
         Array.Clear(m_Items, w, m_Count - w);
@@ -365,10 +414,8 @@ internal sealed class StepList
         m_Holes = 0;
     }
 
-    // PERF: a list knows which slot field it owns through the reference identity of the list.
+    // PERF: each list sets its own slot field on the behaviour through a cached delegate.
     Action<Behaviour, int> m_SlotSetter;
 
     internal void BindSlot(Action<Behaviour, int> setter) => m_SlotSetter = setter;
-
-    void SetSlot(Behaviour b, int slot) => m_SlotSetter(b, slot);
 }

@@ -108,6 +108,8 @@ public sealed class SceneObject : EngineObject
     {
         if (m_Destroyed)
             throw new InvalidOperationException($"Cannot add a component to the destroyed object '{m_Name}'.");
+        if (c is Transform)
+            throw new InvalidOperationException($"'{m_Name}' already has its transform; an object has exactly one.");
         c.m_Object = this;
         m_Components.Add(c);
         World.current.lifecycle.ComponentAdded(c);
