@@ -182,14 +182,22 @@ public sealed class SceneObject : EngineObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
     {
         results.Clear();
-        CollectInChildren(results, includeInactive);
+        AppendInChildren(results, includeInactive);
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false)
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        AppendInChildren(list, includeInactive);
         return list.ToArray();
+    }
+
+    void AppendInChildren<T>(List<T> results, bool includeInactive)
+    {
+        // The same test as GetComponentInChildren: an object under an inactive parent is inactive.
+        if (!includeInactive && !m_ActiveInHierarchy && !isTemplate)
+            return;
+        CollectInChildren(results, includeInactive);
     }
 
     void CollectInChildren<T>(List<T> results, bool includeInactive)
@@ -293,14 +301,10 @@ public sealed class SceneObject : EngineObject
     public static void FindAll<T>(List<T> results) where T : class
     {
         results.Clear();
-        var tmp = new List<T>();
         foreach (var scene in World.current.scenes.loadedScenes)
         {
             foreach (var root in scene.m_Roots)
-            {
-                root.GetComponentsInChildren(tmp);
-                results.AddRange(tmp);
-            }
+                root.AppendInChildren(results, false);
         }
     }
 }
