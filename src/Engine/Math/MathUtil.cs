@@ -80,6 +80,9 @@ public static class MathUtil
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed,
         float deltaTime)
     {
+        // No time passing (a paused game) moves nothing; the overshoot fix below would divide by 0.
+        if (!(deltaTime > 0f))
+            return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
         var x = omega * deltaTime;
@@ -103,6 +106,8 @@ public static class MathUtil
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime,
         float maxSpeed, float deltaTime)
     {
+        if (!(deltaTime > 0f))
+            return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
         var x = omega * deltaTime;
@@ -195,6 +200,9 @@ public static class MathUtil
     /// <summary>The shortest rotation taking direction <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
+        // A zero direction names no turn; normalising it would spread NaN into every transform after.
+        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f)
+            return Quaternion.Identity;
         var a = Vector3.Normalize(from);
         var b = Vector3.Normalize(to);
         var d = Vector3.Dot(a, b);
