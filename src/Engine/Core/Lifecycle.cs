@@ -80,11 +80,16 @@ internal sealed class Lifecycle
         Return(list);
     }
 
-    /// <summary>Finishes a scene build: creation for all components, then enable.</summary>
-    internal void FinishBuild(Scene scene)
+    /// <summary>
+    /// Finishes a scene build: creation for all components, then enable. The builder may also have
+    /// put objects under those kept across loads, so their scene is gone through as well.
+    /// </summary>
+    internal void FinishBuild(Scene scene, Scene kept)
     {
         var list = Rent();
         foreach (var root in scene.m_Roots)
+            CollectActive(root, list);
+        foreach (var root in kept.m_Roots)
             CollectActive(root, list);
         foreach (var c in list)
         {

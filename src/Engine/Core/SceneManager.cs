@@ -134,7 +134,7 @@ public sealed class SceneManager
         {
             lifecycle.buildDepth--;
         }
-        lifecycle.FinishBuild(scene);
+        lifecycle.FinishBuild(scene, m_Persistent);
         m_World.OnSceneLoaded(scene);
         return scene;
     }
@@ -153,12 +153,13 @@ public sealed class SceneManager
         var old = activeScene;
         old.isLoaded = false;
         // Destroy from the last root so that earlier roots outlive later ones, as in build order.
-        for (var i = old.m_Roots.Count - 1; i >= 0; i--)
+        // Objects that destruction steps make meanwhile are roots of this scene too and go as well.
+        while (old.m_Roots.Count > 0)
         {
-            if (i < old.m_Roots.Count)
-                m_World.lifecycle.DestroyObject(old.m_Roots[i]);
+            var root = old.m_Roots[^1];
+            m_World.lifecycle.DestroyObject(root);
+            old.RemoveRoot(root);
         }
-        old.m_Roots.Clear();
         m_World.OnSceneUnloaded(old);
     }
 
