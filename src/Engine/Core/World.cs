@@ -74,7 +74,8 @@ public sealed class World : IDisposable
     {
         current = this;
         var t = time;
-        realDelta = MathF.Min(MathF.Max(realDelta, 0f), t.maximumDeltaTime);
+        // A negative or NaN frame length becomes an empty frame, never NaN time.
+        realDelta = realDelta > 0f ? MathF.Min(realDelta, t.maximumDeltaTime) : 0f;
         t.frameCount++;
         t.unscaledDeltaTime = realDelta;
         t.unscaledTime += realDelta;
