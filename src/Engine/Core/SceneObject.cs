@@ -29,6 +29,7 @@ public sealed class SceneObject : EngineObject
     {
         m_Name = name;
         transform = new Transform { m_Object = this, m_Created = true };
+        transform.m_Transform = transform;
         m_Components.Add(transform);
         if (parent is not null)
         {
@@ -111,6 +112,7 @@ public sealed class SceneObject : EngineObject
         if (c is Transform)
             throw new InvalidOperationException($"'{m_Name}' already has its transform; an object has exactly one.");
         c.m_Object = this;
+        c.m_Transform = transform;
         m_Components.Add(c);
         World.current.lifecycle.ComponentAdded(c);
     }
@@ -118,6 +120,7 @@ public sealed class SceneObject : EngineObject
     internal void AttachCopied(Component c)
     {
         c.m_Object = this;
+        c.m_Transform = transform;
         m_Components.Add(c);
     }
 

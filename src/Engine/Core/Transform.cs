@@ -368,8 +368,22 @@ public sealed class Transform : Component
     {
         if (!m_Dirty)
             return;
-        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) *
-                    Matrix4x4.CreateTranslation(m_LocalPosition);
+        // PERF: scale, rotation and translation written straight into one matrix (row i of the
+        // rotation scaled by the scale's axis i) rather than multiplying three together.
+        var local = Matrix4x4.CreateFromQuaternion(m_LocalRotation);
+        var s = m_LocalScale;
+        local.M11 *= s.X;
+        local.M12 *= s.X;
+        local.M13 *= s.X;
+        local.M21 *= s.Y;
+        local.M22 *= s.Y;
+        local.M23 *= s.Y;
+        local.M31 *= s.Z;
+        local.M32 *= s.Z;
+        local.M33 *= s.Z;
+        local.M41 = m_LocalPosition.X;
+        local.M42 = m_LocalPosition.Y;
+        local.M43 = m_LocalPosition.Z;
         if (m_Parent is null)
         {
             m_Position = m_LocalPosition;
