@@ -142,22 +142,26 @@ public static class MathUtil
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Rotation matrix terms for R = Ry * Rx * Rz acting on column vectors.
-        var sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        sinX = Clamp(sinX, -1f, 1f);
-        float x, y, z;
-        if (MathF.Abs(sinX) > 0.99999f)
+        // Terms of R = Ry * Rx * Rz acting on column vectors: sin x = -R12, and R02, R22 (R10, R11)
+        // are sin y, cos y (sin z, cos z) times cos x.
+        var sinX = Clamp(2f * (q.W * q.X - q.Y * q.Z), -1f, 1f);
+        var r02 = 2f * (q.X * q.Z + q.W * q.Y);
+        var r22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+        var cosX = MathF.Sqrt(r02 * r02 + r22 * r22);
+        // atan2 keeps x accurate right up to ±90°, where asin loses most of its digits.
+        var x = MathF.Atan2(sinX, cosX);
+        float y, z;
+        if (cosX > 3e-4f)
         {
-            // Gimbal lock: put the whole turn into Y.
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            y = MathF.Atan2(r02, r22);
+            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            // Gimbal lock: only y ∓ z is defined, so the whole turn goes into Y. The threshold is
+            // where this error (cos x times z) meets the rounding error of the branch above.
+            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            z = 0f;
         }
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
     }

@@ -21,7 +21,7 @@ public static class Near
     }
 
     /// <summary>Same rotation (q and −q are the same turn).</summary>
-    public static void Same(Quaternion expected, Quaternion actual, float tolerance = 1e-5f)
+    public static void Same(Quaternion expected, Quaternion actual, float tolerance = 1e-6f)
     {
         var d = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(expected), Quaternion.Normalize(actual)));
         if (d < 1f - tolerance)

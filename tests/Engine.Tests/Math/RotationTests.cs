@@ -35,6 +35,19 @@ public sealed class RotationTests
     }
 
     [Theory]
+    [InlineData(89.9f, 10f, 40f)]
+    [InlineData(-89.8f, 200f, 170f)]
+    [InlineData(89.99f, 0f, 90f)]
+    public void Turns_close_to_straight_up_or_down_read_back_as_the_same_turn(float x, float y, float z)
+    {
+        var q = MathUtil.Euler(x, y, z);
+        var back = MathUtil.ToEuler(q);
+
+        Near.Same(q, MathUtil.Euler(back), 1e-7f);
+        Near.Equal(MathUtil.WrapAngle(x), MathUtil.WrapAngle(back.X), 1e-2f);
+    }
+
+    [Theory]
     [InlineData(120f, 0f, 0f)]
     [InlineData(200f, 30f, 10f)]
     [InlineData(90f, 40f, 25f)]
