@@ -134,6 +134,23 @@ public sealed class SceneTests : IDisposable
             Assert.True(seen[i].progress > seen[i - 1].progress);
     }
 
+    [Fact]
+    public void Background_loads_asked_for_one_after_another_all_finish_in_that_order()
+    {
+        scenes.LoadNow("MainMenu");
+        var first = scenes.LoadSceneAsync(1);
+        var second = scenes.LoadSceneAsync("MainMenu");
+        var order = new List<string>();
+        first.completed += o => order.Add(o.sceneName + " in " + scenes.activeSceneName);
+        second.completed += o => order.Add(o.sceneName + " in " + scenes.activeSceneName);
+
+        m_World.Step(12);
+
+        Assert.True(first.isDone);
+        Assert.True(second.isDone);
+        Assert.Equal(new[] { "Level1 in Level1", "MainMenu in MainMenu" }, order);
+    }
+
     sealed class Loader : Behaviour
     {
         public string sceneWhenDone;
