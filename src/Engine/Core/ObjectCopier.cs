@@ -145,7 +145,7 @@ public static class ObjectCopier
             {
                 var l = (IList)value;
                 var lt = value.GetType();
-                var et = lt.GetGenericArguments()[0];
+                var et = declared.GetGenericArguments()[0];
                 var ek = KindOf(et);
                 var nl = (IList)Activator.CreateInstance(lt)!;
                 foreach (var item in l)
@@ -192,7 +192,7 @@ public static class ObjectCopier
         if (typeof(Asset).IsAssignableFrom(t))
             return FieldKind.Asset;
         if (t.IsArray)
-            return FieldKind.Array;
+            return t.GetArrayRank() == 1 ? FieldKind.Array : FieldKind.Skip; // grids are run-time state
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             return FieldKind.List;
         if (t.IsInterface || t == typeof(object) || t.IsAbstract)

@@ -39,6 +39,7 @@ public sealed class Turret : Behaviour
     public event Action fired;
     public WiredEvent clicked = new();
     public object boxed;
+    public int[,] grid;
     [NotAuthored] public int shots;
 
     [Authored] int m_Secret;
@@ -106,6 +107,7 @@ public sealed class CopyTests : IDisposable
         m_Turret.clicked.calls.Add(new WiredCall { target = m_Turret, method = nameof(Turret.Press) });
         m_Turret.clicked.AddListener(() => Journal.Add("template listener"));
         m_Turret.boxed = m_Barrel;
+        m_Turret.grid = new int[2, 2];
         m_Turret.shots = 12;
         m_Turret.secret = 42;
         m_Turret.runtime = 99;
@@ -177,6 +179,7 @@ public sealed class CopyTests : IDisposable
         Assert.Equal(0, t.shots);         // public but marked as not authored
         Assert.Null(t.fire);
         Assert.False(t.hasFiredListeners);
+        Assert.Null(t.grid);              // grids are not authored data: left as the constructor made them
     }
 
     [Fact]
