@@ -1,6 +1,76 @@
+using Bastionfall.Content.Scenes;
+using Bastionfall.Engine;
+using Bastionfall.Engine.Hosting;
+
 namespace Bastionfall.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        HostOptions options;
+        try
+        {
+            options = HostOptions.Parse(args);
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"Bastionfall: {e.Message}");
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(HostOptions.k_Usage);
+            return 0;
+        }
+
+        try
+        {
+            Log.OpenFile(Path.Combine(DataPaths.dataDirectory, "log.txt"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Bastionfall: cannot write the log file ({e.Message}); logging to the console only.");
+        }
+
+        using var world = new World(options.seed ?? Environment.TickCount);
+        try
+        {
+            SceneCatalog.RegisterAll(world);
+            var sceneName = options.scene ?? world.scenes.registered[0].name;
+            if (!world.scenes.Exists(sceneName))
+            {
+                Console.Error.WriteLine($"Bastionfall: no scene named '{sceneName}'. Scenes: " +
+                                        string.Join(", ", world.scenes.registered.Select(s => $"\"{s.name}\"")));
+                return 2;
+            }
+            GameOptions.Apply(world, options);
+            world.scenes.LoadNow(sceneName);
+
+            if (options.headless)
+            {
+                if (options.screenshot is not null)
+                {
+                    Console.Error.WriteLine("Bastionfall: --screenshot needs a window; drop --headless.");
+                    return 2;
+                }
+                var host = new HeadlessHost(world, options);
+                if (options.frames is null && options.seconds is null)
+                    options.seconds = 10f;
+                host.Run();
+                Console.WriteLine(host.Summary());
+                return 0;
+            }
+            return DesktopHost.RunWindow(world, options);
+        }
+        catch (OptionsException e)
+        {
+            Console.Error.WriteLine($"Bastionfall: {e.Message}");
+            return 2;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
 }

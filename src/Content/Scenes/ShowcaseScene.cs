@@ -35,7 +35,7 @@ public static class ShowcaseScene
         var tower = Shape("Tower", PrimitiveShape.Cylinder, stone, new Vector3(-3f, 1f, 1f), new Vector3(1.2f, 2f, 1.2f));
         var spinner = Shape("Spinner", PrimitiveShape.Cube, ember, new Vector3(0f, 2.5f, 0f), new Vector3(0.6f, 0.6f, 0.6f),
             tower.transform);
-        spinner.transform.localPosition = new Vector3(0f, 0.8f, 0f);
+        spinner.transform.localPosition = new Vector3(0f, 1.6f, 0f);
         spinner.AddComponent<Spin>().degreesPerSecond = new Vector3(0f, 90f, 0f);
 
         var orb = Shape("Orb", PrimitiveShape.Sphere, water, new Vector3(2f, 1f, 0f), new Vector3(1f, 1f, 1f));

@@ -1,0 +1,7 @@
+namespace Bastionfall.Content.Levels;
+
+public enum VolumeShape
+{
+    Box,
+    Sphere,
+}

@@ -1,0 +1,156 @@
+using System.Diagnostics;
+using Bastionfall.Engine;
+using Bastionfall.Engine.Hosting;
+using Raylib_cs;
+
+namespace Bastionfall.Desktop;
+
+/// <summary>
+/// Runs the world in a native window: raylib input into the world before each frame, real frame
+/// times, and drawing after the frame's late steps. F3 shows the debug view. With a screenshot
+/// asked for, frames are a fixed 1/60 s (so a seed repeats the picture) and the last one is saved.
+/// </summary>
+sealed class DesktopHost : Host
+{
+    public const KeyboardKey k_DebugKey = KeyboardKey.F3;
+    const int k_DefaultScreenshotFrames = 30;
+
+    readonly GameWindow m_Window;
+    readonly SceneRenderer m_Renderer;
+    readonly ScreenCapture m_Capture = new();
+    readonly Stopwatch m_Clock = new();
+    bool m_DebugView;
+    volatile bool m_Interrupted;
+    float m_FrameSeconds;
+
+    DesktopHost(World world, HostOptions options, GameWindow window, SceneRenderer renderer) : base(world, options)
+    {
+        m_Window = window;
+        m_Renderer = renderer;
+    }
+
+    bool capturing => options.screenshot is not null;
+
+    /// <summary>Opens the window, runs until the limit or the close button, and always closes it again.</summary>
+    public static int RunWindow(World world, HostOptions options)
+    {
+        var capture = options.screenshot is not null;
+        if (capture && !options.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            Console.Error.WriteLine($"Bastionfall: --screenshot writes a PNG; give a path ending in .png, not '{options.screenshot}'.");
+            return 2;
+        }
+        if (capture && options.frames is null && options.seconds is null)
+            options.frames = k_DefaultScreenshotFrames;
+
+        using var window = new GameWindow();
+        if (!window.Open(options, capture))
+        {
+            Console.Error.WriteLine("Bastionfall: cannot open a window (is there a display?). Run with --headless to play without one.");
+            return 3;
+        }
+        SceneRenderer renderer;
+        try
+        {
+            renderer = new SceneRenderer(FontPath());
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
+        {
+            Console.Error.WriteLine($"Bastionfall: {e.Message}");
+            return 3;
+        }
+        using (renderer)
+        {
+            var host = new DesktopHost(world, options, window, renderer);
+            // Ctrl+C in the terminal ends the run like the close button, so the window still closes cleanly.
+            ConsoleCancelEventHandler interrupt = (_, e) =>
+            {
+                e.Cancel = true;
+                host.m_Interrupted = true;
+            };
+            Console.CancelKeyPress += interrupt;
+            try
+            {
+                host.Run();
+                return host.Finish();
+            }
+            finally
+            {
+                Console.CancelKeyPress -= interrupt;
+                host.m_Capture.Dispose();
+            }
+        }
+    }
+
+    static string FontPath() => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
+
+    protected override bool closeRequested => m_Interrupted || m_Window.closeRequested;
+
+    protected override void ReadInput()
+    {
+        InputMapper.Read(world.input);
+        if (Raylib.IsKeyPressed(k_DebugKey))
+            m_DebugView = !m_DebugView;
+    }
+
+    protected override float NextFrameSeconds()
+    {
+        if (capturing)
+            m_FrameSeconds = 1f / 60f;
+        else
+        {
+            // The first frame has no previous one to measure; it counts as a 60th of a second.
+            m_FrameSeconds = m_Clock.IsRunning ? (float)m_Clock.Elapsed.TotalSeconds : 1f / 60f;
+            m_Clock.Restart();
+        }
+        return m_FrameSeconds;
+    }
+
+    protected override void Draw()
+    {
+        Raylib.BeginDrawing();
+        m_Renderer.Draw(world, m_DebugView);
+        if (m_DebugView)
+            DrawOverlay();
+        if (capturing && EndsAfterThisFrame())
+            m_Capture.Grab();
+        Raylib.EndDrawing();
+    }
+
+    void DrawOverlay()
+    {
+        var c = m_Renderer.last;
+        var text = $"Debug view (F3)  {Raylib.GetFPS()} fps  {c.shapes} shapes in {c.drawCalls} draws  " +
+                   $"{c.effectQuads} effect quads  {c.debugLines} lines";
+        m_Renderer.labels.DrawPlain(text, 8f, Raylib.GetScreenHeight() - 24f, 16f, new Raylib_cs.Color(255, 255, 160, 255));
+    }
+
+    /// <summary>The frame being drawn is the last of the run (the same limit the shared loop checks after it).</summary>
+    bool EndsAfterThisFrame()
+    {
+        if (options.frames is { } f)
+            return framesRun + 1 >= f;
+        if (options.seconds is { } s)
+            return secondsRun + m_FrameSeconds >= s - 1e-6;
+        return false;
+    }
+
+    /// <summary>Exit code of the run: writes the screenshot when one was asked for.</summary>
+    int Finish()
+    {
+        if (!capturing)
+            return 0;
+        if (!m_Capture.hasFrame)
+        {
+            Console.Error.WriteLine("Bastionfall: the window closed before the last frame; no screenshot written.");
+            return 1;
+        }
+        if (!m_Capture.WritePng(options.screenshot, out var problem))
+        {
+            Console.Error.WriteLine($"Bastionfall: cannot write the screenshot to '{options.screenshot}': {problem}.");
+            return 1;
+        }
+        Log.Info($"Screenshot written to {Path.GetFullPath(options.screenshot)}.");
+        return 0;
+    }
+}

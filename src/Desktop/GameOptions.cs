@@ -1,0 +1,14 @@
+using Bastionfall.Engine;
+using Bastionfall.Engine.Hosting;
+
+namespace Bastionfall.Desktop;
+
+/// <summary>Hands the options that the game reads (such as --autostart) to the world before the first scene.</summary>
+static class GameOptions
+{
+    public static void Apply(World world, HostOptions options)
+    {
+        foreach (var (key, value) in options.extra)
+            world.settings[key] = value;
+    }
+}

@@ -1,0 +1,103 @@
+using Bastionfall.Engine;
+using Bastionfall.Engine.Rendering;
+using Raylib_cs;
+
+namespace Bastionfall.Desktop;
+
+/// <summary>
+/// Draws one frame of the world as the main camera sees it: background, shapes, effects, the
+/// debug lines when asked, then labels on top. Reads the world, never changes it.
+/// </summary>
+sealed class SceneRenderer : IDisposable
+{
+    readonly MeshCache m_Meshes;
+    readonly LitShader m_Shader;
+    readonly ShapeDrawer m_Shapes;
+    readonly FontCache m_Fonts;
+    readonly LabelDrawer m_Labels;
+    readonly EffectDrawer m_Effects;
+
+    public SceneRenderer(string fontPath)
+    {
+        try
+        {
+            m_Meshes = new MeshCache();
+            m_Shader = new LitShader();
+            m_Shapes = new ShapeDrawer(m_Meshes, m_Shader);
+            m_Fonts = new FontCache(fontPath);
+            m_Labels = new LabelDrawer(m_Fonts);
+            m_Effects = new EffectDrawer();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>What the last frame drew, for the debug overlay.</summary>
+    public readonly struct Counts
+    {
+        public readonly int drawCalls, shapes, effectQuads, debugLines;
+
+        public Counts(int drawCalls, int shapes, int effectQuads, int debugLines)
+        {
+            this.drawCalls = drawCalls;
+            this.shapes = shapes;
+            this.effectQuads = effectQuads;
+            this.debugLines = debugLines;
+        }
+    }
+
+    public Counts last { get; private set; }
+
+    public LabelDrawer labels => m_Labels;
+
+    public void Draw(World world, bool debugView)
+    {
+        var rw = RenderWorld.Of(world);
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var camera = rw.mainCamera;
+        Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : GlView.ToRaylib(camera.backgroundColor.WithAlpha(1f)));
+
+        var quads = 0;
+        var lines = 0;
+        if (camera is not null)
+        {
+            Begin3D(camera, (float)width / Math.Max(1, height));
+            m_Shapes.Draw(rw);
+            quads = m_Effects.Draw(EffectSimulation.Of(world), camera);
+            if (debugView)
+            {
+                rw.debug.Collect();
+                lines = DebugLineDrawer.Draw(rw.debug);
+            }
+            Raylib.EndMode3D();
+        }
+        last = new Counts(m_Shapes.drawCalls, m_Shapes.instances, quads, lines);
+        m_Labels.Draw(rw, width, height);
+    }
+
+    /// <summary>Like raylib's own 3D mode, but with the camera's planes and the mirrored view.</summary>
+    static void Begin3D(Camera camera, float aspect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixProjection(GlView.ToRaylib(GlView.Projection(camera, aspect)));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.SetMatrixModelView(GlView.ToRaylib(GlView.View(camera)));
+        Rlgl.EnableDepthTest();
+    }
+
+    public void Dispose()
+    {
+        m_Effects?.Dispose();
+        m_Fonts?.Dispose();
+        m_Shader?.Dispose();
+        m_Meshes?.Dispose();
+    }
+}

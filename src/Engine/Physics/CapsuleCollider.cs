@@ -1,0 +1,91 @@
+using System.Numerics;
+
+namespace Bastionfall.Engine;
+
+/// <summary>
+/// A cylinder with round ends along a local axis (0 = X, 1 = Y, 2 = Z). The height counts the
+/// end caps; a height below twice the radius makes a sphere.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    [Authored] Vector3 m_Centre;
+    [Authored] float m_Radius = 0.5f;
+    [Authored] float m_Height = 2f;
+    [Authored] int m_Axis = 1;
+
+    public Vector3 centre
+    {
+        get => m_Centre;
+        set
+        {
+            m_Centre = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The authored radius, before the transform's scale.</summary>
+    public float radius
+    {
+        get => m_Radius;
+        set
+        {
+            m_Radius = CheckSize(value, nameof(radius));
+            ShapeChanged();
+        }
+    }
+
+    public float height
+    {
+        get => m_Height;
+        set
+        {
+            m_Height = CheckSize(value, nameof(height));
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The local axis the capsule runs along: 0 = X, 1 = Y, 2 = Z.</summary>
+    public int axis
+    {
+        get => m_Axis;
+        set
+        {
+            if ((uint)value > 2)
+                throw new ArgumentOutOfRangeException(nameof(axis), "A capsule's axis is 0 (X), 1 (Y) or 2 (Z).");
+            m_Axis = value;
+            ShapeChanged();
+        }
+    }
+
+    internal override void GetWorldShape(out WorldShape shape)
+    {
+        // PERF: everything comes from the one world matrix (rows are the scaled local axes).
+        var m = transform.localToWorldMatrix;
+        var s = ScaleOf(m);
+        Vector3 row;
+        float along, across;
+        switch (m_Axis)
+        {
+            case 0:
+                row = new Vector3(m.M11, m.M12, m.M13);
+                along = s.X;
+                across = MathF.Max(s.Y, s.Z);
+                break;
+            case 2:
+                row = new Vector3(m.M31, m.M32, m.M33);
+                along = s.Z;
+                across = MathF.Max(s.X, s.Y);
+                break;
+            default:
+                row = new Vector3(m.M21, m.M22, m.M23);
+                along = s.Y;
+                across = MathF.Max(s.X, s.Z);
+                break;
+        }
+        var r = m_Radius * across;
+        var half = MathF.Max(m_Height * along * 0.5f, r);
+        var c = Vector3.Transform(m_Centre, m);
+        var dir = along > 0f ? row * ((half - r) / along) : Vector3.Zero;
+        shape = WorldShape.Capsule(c - dir, c + dir, r);
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Bastionfall.Engine.Rendering;
+
+/// <summary>
+/// Steps every enabled particle system and trail once a frame, after the late steps have moved
+/// their objects, in game time (a time scale of 0 freezes them). Effects draw from their own
+/// random source, seeded from the world's, so adding an effect never changes how a seeded game plays.
+/// </summary>
+public sealed class EffectSimulation : EngineSystem
+{
+    public readonly Registry<ParticleSystem> particleSystems = new(static p => p.m_Slot, static (p, s) => p.m_Slot = s);
+    public readonly Registry<TrailRenderer> trails = new(static t => t.m_Slot, static (t, s) => t.m_Slot = s);
+
+    /// <summary>What a gravity modifier of 1 pulls particles with.</summary>
+    public Vector3 gravity = new(0f, -9.81f, 0f);
+
+    public RandomSource random { get; private set; }
+
+    protected override void Attached() => random = new RandomSource(world.random.seed ^ 0x2545F491);
+
+    public override void LateFrame()
+    {
+        var dt = world.time.deltaTime;
+        foreach (var p in particleSystems.items)
+            p.Simulate(dt);
+        var now = world.time.time;
+        foreach (var t in trails.items)
+            t.Sample(now);
+    }
+
+    /// <summary>The world's effects system, made on first use.</summary>
+    public static EffectSimulation Of(World world)
+    {
+        var s = world.GetSystem<EffectSimulation>();
+        if (s is null)
+        {
+            s = new EffectSimulation();
+            world.AddSystem(s);
+        }
+        return s;
+    }
+}

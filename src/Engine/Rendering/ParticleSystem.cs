@@ -1,0 +1,303 @@
+using System.Numerics;
+
+namespace Bastionfall.Engine.Rendering;
+
+/// <summary>
+/// Emits and simulates particles on the CPU: a playback cycle of <see cref="duration"/> seconds
+/// (repeating when <see cref="looping"/>) that emits at <see cref="emissionRate"/> and in
+/// <see cref="bursts"/>; each particle flies from the emitter shape, falls with gravity and fades
+/// from the start to the end colour. The effects system steps every enabled one once a frame in
+/// game time; the host draws them. Particle storage is made once, so stepping allocates nothing.
+/// </summary>
+public sealed class ParticleSystem : Behaviour
+{
+    const float k_MinDuration = 0.01f;
+    const int k_MaxCyclesPerStep = 16;
+
+    public float duration = 1f;
+    public bool looping = true;
+
+    /// <summary>Starts playing whenever the behaviour becomes enabled (a pooled copy replays as it is handed out).</summary>
+    public bool playOnEnable = true;
+
+    /// <summary>When off, neither the rate nor the bursts emit; <see cref="Emit"/> still does.</summary>
+    public bool emissionEnabled = true;
+
+    /// <summary>Particles per second of playback.</summary>
+    public float emissionRate = 10f;
+
+    public ParticleBurst[] bursts;
+
+    public FloatRange startLifetime = new(1f);
+    public FloatRange startSpeed = new(5f);
+    public FloatRange startSize = new(0.2f);
+
+    /// <summary>Size at the end of life as a multiple of the start size.</summary>
+    public float endSizeScale = 1f;
+
+    public Color startColor = Color.white;
+    public Color endColor = Color.white;
+
+    /// <summary>Multiple of the effects system's gravity applied to the particles (0: none).</summary>
+    public float gravityModifier;
+
+    public ParticleEmitterShape shape = ParticleEmitterShape.Cone;
+    public float shapeRadius = 0.1f;
+
+    /// <summary>Half-angle of the cone in degrees.</summary>
+    public float coneAngle = 25f;
+
+    /// <summary>Particles stay where they were emitted (true) or move with the object (false).</summary>
+    public bool worldSpace = true;
+
+    public int maxParticles = 200;
+
+    Particle[] m_Particles;
+    int m_Count;
+    float m_Time;
+    bool m_Playing;
+    float m_EmitCarry;
+    Vector3 m_LastEmitterPosition;
+    bool m_HasLastEmitterPosition;
+
+    EffectSimulation m_Effects;
+
+    internal int m_Slot = -1;
+
+    EffectSimulation effects => m_Effects ??= EffectSimulation.Of(World.current);
+
+    public bool isPlaying => m_Playing;
+
+    /// <summary>Still playing or still showing particles.</summary>
+    public bool isAlive => m_Playing || m_Count > 0;
+
+    public bool isEmitting => m_Playing && emissionEnabled;
+
+    public int particleCount => m_Count;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float time => m_Time;
+
+    /// <summary>The live particles, for drawing and inspection.</summary>
+    public ReadOnlySpan<Particle> particles => m_Particles is null ? default : new ReadOnlySpan<Particle>(m_Particles, 0, m_Count);
+
+    public Color ColorOf(in Particle p) => Color.Lerp(startColor, endColor, p.normalizedAge);
+
+    public float SizeOf(in Particle p) => p.startSize * MathUtil.LerpUnclamped(1f, endSizeScale, p.normalizedAge);
+
+    /// <summary>Where a particle is in the world, whichever space the system simulates in.</summary>
+    public Vector3 WorldPositionOf(in Particle p) => worldSpace ? p.position : Vector3.Transform(p.position, transform.localToWorldMatrix);
+
+    /// <summary>Starts the cycle from its beginning; does nothing while already playing.</summary>
+    public void Play()
+    {
+        if (m_Playing)
+            return;
+        m_Playing = true;
+        m_Time = 0f;
+        m_EmitCarry = 0f;
+        m_HasLastEmitterPosition = false;
+    }
+
+    /// <summary>Stops emitting; live particles run out their lifetime unless <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        m_Playing = false;
+        m_Time = 0f;
+        m_EmitCarry = 0f;
+        if (clear)
+            Clear();
+    }
+
+    /// <summary>Removes every live particle at once.</summary>
+    public void Clear() => m_Count = 0;
+
+    /// <summary>Emits <paramref name="count"/> particles now, playing or not (as many as there is room for).</summary>
+    public void Emit(int count)
+    {
+        if (count <= 0)
+            return;
+        EnsureStorage();
+        var l2w = transform.localToWorldMatrix;
+        var pos = l2w.Translation;
+        EmitAt(count, l2w, pos, pos);
+    }
+
+    /// <summary>Advances the system by <paramref name="dt"/> seconds: ages and moves particles, then emits.</summary>
+    public void Simulate(float dt)
+    {
+        if (!(dt > 0f))
+            return;
+        if (!m_Playing && m_Count == 0)
+            return;
+        EnsureStorage();
+        Integrate(dt);
+        if (m_Playing)
+            Advance(dt);
+    }
+
+    void Integrate(float dt)
+    {
+        var g = effects.gravity * gravityModifier;
+        if (!worldSpace && gravityModifier != 0f)
+            g = Vector3.Transform(g, Quaternion.Inverse(transform.rotation));
+        var ps = m_Particles;
+        for (var i = 0; i < m_Count;)
+        {
+            ref var p = ref ps[i];
+            p.age += dt;
+            if (p.age >= p.lifetime)
+            {
+                // Order does not matter for drawing; fill the hole with the last one.
+                ps[i] = ps[--m_Count];
+                continue;
+            }
+            p.velocity += g * dt;
+            p.position += p.velocity * dt;
+            i++;
+        }
+    }
+
+    void Advance(float dt)
+    {
+        var d = MathF.Max(duration, k_MinDuration);
+        var l2w = transform.localToWorldMatrix;
+        var now = l2w.Translation;
+        var from = m_HasLastEmitterPosition ? m_LastEmitterPosition : now;
+        m_LastEmitterPosition = now;
+        m_HasLastEmitterPosition = true;
+
+        var remaining = dt;
+        for (var cycles = 0; remaining > 0f && cycles < k_MaxCyclesPerStep; cycles++)
+        {
+            var step = MathF.Min(remaining, d - m_Time);
+            var start = m_Time;
+            var end = m_Time + step;
+            var atCycleEnd = end >= d - 1e-6f;
+            if (emissionEnabled)
+            {
+                // Rate particles are spread along the emitter's path so a fast emitter leaves no gaps.
+                var fStart = 1f - remaining / dt;
+                var fEnd = 1f - (remaining - step) / dt;
+                m_EmitCarry += emissionRate * step;
+                // The small allowance keeps float sums such as 60 × (10 / 60) from falling one short.
+                var n = (int)(m_EmitCarry + 1e-4f);
+                if (n > 0)
+                {
+                    m_EmitCarry -= n;
+                    EmitAt(n, l2w, Vector3.Lerp(from, now, fStart), Vector3.Lerp(from, now, fEnd));
+                }
+                FireBursts(start, end, atCycleEnd, d, l2w, now);
+            }
+            remaining -= step;
+            if (!atCycleEnd)
+            {
+                m_Time = end;
+                continue;
+            }
+            if (!looping)
+            {
+                m_Time = d;
+                m_Playing = false;
+                return;
+            }
+            m_Time = 0f;
+        }
+    }
+
+    void FireBursts(float start, float end, bool atCycleEnd, float d, in Matrix4x4 l2w, Vector3 now)
+    {
+        if (bursts is null)
+            return;
+        foreach (var b in bursts)
+        {
+            if (b.count <= 0 || b.time < start)
+                continue;
+            if (b.time < end || (atCycleEnd && b.time <= d))
+                EmitAt(b.count, l2w, now, now);
+        }
+    }
+
+    void EmitAt(int count, in Matrix4x4 l2w, Vector3 fromPosition, Vector3 toPosition)
+    {
+        var room = m_Particles.Length - m_Count;
+        if (count > room)
+            count = room;
+        if (count <= 0)
+            return;
+        var random = effects.random;
+        var rotation = worldSpace ? transform.rotation : Quaternion.Identity;
+        for (var i = 0; i < count; i++)
+        {
+            ShapePoint(random, out var localPos, out var localDir);
+            var speed = startSpeed.Pick(random);
+            ref var p = ref m_Particles[m_Count++];
+            if (worldSpace)
+            {
+                var along = count == 1 ? 1f : (i + 1f) / count;
+                p.position = Vector3.TransformNormal(localPos, l2w) + Vector3.Lerp(fromPosition, toPosition, along);
+                p.velocity = Vector3.Transform(localDir, rotation) * speed;
+            }
+            else
+            {
+                p.position = localPos;
+                p.velocity = localDir * speed;
+            }
+            p.age = 0f;
+            p.lifetime = MathF.Max(startLifetime.Pick(random), 1e-3f);
+            p.startSize = startSize.Pick(random);
+        }
+    }
+
+    void ShapePoint(RandomSource random, out Vector3 position, out Vector3 direction)
+    {
+        switch (shape)
+        {
+            case ParticleEmitterShape.Sphere:
+                direction = random.onUnitSphere;
+                position = direction * (shapeRadius * MathF.Cbrt(random.value));
+                break;
+            default:
+            {
+                var cosMax = MathF.Cos(MathUtil.Clamp(coneAngle, 0f, 180f) * MathUtil.Deg2Rad);
+                var cos = MathUtil.LerpUnclamped(cosMax, 1f, random.value);
+                var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
+                var phi = random.value * MathF.Tau;
+                direction = new Vector3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), cos);
+                var r = shapeRadius * MathF.Sqrt(random.value);
+                var phi2 = random.value * MathF.Tau;
+                position = new Vector3(r * MathF.Cos(phi2), r * MathF.Sin(phi2), 0f);
+                break;
+            }
+        }
+    }
+
+    void EnsureStorage()
+    {
+        var capacity = Math.Max(1, maxParticles);
+        if (m_Particles is not null && m_Particles.Length == capacity)
+            return;
+        var old = m_Particles;
+        m_Particles = new Particle[capacity];
+        if (old is null)
+            return;
+        m_Count = Math.Min(m_Count, capacity);
+        Array.Copy(old, m_Particles, m_Count);
+    }
+
+    protected internal override void OnCreate() => EnsureStorage();
+
+    protected internal override void OnEnable()
+    {
+        effects.particleSystems.Add(this);
+        if (playOnEnable)
+            Play();
+    }
+
+    protected internal override void OnDisable()
+    {
+        effects.particleSystems.Remove(this);
+        // A switched-off effect shows nothing; when it comes back it starts afresh.
+        Stop(clear: true);
+    }
+}

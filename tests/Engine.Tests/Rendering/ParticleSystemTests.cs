@@ -1,0 +1,418 @@
+using System.Numerics;
+using Bastionfall.Engine.Rendering;
+using Xunit;
+
+namespace Bastionfall.Engine.Tests.Rendering;
+
+public sealed class ParticleSystemTests : IDisposable
+{
+    readonly TestWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    static ParticleSystem MakeSystem(Action<ParticleSystem> setUp = null, string name = "Effect")
+    {
+        // Made on an inactive object so the settings are in place before it first plays.
+        var obj = new SceneObject(name);
+        obj.SetActive(false);
+        var ps = obj.AddComponent<ParticleSystem>();
+        ps.emissionRate = 0f;
+        ps.startLifetime = 10f;
+        ps.startSpeed = 0f;
+        setUp?.Invoke(ps);
+        obj.SetActive(true);
+        return ps;
+    }
+
+    [Fact]
+    public void A_one_shot_burst_emits_once_then_the_system_dies_when_its_particles_do()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.looping = false;
+            p.duration = 0.5f;
+            p.startLifetime = 1f;
+            p.bursts = new[] { new ParticleBurst(0f, 12) };
+        });
+        Assert.True(ps.isPlaying);
+
+        m_World.Step();
+        Assert.Equal(12, ps.particleCount);
+
+        m_World.StepSeconds(0.6f);
+        Assert.False(ps.isPlaying);
+        Assert.True(ps.isAlive);
+        Assert.Equal(12, ps.particleCount);
+
+        m_World.StepSeconds(0.5f);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isAlive);
+    }
+
+    [Theory]
+    [InlineData(10f, 1f, 10)]
+    [InlineData(30f, 0.5f, 15)]
+    [InlineData(7f, 2f, 14)]
+    public void The_rate_emits_rate_times_duration_over_one_cycle(float rate, float duration, int expected)
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.looping = false;
+            p.duration = duration;
+            p.emissionRate = rate;
+        });
+
+        m_World.StepSeconds(duration + 0.5f);
+
+        Assert.Equal(expected, ps.particleCount);
+        Assert.False(ps.isPlaying);
+    }
+
+    [Fact]
+    public void A_looping_system_fires_its_bursts_every_cycle()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.duration = 0.5f;
+            p.bursts = new[] { new ParticleBurst(0f, 5), new ParticleBurst(0.25f, 2) };
+        });
+
+        // Cycles start at 0, 0.5 and 1.0; the 0.25 burst has fired in the first two only.
+        m_World.StepSeconds(1.1f);
+
+        Assert.Equal(5 * 3 + 2 * 2, ps.particleCount);
+        Assert.True(ps.isPlaying);
+    }
+
+    [Fact]
+    public void A_long_frame_that_spans_several_cycles_fires_each_cycle_s_burst()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.duration = 0.1f;
+            p.bursts = new[] { new ParticleBurst(0.05f, 1) };
+        });
+
+        ps.Simulate(0.32f);
+
+        Assert.Equal(3, ps.particleCount);
+    }
+
+    [Fact]
+    public void Stopping_keeps_live_particles_until_they_expire_and_emits_no_more()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.emissionRate = 60f;
+            p.startLifetime = 0.5f;
+        });
+        m_World.StepSeconds(0.25f);
+        var before = ps.particleCount;
+        Assert.InRange(before, 14, 16);
+
+        ps.Stop();
+        m_World.Step();
+        Assert.False(ps.isPlaying);
+        Assert.True(ps.isAlive);
+        Assert.Equal(before, ps.particleCount);
+
+        m_World.StepSeconds(0.55f);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isAlive);
+    }
+
+    [Fact]
+    public void Stop_with_clear_and_Clear_remove_the_particles_at_once()
+    {
+        var ps = MakeSystem(p => p.emissionRate = 100f);
+        m_World.StepSeconds(0.2f);
+        Assert.True(ps.particleCount > 0);
+
+        ps.Clear();
+        Assert.Equal(0, ps.particleCount);
+        Assert.True(ps.isPlaying);
+        m_World.StepSeconds(0.1f);
+        Assert.True(ps.particleCount > 0);
+
+        ps.Stop(clear: true);
+        Assert.Equal(0, ps.particleCount);
+        Assert.False(ps.isAlive);
+    }
+
+    [Fact]
+    public void With_emission_off_playing_emits_nothing_but_Emit_still_does()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.emissionEnabled = false;
+            p.emissionRate = 100f;
+            p.bursts = new[] { new ParticleBurst(0f, 10) };
+        });
+
+        m_World.StepSeconds(0.5f);
+        Assert.True(ps.isPlaying);
+        Assert.Equal(0, ps.particleCount);
+
+        ps.Emit(3);
+        Assert.Equal(3, ps.particleCount);
+    }
+
+    [Fact]
+    public void Emission_stops_at_the_particle_limit()
+    {
+        var ps = MakeSystem(p => p.maxParticles = 50);
+
+        ps.Emit(30);
+        ps.Emit(30);
+
+        Assert.Equal(50, ps.particleCount);
+    }
+
+    [Fact]
+    public void Each_particle_lives_its_start_lifetime()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.playOnEnable = false;
+            p.startLifetime = 0.5f;
+        });
+        ps.Emit(10);
+
+        m_World.StepSeconds(0.45f);
+        Assert.Equal(10, ps.particleCount);
+        m_World.StepSeconds(0.1f);
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
+    public void Random_lifetimes_stay_inside_their_range()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.playOnEnable = false;
+            p.startLifetime = new FloatRange(0.2f, 0.4f);
+        });
+        ps.Emit(100);
+
+        foreach (var p in ps.particles)
+            Assert.InRange(p.lifetime, 0.2f, 0.4f);
+        m_World.StepSeconds(0.3f);
+        Assert.InRange(ps.particleCount, 1, 99);
+        m_World.StepSeconds(0.15f);
+        Assert.Equal(0, ps.particleCount);
+    }
+
+    [Fact]
+    public void Gravity_pulls_particles_by_the_modifier()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.playOnEnable = false;
+            p.gravityModifier = 0.5f;
+            p.shapeRadius = 0f;
+        });
+        ps.Emit(1);
+
+        for (var i = 0; i < 60; i++)
+            ps.Simulate(1f / 60f);
+
+        var particle = ps.particles[0];
+        Assert.Equal(-9.81f * 0.5f, particle.velocity.Y, 0.001f);
+        Assert.InRange(particle.position.Y, -2.6f, -2.4f);
+        Assert.Equal(0f, particle.position.X, 4);
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_particles()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.emissionRate = 50f;
+            p.startLifetime = 0.3f;
+        });
+        m_World.StepSeconds(0.2f);
+        var count = ps.particleCount;
+        var age = ps.particles[0].age;
+
+        m_World.world.time.timeScale = 0f;
+        m_World.Step(30);
+
+        Assert.Equal(count, ps.particleCount);
+        Assert.Equal(age, ps.particles[0].age);
+    }
+
+    [Fact]
+    public void World_space_particles_stay_behind_and_local_ones_move_with_the_object()
+    {
+        var world = MakeSystem(p => p.playOnEnable = false, "World");
+        var local = MakeSystem(p =>
+        {
+            p.playOnEnable = false;
+            p.worldSpace = false;
+        }, "Local");
+        foreach (var ps in new[] { world, local })
+        {
+            ps.shapeRadius = 0f;
+            ps.Emit(1);
+            ps.transform.position = new Vector3(5f, 0f, 0f);
+        }
+
+        Assert.Equal(Vector3.Zero, world.WorldPositionOf(world.particles[0]));
+        Assert.Equal(new Vector3(5f, 0f, 0f), local.WorldPositionOf(local.particles[0]));
+    }
+
+    [Fact]
+    public void A_cone_emits_along_the_object_s_forward_within_its_angle()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.playOnEnable = false;
+            p.shape = ParticleEmitterShape.Cone;
+            p.coneAngle = 20f;
+            p.startSpeed = 2f;
+        });
+        ps.transform.rotation = MathUtil.Euler(0f, 90f, 0f); // forward is now +X
+
+        ps.Emit(200);
+
+        var cosLimit = MathF.Cos(20.01f * MathUtil.Deg2Rad);
+        foreach (var p in ps.particles)
+        {
+            Assert.Equal(2f, p.velocity.Length(), 3);
+            Assert.True(Vector3.Dot(Vector3.Normalize(p.velocity), Vector3.UnitX) >= cosLimit);
+        }
+    }
+
+    [Fact]
+    public void A_sphere_emits_from_inside_its_radius_outwards()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.playOnEnable = false;
+            p.shape = ParticleEmitterShape.Sphere;
+            p.shapeRadius = 0.5f;
+            p.startSpeed = 1f;
+        });
+        ps.transform.position = new Vector3(0f, 3f, 0f);
+
+        ps.Emit(200);
+
+        var sawUpwards = false;
+        var sawDownwards = false;
+        foreach (var p in ps.particles)
+        {
+            var offset = p.position - new Vector3(0f, 3f, 0f);
+            Assert.True(offset.Length() <= 0.5001f);
+            Assert.True(Vector3.Dot(offset, p.velocity) >= -1e-5f);
+            sawUpwards |= p.velocity.Y > 0.5f;
+            sawDownwards |= p.velocity.Y < -0.5f;
+        }
+        Assert.True(sawUpwards && sawDownwards);
+    }
+
+    [Fact]
+    public void A_moving_emitter_spreads_its_particles_along_the_way()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.emissionRate = 600f;
+            p.shapeRadius = 0f;
+        });
+        m_World.Step();
+        ps.Clear();
+
+        ps.transform.position = new Vector3(0f, 0f, 6f);
+        m_World.Step();
+
+        Assert.Equal(10, ps.particleCount);
+        var minZ = float.MaxValue;
+        foreach (var p in ps.particles)
+            minZ = MathF.Min(minZ, p.position.Z);
+        Assert.InRange(minZ, 0.1f, 1.5f);
+    }
+
+    [Fact]
+    public void Colour_and_size_follow_the_particle_s_age()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.playOnEnable = false;
+            p.startLifetime = 1f;
+            p.startSize = 0.4f;
+            p.endSizeScale = 0f;
+            p.startColor = new Color(1f, 0f, 0f, 1f);
+            p.endColor = new Color(0f, 0f, 1f, 0f);
+        });
+        ps.Emit(1);
+
+        ps.Simulate(0.5f);
+
+        var particle = ps.particles[0];
+        Assert.Equal(0.2f, ps.SizeOf(particle), 4);
+        var c = ps.ColorOf(particle);
+        Assert.Equal(0.5f, c.r, 4);
+        Assert.Equal(0.5f, c.b, 4);
+        Assert.Equal(0.5f, c.a, 4);
+    }
+
+    [Fact]
+    public void A_system_that_plays_on_enable_restarts_clean_each_time_its_object_comes_back()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.looping = false;
+            p.duration = 0.2f;
+            p.bursts = new[] { new ParticleBurst(0f, 4) };
+        });
+        m_World.StepSeconds(0.5f);
+        Assert.False(ps.isPlaying);
+        Assert.Equal(4, ps.particleCount);
+
+        ps.sceneObject.SetActive(false);
+        Assert.Equal(0, ps.particleCount);
+        ps.sceneObject.SetActive(true);
+        Assert.True(ps.isPlaying);
+        m_World.Step();
+
+        Assert.Equal(4, ps.particleCount);
+    }
+
+    [Fact]
+    public void Playing_again_after_a_finished_cycle_starts_from_the_beginning()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.looping = false;
+            p.duration = 0.2f;
+            p.startLifetime = 0.1f;
+            p.bursts = new[] { new ParticleBurst(0f, 3) };
+        });
+        m_World.StepSeconds(0.5f);
+        Assert.False(ps.isAlive);
+
+        ps.Play();
+        Assert.Equal(0f, ps.time);
+        m_World.Step();
+
+        Assert.Equal(3, ps.particleCount);
+    }
+
+    [Fact]
+    public void A_copied_template_simulates_on_its_own()
+    {
+        var template = SceneObject.CreateTemplate("Hit");
+        var t = template.AddComponent<ParticleSystem>();
+        t.looping = false;
+        t.emissionRate = 0f;
+        t.bursts = new[] { new ParticleBurst(0f, 6) };
+
+        var a = EngineObject.Instantiate(template).GetComponent<ParticleSystem>();
+        var b = EngineObject.Instantiate(template).GetComponent<ParticleSystem>();
+        m_World.Step();
+        b.Clear();
+
+        Assert.Equal(6, a.particleCount);
+        Assert.Equal(0, b.particleCount);
+        Assert.Equal(0, t.particleCount);
+    }
+}
