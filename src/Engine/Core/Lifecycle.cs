@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Bastionfall.Engine;
 
@@ -123,24 +124,17 @@ internal sealed class Lifecycle
     void Create(Component c)
     {
         c.m_Created = true;
-        try
+        c.EngineCreated();
+        if (c is Behaviour b)
         {
-            c.EngineCreated();
-            if (c is Behaviour b)
-            {
-                if (b.m_Steps == StepMask.Unknown)
-                    b.m_Steps = MaskOf(b.GetType());
-                b.OnCreate();
-            }
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, c);
+            if (b.m_Steps == StepMask.Unknown)
+                b.m_Steps = MaskOf(b.GetType());
+            b.OnCreate();
         }
     }
 
-    // A step that throws is logged and the lifecycle carries on as if it had returned, so one
-    // faulty behaviour cannot stop the frame or leave the others half set up.
+    // Destruction carries on past a step that throws (the error is logged), so an object is never
+    // left half destroyed: disabled, yet still alive in its scene.
     static void Run(Behaviour b, Action<Behaviour> step)
     {
         try
@@ -158,7 +152,7 @@ internal sealed class Lifecycle
         if (b.m_EnableNotified || !b.enabled || !b.m_Created || b.m_Destroyed || !b.m_Object.m_ActiveInHierarchy)
             return;
         b.m_EnableNotified = true;
-        Run(b, static x => x.OnEnable());
+        b.OnEnable();
         if (!b.m_EnableNotified)
             return; // disabled again inside its own enable step
         if (!b.m_Started)
@@ -175,7 +169,7 @@ internal sealed class Lifecycle
         }
     }
 
-    void Disable(Behaviour b)
+    void Disable(Behaviour b, bool destroying = false)
     {
         if (!b.m_EnableNotified)
             return;
@@ -183,7 +177,10 @@ internal sealed class Lifecycle
         frame.Remove(b, ref b.m_FrameSlot);
         physics.Remove(b, ref b.m_PhysicsSlot);
         late.Remove(b, ref b.m_LateSlot);
-        Run(b, static x => x.OnDisable());
+        if (destroying)
+            Run(b, static x => x.OnDisable());
+        else
+            b.OnDisable();
     }
 
     void Schedule(Behaviour b)
@@ -197,7 +194,13 @@ internal sealed class Lifecycle
             late.Add(b, ref b.m_LateSlot);
     }
 
-    /// <summary>Runs the start step of behaviours enabled since the last call, then schedules them.</summary>
+    ExceptionDispatchInfo m_StartError;
+
+    /// <summary>
+    /// Runs the start step of behaviours enabled since the last call, then schedules them. A start
+    /// step that throws does not stop the others; the first such error is kept for
+    /// <see cref="ThrowStartError"/> once the frame is over, later ones in the same frame are logged.
+    /// </summary>
     internal void RunPendingStarts()
     {
         // Starts may enable further behaviours; those start in the same pass.
@@ -208,11 +211,32 @@ internal sealed class Lifecycle
             if (b.m_Started || !b.m_EnableNotified || b.m_Destroyed)
                 continue;
             b.m_Started = true;
-            Run(b, static x => x.OnStart());
+            try
+            {
+                b.OnStart();
+            }
+            catch (Exception e)
+            {
+                if (m_StartError is null)
+                    m_StartError = ExceptionDispatchInfo.Capture(e);
+                else
+                    Log.Exception(e, b);
+            }
             if (b.m_EnableNotified && !b.m_Destroyed)
                 Schedule(b);
         }
         m_PendingStart.Clear();
+    }
+
+    /// <summary>
+    /// A game error thrown by a start step reaches the caller of the frame, as the game's errors
+    /// do, but only after the frame has run to its end with everyone else started.
+    /// </summary>
+    internal void ThrowStartError()
+    {
+        var e = m_StartError;
+        m_StartError = null;
+        e?.Throw();
     }
 
     /// <summary>Destroys a component now: disable, destruction step, removal.</summary>
@@ -223,7 +247,7 @@ internal sealed class Lifecycle
         if (c is Transform)
             throw new InvalidOperationException("A transform cannot be destroyed on its own; destroy its object.");
         if (c is Behaviour b)
-            Disable(b);
+            Disable(b, destroying: true);
         if (c.m_Created && c is Behaviour bb)
             Run(bb, static x => x.OnDestroyed());
         if (c.m_Created)
@@ -246,7 +270,7 @@ internal sealed class Lifecycle
             foreach (var c in list)
             {
                 if (c is Behaviour b)
-                    Disable(b);
+                    Disable(b, destroying: true);
             }
         }
         m_World.routines.StopTree(list);

@@ -108,6 +108,7 @@ public sealed class World : IDisposable
         draw?.Invoke();
 
         EndOfFrame();
+        lifecycle.ThrowStartError();
     }
 
     void PhysicsStep()

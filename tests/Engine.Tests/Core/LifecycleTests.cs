@@ -288,33 +288,63 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void An_exception_in_a_lifecycle_step_is_logged_and_does_not_stop_the_frame_or_the_other_behaviours()
+    public void A_start_step_that_throws_reaches_the_caller_of_the_frame_only_after_the_frame_is_done()
     {
-        var a = new SceneObject("A");
-        var probe = a.AddComponent<Probe>();
-        probe.whenStarted = _ => throw new InvalidOperationException("start failed");
+        var a = new SceneObject("A").AddProbe();
+        a.whenStarted = _ => throw new ArgumentException("bad setup");
         new SceneObject("B").AddProbe();
+        var doomed = new SceneObject("Doomed");
+        EngineObject.Destroy(doomed);
 
-        using var log = Log.Capture();
-        m_World.Step(2);
+        var e = Assert.Throws<ArgumentException>(() => m_World.Step());
 
-        Assert.Single(log.Messages(LogLevel.Error));
-        Assert.Equal(new[] { "A", "B", "A", "B" }, Journal.Of("frame"));
+        Assert.Equal("bad setup", e.Message);
+        // Everyone else started and the frame ran to its end, destruction included.
+        Assert.Equal(new[] { "A", "B" }, Journal.Of("frame"));
+        Assert.Equal(new[] { "A", "B" }, Journal.Of("late"));
+        Assert.True(doomed.isDestroyed);
 
-        // Creation and destruction steps that throw are logged too; the object is still destroyed.
-        var c = new SceneObject("C");
-        c.SetActive(false);
-        var cp = c.AddProbe();
-        cp.whenCreated = _ => throw new InvalidOperationException("create failed");
-        cp.whenDestroyed = _ => throw new InvalidOperationException("destroy failed");
-        c.SetActive(true);
-        Assert.True(cp.isActiveAndEnabled);
-        EngineObject.Destroy(c);
+        Journal.Clear();
+        m_World.Step();
+        Assert.Equal(new[] { "A", "B" }, Journal.Of("frame"));
+    }
+
+    [Fact]
+    public void Errors_of_creation_and_enable_steps_reach_whoever_added_or_switched_the_behaviour()
+    {
+        var obj = new SceneObject("P");
+        obj.SetActive(false);
+        var probe = obj.AddProbe();
+        probe.whenCreated = _ => throw new InvalidOperationException("needs a partner");
+        Assert.Equal("needs a partner", Assert.Throws<InvalidOperationException>(() => obj.SetActive(true)).Message);
+
+        var other = new SceneObject("Q").AddProbe();
+        other.enabled = false;
+        other.whenEnabled = _ => throw new InvalidOperationException("wrong state");
+        Assert.Equal("wrong state", Assert.Throws<InvalidOperationException>(() => other.enabled = true).Message);
+    }
+
+    [Fact]
+    public void A_destruction_step_that_throws_is_logged_and_the_object_is_destroyed_all_the_same()
+    {
+        var obj = new SceneObject("C");
+        var probe = obj.AddProbe();
+        probe.whenDisabled = _ => throw new InvalidOperationException("disable failed");
+        probe.whenDestroyed = _ => throw new InvalidOperationException("destroy failed");
+        var child = new SceneObject("Child", obj.transform);
+        child.AddProbe();
         m_World.Step();
 
-        Assert.True(c.isDestroyed);
-        Assert.True(cp.isDestroyed);
-        Assert.Equal(3, log.Messages(LogLevel.Error).Count());
+        using var log = Log.Capture();
+        EngineObject.Destroy(obj);
+        m_World.Step();
+
+        Assert.True(obj.isDestroyed);
+        Assert.True(probe.isDestroyed);
+        Assert.True(child.isDestroyed);
+        Assert.Contains("Child.destroyed", Journal.entries);
+        Assert.DoesNotContain(obj, m_World.world.scenes.activeScene.roots);
+        Assert.Equal(2, log.Messages(LogLevel.Error).Count());
     }
 
     [Fact]
