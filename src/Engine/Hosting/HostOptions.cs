@@ -56,19 +56,27 @@ public sealed class HostOptions
             string Value()
             {
                 if (inlineValue is not null)
-                    return inlineValue;
+                    return inlineValue.Length > 0 ? inlineValue : throw new OptionsException($"Option {a} needs a value.");
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new OptionsException($"Option {a} needs a value.");
                 return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inlineValue is not null)
+                    throw new OptionsException($"Option {a} takes no value.");
             }
 
             switch (a)
             {
                 case "--help":
                 case "-h":
+                    NoValue();
                     o.help = true;
                     break;
                 case "--headless":
+                    NoValue();
                     o.headless = true;
                     break;
                 case "--scene":
@@ -89,10 +97,13 @@ public sealed class HostOptions
                         throw new OptionsException("Option --screenshot needs a file path.");
                     break;
                 case "--speed":
-                    o.speed = PositiveFloat(a, Value());
-                    if (o.speed < 1f || o.speed > 8f)
-                        throw new OptionsException($"Option --speed takes a number from 1 to 8, not '{o.speed.ToString(CultureInfo.InvariantCulture)}'.");
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) || !(k >= 1f && k <= 8f))
+                        throw new OptionsException($"Option --speed takes a number from 1 to 8, not '{v}'.");
+                    o.speed = k;
                     break;
+                }
                 case "--size":
                     ParseSize(Value(), o);
                     break;
@@ -135,8 +146,9 @@ public sealed class HostOptions
     static void ParseSize(string v, HostOptions o)
     {
         var parts = v.ToLowerInvariant().Split('x');
-        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 ||
-            h < 120 || w > 7680 || h > 4320)
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 160 || h < 120 ||
+            w > 7680 || h > 4320)
             throw new OptionsException($"Option --size takes WIDTHxHEIGHT such as 1280x720, not '{v}'.");
         o.width = w;
         o.height = h;
