@@ -1,0 +1,91 @@
+namespace Core.Utilities;
+
+/// <summary>
+/// Items made by a factory and handed out last in, first out. The pool keeps every item it ever
+/// made and never destroys one; returning an item it does not hold as out is an error.
+/// </summary>
+public class Pool<T>
+{
+    protected Func<T> m_Factory;
+    protected readonly Action<T> m_Reset;
+    protected readonly List<T> m_Available = new();
+    protected readonly List<T> m_All = new();
+
+    public Pool(Func<T> factory) : this(factory, null, 0)
+    {
+    }
+
+    public Pool(Func<T> factory, int initialCapacity) : this(factory, null, initialCapacity)
+    {
+    }
+
+    public Pool(Func<T> factory, Action<T> reset, int initialCapacity)
+    {
+        m_Factory = factory ?? throw new ArgumentNullException(nameof(factory));
+        m_Reset = reset;
+        if (initialCapacity >= 1)
+            Grow(initialCapacity);
+    }
+
+    public virtual T Get() => Get(m_Reset);
+
+    /// <summary>Hands out the most recently returned (or made) item, making one when none is left.</summary>
+    public virtual T Get(Action<T> resetOverride)
+    {
+        if (m_Available.Count == 0)
+            Grow(1);
+        if (m_Available.Count == 0)
+            throw new InvalidOperationException("Failed to grow pool");
+        var last = m_Available.Count - 1;
+        var item = m_Available[last];
+        m_Available.RemoveAt(last);
+        resetOverride?.Invoke(item);
+        return item;
+    }
+
+    public virtual bool Contains(T item) => m_All.Contains(item);
+
+    public virtual void Return(T item)
+    {
+        if (m_All.Contains(item) && !m_Available.Contains(item))
+        {
+            ReturnToPoolInternal(item);
+            return;
+        }
+        throw new InvalidOperationException(
+            "Trying to return an item to a pool that does not contain it: " + item + ", " + this);
+    }
+
+    public virtual void ReturnAll() => ReturnAll(null);
+
+    /// <summary>Returns every item that is out, in the order they were made.</summary>
+    public virtual void ReturnAll(Action<T> preReturn)
+    {
+        foreach (var item in m_All)
+        {
+            if (m_Available.Contains(item))
+                continue;
+            preReturn?.Invoke(item);
+            ReturnToPoolInternal(item);
+        }
+    }
+
+    public void Grow(int amount)
+    {
+        for (var i = 0; i < amount; i++)
+            AddNewElement();
+    }
+
+    protected virtual void ReturnToPoolInternal(T item) => m_Available.Add(item);
+
+    protected virtual T AddNewElement()
+    {
+        var item = m_Factory();
+        m_All.Add(item);
+        m_Available.Add(item);
+        return item;
+    }
+
+    /// <summary>Stands in while a self-filling pool is being constructed.</summary>
+    protected static T DummyFactory() => default;
+}

@@ -1,0 +1,10 @@
+using Bastionfall.Engine;
+
+namespace Core.Utilities;
+
+/// <summary>One candidate of a weighted choice: an object template and its integer weight.</summary>
+public class WeightedObject
+{
+    public SceneObject template;
+    public int weight;
+}

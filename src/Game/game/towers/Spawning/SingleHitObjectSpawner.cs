@@ -1,0 +1,11 @@
+using Bastionfall.Engine;
+
+namespace ActionGameFramework.Spawning;
+
+/// <summary>Spawns the same template on every hit.</summary>
+public class SingleHitObjectSpawner : HitObjectSpawner
+{
+    public SceneObject hitObjectPrefab;
+
+    protected override SceneObject GetHitObject() => hitObjectPrefab;
+}
