@@ -1,0 +1,203 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Bastionfall.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    struct PendingEvent
+    {
+        public int a, b;
+        public Collider ca, cb;
+        public bool trigger;
+        public bool enter;
+
+        /// <summary>Normal from b towards a.</summary>
+        public ContactPoint contact;
+
+        /// <summary>Velocity of a relative to b over the step.</summary>
+        public Vector3 velocity;
+    }
+
+    [Flags]
+    enum ContactSteps : byte
+    {
+        None = 0,
+        TriggerEnter = 1,
+        TriggerExit = 2,
+        CollisionEnter = 4,
+        CollisionExit = 8,
+    }
+
+    static readonly Dictionary<Type, ContactSteps> s_ContactSteps = new();
+
+    PendingEvent[] m_Exits = new PendingEvent[64];
+    int m_ExitCount;
+    PendingEvent[] m_Enters = new PendingEvent[64];
+    int m_EnterCount;
+    readonly List<Behaviour> m_Receivers = new(16);
+    readonly Collision m_CollisionA = new();
+    readonly Collision m_CollisionB = new();
+
+    void QueueEnter(int i, int j, bool trigger, bool endOverlap)
+    {
+        ref var a = ref m_Proxies[i];
+        ref var b = ref m_Proxies[j];
+        if (m_EnterCount == m_Enters.Length)
+            Array.Resize(ref m_Enters, m_EnterCount * 2);
+        ref var e = ref m_Enters[m_EnterCount++];
+        e.a = i;
+        e.b = j;
+        e.ca = a.collider;
+        e.cb = b.collider;
+        e.trigger = trigger;
+        e.enter = true;
+        e.velocity = (a.delta - b.delta) / m_Dt;
+        if (trigger)
+            e.contact = default;
+        else
+            MakeContact(ref a, ref b, endOverlap, out e.contact);
+    }
+
+    void QueueExit(int i, int j, Collider ca, Collider cb, bool trigger)
+    {
+        if (m_ExitCount == m_Exits.Length)
+            Array.Resize(ref m_Exits, m_ExitCount * 2);
+        ref var e = ref m_Exits[m_ExitCount++];
+        e.a = i;
+        e.b = j;
+        e.ca = ca;
+        e.cb = cb;
+        e.trigger = trigger;
+        e.enter = false;
+        e.contact = default;
+        e.velocity = (m_Proxies[i].delta - m_Proxies[j].delta) / m_Dt;
+    }
+
+    /// <summary>Sends the step's exits, then its enters. Listeners may destroy or deactivate anything.</summary>
+    void DeliverEvents()
+    {
+        for (var i = 0; i < m_ExitCount; i++)
+            Deliver(ref m_Exits[i]);
+        for (var i = 0; i < m_EnterCount; i++)
+            Deliver(ref m_Enters[i]);
+        Array.Clear(m_Exits, 0, m_ExitCount);
+        Array.Clear(m_Enters, 0, m_EnterCount);
+        m_ExitCount = 0;
+        m_EnterCount = 0;
+    }
+
+    void Deliver(ref PendingEvent e)
+    {
+        if (!Receivable(e.a, e.ca) || !Receivable(e.b, e.cb))
+            return;
+        Send(ref e, true);
+        Send(ref e, false);
+    }
+
+    bool Receivable(int proxy, Collider c) => IsLive(proxy, c) && c.m_Object.m_ActiveInHierarchy;
+
+    void Send(ref PendingEvent e, bool sideA)
+    {
+        var self = sideA ? e.ca : e.cb;
+        var other = sideA ? e.cb : e.ca;
+        var selfProxy = sideA ? e.a : e.b;
+        var otherProxy = sideA ? e.b : e.a;
+        if (!Receivable(selfProxy, self) || !Receivable(otherProxy, other))
+            return;
+        var step = e.trigger
+            ? e.enter ? ContactSteps.TriggerEnter : ContactSteps.TriggerExit
+            : e.enter ? ContactSteps.CollisionEnter : ContactSteps.CollisionExit;
+
+        var receivers = m_Receivers;
+        receivers.Clear();
+        CollectReceivers(self.m_Object, step, receivers);
+        var body = m_Proxies[selfProxy].body;
+        if (body is not null && !body.m_Destroyed && !ReferenceEquals(body.m_Object, self.m_Object))
+            CollectReceivers(body.m_Object, step, receivers);
+        if (receivers.Count == 0)
+            return;
+
+        Collision collision = null;
+        if (!e.trigger)
+        {
+            collision = sideA ? m_CollisionA : m_CollisionB;
+            collision.thisCollider = self;
+            collision.collider = other;
+            collision.relativeVelocity = sideA ? -e.velocity : e.velocity;
+            collision.m_Contacts.Clear();
+            if (e.enter)
+            {
+                var c = e.contact;
+                collision.m_Contacts.Add(sideA ? c : new ContactPoint(c.point, -c.normal, c.separation));
+            }
+        }
+
+        for (var i = 0; i < receivers.Count; i++)
+        {
+            // Someone earlier may have switched either side off; then the rest hear nothing.
+            if (!Receivable(selfProxy, self) || !Receivable(otherProxy, other))
+                break;
+            var r = receivers[i];
+            if (r.m_Destroyed || !r.m_Created || !r.m_Object.m_ActiveInHierarchy)
+                continue;
+            try
+            {
+                switch (step)
+                {
+                    case ContactSteps.TriggerEnter:
+                        r.OnTriggerEnter(other);
+                        break;
+                    case ContactSteps.TriggerExit:
+                        r.OnTriggerExit(other);
+                        break;
+                    case ContactSteps.CollisionEnter:
+                        r.OnCollisionEnter(collision);
+                        break;
+                    default:
+                        r.OnCollisionExit(collision);
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, r);
+            }
+        }
+        receivers.Clear();
+    }
+
+    static void CollectReceivers(SceneObject obj, ContactSteps step, List<Behaviour> into)
+    {
+        var comps = obj.m_Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && (StepsOf(b.GetType()) & step) != 0)
+                into.Add(b);
+        }
+    }
+
+    static ContactSteps StepsOf(Type type)
+    {
+        if (s_ContactSteps.TryGetValue(type, out var steps))
+            return steps;
+        steps = ContactSteps.None;
+        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider)))
+            steps |= ContactSteps.TriggerEnter;
+        if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider)))
+            steps |= ContactSteps.TriggerExit;
+        if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision)))
+            steps |= ContactSteps.CollisionEnter;
+        if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision)))
+            steps |= ContactSteps.CollisionExit;
+        s_ContactSteps[type] = steps;
+        return steps;
+    }
+
+    static bool Overrides(Type type, string method, Type parameter)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null,
+            new[] { parameter }, null);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}

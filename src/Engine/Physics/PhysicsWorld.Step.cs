@@ -1,0 +1,394 @@
+using System.Numerics;
+
+namespace Bastionfall.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    const int k_LargeCells = 256;
+    const int k_MaxSubsteps = 32;
+    const float k_CellLimit = 1e6f;
+
+    float m_CellSize = 4f;
+    float m_InvCellSize = 0.25f;
+
+    readonly CellHash m_StaticCells = new();
+    readonly CellHash m_MovingCells = new();
+    bool m_StaticDirty = true;
+    int[] m_LargeStatic = new int[16];
+    int m_LargeStaticCount;
+    int[] m_Moving = new int[256];
+    int m_MovingCount;
+    int[] m_LargeMoving = new int[16];
+    int m_LargeMovingCount;
+
+    PairSet m_Prev = new();
+    PairSet m_Cur = new();
+    int m_Step;
+    float m_Dt = TimeState.k_FixedDelta;
+
+    /// <summary>Side of the broad phase's ground grid cells, in world units.</summary>
+    public float cellSize
+    {
+        get => m_CellSize;
+        set
+        {
+            if (!(value > 0f) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(cellSize), "The cell size must be a positive finite number.");
+            m_CellSize = value;
+            m_InvCellSize = 1f / value;
+            m_StaticDirty = true;
+        }
+    }
+
+    /// <summary>Touching pairs found by the last step (for tests and statistics).</summary>
+    public int pairCount => m_Prev.count;
+
+    public override void PhysicsStep(float dt)
+    {
+        m_Dt = dt;
+        m_Step++;
+        Integrate(dt);
+        SyncProxies();
+        if (m_StaticDirty)
+            RebuildStatic();
+        RebuildMoving();
+        FindPairs();
+        CollectExits();
+        (m_Prev, m_Cur) = (m_Cur, m_Prev);
+        m_Cur.Clear();
+        ReleasePendingProxies();
+    }
+
+    public override void AfterPhysicsStep() => DeliverEvents();
+
+    void Integrate(float dt)
+    {
+        var g = gravity;
+        foreach (var b in m_Bodies.items)
+        {
+            var before = b.transform.position;
+            IntegrateOne(b, g, dt);
+            b.m_StepMove = b.transform.position - before;
+        }
+    }
+
+    static void IntegrateOne(Body b, Vector3 g, float dt)
+    {
+        if (b.m_HasMove)
+        {
+            b.m_HasMove = false;
+            b.transform.position = b.m_MoveTarget;
+        }
+        if (b.m_HasTurn)
+        {
+            b.m_HasTurn = false;
+            b.transform.rotation = b.m_TurnTarget;
+        }
+        if (b.isKinematic)
+            return;
+        if (b.useGravity)
+            b.velocity += g * dt;
+        var t = b.transform;
+        if (b.velocity != Vector3.Zero)
+            t.position += b.velocity * dt;
+        var w = b.angularVelocity;
+        var speed = w.Length();
+        if (speed > 1e-6f)
+            t.rotation = Quaternion.CreateFromAxisAngle(w / speed, speed * dt * MathUtil.Deg2Rad) * t.rotation;
+    }
+
+    void SyncProxies()
+    {
+        m_MovingCount = 0;
+        for (var i = 0; i < m_ProxyEnd; i++)
+        {
+            ref var p = ref m_Proxies[i];
+            if (!p.alive)
+                continue;
+            Refresh(ref p, false);
+            var centre = p.shape.centre;
+            if (p.body is null)
+            {
+                p.delta = Vector3.Zero;
+                p.swept = p.bounds;
+                p.prevCentre = centre;
+                continue;
+            }
+            if (p.firstStep == m_Step || p.teleports != p.body.m_Teleports)
+            {
+                // New or warped: where code put it before this step is not a path; the step's own move is.
+                p.teleports = p.body.m_Teleports;
+                p.prevCentre = centre - p.body.m_StepMove;
+            }
+            p.delta = centre - p.prevCentre;
+            p.prevCentre = centre;
+            p.swept = p.delta == Vector3.Zero ? p.bounds : p.bounds.Encapsulate(p.bounds.Translated(-p.delta));
+            if (m_MovingCount == m_Moving.Length)
+                Array.Resize(ref m_Moving, m_MovingCount * 2);
+            m_Moving[m_MovingCount++] = i;
+        }
+    }
+
+    int Cell(float v)
+    {
+        v *= m_InvCellSize;
+        if (!(v > -k_CellLimit))
+            v = -k_CellLimit;
+        else if (v > k_CellLimit)
+            v = k_CellLimit;
+        return (int)MathF.Floor(v);
+    }
+
+    /// <summary>Sets the proxy's cell range from a box; true when it covers too many cells for the grid.</summary>
+    bool SetCells(ref Proxy p, in Aabb box)
+    {
+        p.x0 = Cell(box.min.X);
+        p.z0 = Cell(box.min.Z);
+        p.x1 = Cell(box.max.X);
+        p.z1 = Cell(box.max.Z);
+        p.large = (long)(p.x1 - p.x0 + 1) * (p.z1 - p.z0 + 1) > k_LargeCells;
+        return p.large;
+    }
+
+    void RebuildStatic()
+    {
+        m_StaticDirty = false;
+        m_StaticCells.Clear();
+        m_LargeStaticCount = 0;
+        for (var i = 0; i < m_ProxyEnd; i++)
+        {
+            ref var p = ref m_Proxies[i];
+            if (!p.alive || p.body is not null)
+                continue;
+            if (SetCells(ref p, p.bounds))
+            {
+                Append(ref m_LargeStatic, ref m_LargeStaticCount, i);
+                continue;
+            }
+            for (var x = p.x0; x <= p.x1; x++)
+            {
+                for (var z = p.z0; z <= p.z1; z++)
+                    m_StaticCells.Add(x, z, i);
+            }
+        }
+    }
+
+    void RebuildMoving()
+    {
+        m_MovingCells.Clear();
+        m_LargeMovingCount = 0;
+        for (var k = 0; k < m_MovingCount; k++)
+        {
+            var i = m_Moving[k];
+            ref var p = ref m_Proxies[i];
+            if (SetCells(ref p, p.swept))
+            {
+                Append(ref m_LargeMoving, ref m_LargeMovingCount, i);
+                continue;
+            }
+            for (var x = p.x0; x <= p.x1; x++)
+            {
+                for (var z = p.z0; z <= p.z1; z++)
+                    m_MovingCells.Add(x, z, i);
+            }
+        }
+    }
+
+    static void Append(ref int[] list, ref int count, int item)
+    {
+        if (count == list.Length)
+            Array.Resize(ref list, count * 2);
+        list[count++] = item;
+    }
+
+    void FindPairs()
+    {
+        for (var k = 0; k < m_MovingCount; k++)
+        {
+            var i = m_Moving[k];
+            ref var a = ref m_Proxies[i];
+            if (a.large)
+                continue;
+            for (var x = a.x0; x <= a.x1; x++)
+            {
+                for (var z = a.z0; z <= a.z1; z++)
+                {
+                    for (var e = m_StaticCells.First(x, z); e >= 0; e = m_StaticCells.Next(e))
+                    {
+                        var j = m_StaticCells.Item(e);
+                        ref var b = ref m_Proxies[j];
+                        // Report a pair only in the first cell both share, so each is seen once.
+                        if (x == Math.Max(a.x0, b.x0) && z == Math.Max(a.z0, b.z0))
+                            Candidate(i, j);
+                    }
+                    for (var e = m_MovingCells.First(x, z); e >= 0; e = m_MovingCells.Next(e))
+                    {
+                        var j = m_MovingCells.Item(e);
+                        if (j <= i)
+                            continue;
+                        ref var b = ref m_Proxies[j];
+                        if (x == Math.Max(a.x0, b.x0) && z == Math.Max(a.z0, b.z0))
+                            Candidate(i, j);
+                    }
+                }
+            }
+            for (var s = 0; s < m_LargeStaticCount; s++)
+                Candidate(i, m_LargeStatic[s]);
+        }
+        // Rare huge moving shapes are tested against everything.
+        for (var k = 0; k < m_LargeMovingCount; k++)
+        {
+            var i = m_LargeMoving[k];
+            for (var j = 0; j < m_ProxyEnd; j++)
+            {
+                ref var b = ref m_Proxies[j];
+                if (j == i || !b.alive || (b.large && b.body is not null && j < i))
+                    continue;
+                Candidate(i, j);
+            }
+        }
+    }
+
+    void Candidate(int i, int j)
+    {
+        ref var a = ref m_Proxies[i];
+        ref var b = ref m_Proxies[j];
+        if (!a.swept.Intersects(b.swept) || ReferenceEquals(a.body, b.body))
+            return;
+        var ca = a.collider;
+        var cb = b.collider;
+        if ((m_LayerCollides[ca.m_Object.layer] & (1u << cb.m_Object.layer)) == 0)
+            return;
+        if (ca.m_IgnoredWith is not null && cb.m_IgnoredWith is not null && IsIgnored(ca, cb))
+            return;
+        if (!Touching(ref a, ref b, out var endOverlap))
+            return;
+
+        if (i > j)
+        {
+            (i, j) = (j, i);
+            (ca, cb) = (cb, ca);
+        }
+        var trigger = ca.isTrigger || cb.isTrigger;
+        var key = PairSet.Key(i, j);
+        ref var rec = ref m_Cur.Add(key);
+        rec.a = i;
+        rec.b = j;
+        rec.ca = ca;
+        rec.cb = cb;
+        rec.trigger = trigger;
+        rec.seen = m_Step;
+
+        var prev = m_Prev.Find(key);
+        if (prev >= 0 && m_Prev.records[prev].trigger == trigger)
+        {
+            m_Prev.records[prev].seen = m_Step;
+            return;
+        }
+        QueueEnter(i, j, trigger, endOverlap);
+    }
+
+    /// <summary>
+    /// Whether two proxies touch at the end of the step or met during it (the path is tested
+    /// by their relative motion, against the second one's end placement).
+    /// </summary>
+    bool Touching(ref Proxy a, ref Proxy b, out bool endOverlap)
+    {
+        endOverlap = Geometry.Overlap(a.shape, b.shape);
+        if (endOverlap)
+            return true;
+        var r = a.delta - b.delta;
+        if (r.LengthSquared() < 1e-12f)
+            return false;
+        // Touching only at the start means they parted during the step, unless this step is the
+        // first to see either of them (a shot fired from inside an enemy still hits it).
+        var start = a.shape;
+        start.Translate(-r);
+        if (Geometry.Overlap(start, b.shape))
+            return a.firstStep == m_Step || b.firstStep == m_Step;
+        if (a.shape.kind == ShapeKind.Sphere)
+            return Geometry.Overlap(WorldShape.Capsule(a.shape.p0 - r, a.shape.p0, a.shape.radius), b.shape);
+        if (b.shape.kind == ShapeKind.Sphere)
+            return Geometry.Overlap(a.shape, WorldShape.Capsule(b.shape.p0 + r, b.shape.p0, b.shape.radius));
+        return FirstSubstep(a.shape, b.shape, r, out _);
+    }
+
+    /// <summary>
+    /// For shapes that are neither spheres: the first of n evenly spaced places along the path
+    /// (strictly between start and end) where they overlap, as a fraction of the path. Places are
+    /// close enough that neither shape can skip the other whole.
+    /// </summary>
+    static bool FirstSubstep(in WorldShape a, in WorldShape b, Vector3 r, out float along)
+    {
+        var spacing = 0.5f * (a.thickness + b.thickness);
+        var len = r.Length();
+        var n = spacing > 1e-4f ? (int)MathF.Min(MathF.Ceiling(len / spacing), k_MaxSubsteps) : k_MaxSubsteps;
+        for (var k = 1; k < n; k++)
+        {
+            along = (float)k / n;
+            var s = a;
+            s.Translate(-r * (1f - along));
+            if (Geometry.Overlap(s, b))
+                return true;
+        }
+        along = 0f;
+        return false;
+    }
+
+    /// <summary>A contact for a collision that began this step (normal from b towards a).</summary>
+    void MakeContact(ref Proxy a, ref Proxy b, bool endOverlap, out ContactPoint contact)
+    {
+        if (!endOverlap)
+        {
+            var r = a.delta - b.delta;
+            var len = r.Length();
+            if (len > 1e-6f)
+            {
+                var dir = r / len;
+                if (a.shape.kind == ShapeKind.Sphere &&
+                    ShapeCast.Cast(b.shape, a.shape.p0 - r, dir, len, a.shape.radius, out _, out var n, out var pt))
+                {
+                    contact = new ContactPoint(pt, n, 0f);
+                    return;
+                }
+                if (b.shape.kind == ShapeKind.Sphere &&
+                    ShapeCast.Cast(a.shape, b.shape.p0 + r, -dir, len, b.shape.radius, out _, out var n2, out var pt2))
+                {
+                    contact = new ContactPoint(pt2, -n2, 0f);
+                    return;
+                }
+                if (FirstSubstep(a.shape, b.shape, r, out var along))
+                {
+                    var s = a.shape;
+                    s.Translate(-r * (1f - along));
+                    Geometry.Contact(s, b.shape, out var p3, out var n3, out var sep3);
+                    contact = new ContactPoint(p3, n3, sep3);
+                    return;
+                }
+            }
+        }
+        Geometry.Contact(a.shape, b.shape, out var p, out var normal, out var sep);
+        contact = new ContactPoint(p, normal, sep);
+    }
+
+    void CollectExits()
+    {
+        var prev = m_Prev;
+        for (var r = 0; r < prev.count; r++)
+        {
+            ref var rec = ref prev.records[r];
+            if (rec.seen == m_Step)
+                continue;
+            // A pair whose collider went away is dropped without a word.
+            if (!IsLive(rec.a, rec.ca) || !IsLive(rec.b, rec.cb))
+                continue;
+            QueueExit(rec.a, rec.b, rec.ca, rec.cb, rec.trigger);
+        }
+    }
+
+    bool IsLive(int proxy, Collider c)
+    {
+        ref var p = ref m_Proxies[proxy];
+        return p.alive && ReferenceEquals(p.collider, c);
+    }
+}

@@ -1,0 +1,392 @@
+using System.Numerics;
+using Bastionfall.Engine.Rendering;
+
+namespace Bastionfall.Engine;
+
+/// <summary>
+/// The collision world of one <see cref="World"/>: registered colliders (as proxies), bodies,
+/// the layer matrix, the per-step contact search and events, and the queries.
+/// Made on first use by <see cref="Of"/>; game code normally goes through <see cref="Physics"/>.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineSystem
+{
+    /// <summary>A registered collider with its placed shape and what the step needs of it.</summary>
+    internal struct Proxy
+    {
+        public Collider collider;
+        public Body body;
+        public bool alive;
+
+        public WorldShape shape;
+        public Aabb bounds;
+
+        /// <summary>Bounds over the whole step's path (bounds for static colliders).</summary>
+        public Aabb swept;
+
+        public uint version;
+        public int shapeVersion;
+        public int bodyEpoch;
+        public int teleports;
+        /// <summary>The first step that sees this proxy; its start placement was never tested before.</summary>
+        public int firstStep;
+
+        public Vector3 prevCentre;
+
+        /// <summary>How far the shape moved during the last step (zero for static colliders).</summary>
+        public Vector3 delta;
+
+        public int x0, z0, x1, z1;
+        public bool large;
+    }
+
+    static World s_CachedWorld;
+    static PhysicsWorld s_Cached;
+
+    internal Proxy[] m_Proxies = new Proxy[256];
+    int m_ProxyEnd;
+    int[] m_Free = new int[64];
+    int m_FreeCount;
+    int[] m_PendingFree = new int[64];
+    int m_PendingFreeCount;
+    int m_LiveCount;
+
+    readonly Registry<Body> m_Bodies = new(static b => b.m_Slot, static (b, s) => b.m_Slot = s);
+    int m_BodyEpoch;
+
+    readonly uint[] m_LayerCollides = new uint[Layers.Count];
+    readonly Action<DebugDraw> m_DebugProvider;
+
+    public PhysicsWorld()
+    {
+        for (var i = 0; i < Layers.Count; i++)
+            m_LayerCollides[i] = uint.MaxValue;
+        m_DebugProvider = DrawDebug;
+    }
+
+    /// <summary>The collision world of <paramref name="world"/>, made on first use.</summary>
+    public static PhysicsWorld Of(World world)
+    {
+        if (ReferenceEquals(world, s_CachedWorld) && s_Cached is not null)
+            return s_Cached;
+        var pw = world.GetSystem<PhysicsWorld>();
+        if (pw is null)
+        {
+            pw = new PhysicsWorld();
+            world.AddSystem(pw);
+        }
+        s_CachedWorld = world;
+        s_Cached = pw;
+        return pw;
+    }
+
+    /// <summary>Contacts are found before other systems use the step's positions.</summary>
+    public override int order => -100;
+
+    public Vector3 gravity { get; set; } = new(0f, -9.81f, 0f);
+
+    public bool queriesHitTriggers { get; set; } = true;
+
+    /// <summary>Colours of the debug view.</summary>
+    public Color solidColor = new(0.2f, 1f, 0.3f);
+
+    public Color triggerColor = new(1f, 0.75f, 0.1f);
+
+    /// <summary>Number of enabled colliders on active objects.</summary>
+    public int colliderCount => m_LiveCount;
+
+    public int bodyCount => m_Bodies.count;
+
+    protected override void Attached() => RenderWorld.Of(world).debug.AddProvider(m_DebugProvider);
+
+    public override void Dispose()
+    {
+        world?.GetSystem<RenderWorld>()?.debug.RemoveProvider(m_DebugProvider);
+        if (ReferenceEquals(s_Cached, this))
+        {
+            s_Cached = null;
+            s_CachedWorld = null;
+        }
+    }
+
+    // ---- layers -------------------------------------------------------------------------
+
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        if (ignore)
+        {
+            m_LayerCollides[layer1] &= ~(1u << layer2);
+            m_LayerCollides[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            m_LayerCollides[layer1] |= 1u << layer2;
+            m_LayerCollides[layer2] |= 1u << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return (m_LayerCollides[layer1] & (1u << layer2)) == 0;
+    }
+
+    /// <summary>The mask of layers that <paramref name="layer"/> collides with.</summary>
+    public int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return (int)m_LayerCollides[layer];
+    }
+
+    static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= Layers.Count)
+            throw new ArgumentOutOfRangeException(nameof(layer), "A layer is a number from 0 to 31.");
+    }
+
+    // ---- explicit ignores ---------------------------------------------------------------
+
+    internal static void IgnoreCollision(Collider a, Collider b, bool ignore)
+    {
+        if (a is null || b is null)
+            throw new ArgumentNullException(a is null ? nameof(a) : nameof(b), "IgnoreCollision needs two colliders.");
+        if (ReferenceEquals(a, b))
+            return;
+        if (ignore)
+        {
+            if (IsIgnored(a, b))
+                return;
+            (a.m_IgnoredWith ??= new List<Collider>(4)).Add(b);
+            (b.m_IgnoredWith ??= new List<Collider>(4)).Add(a);
+        }
+        else
+        {
+            a.m_IgnoredWith?.Remove(b);
+            b.m_IgnoredWith?.Remove(a);
+        }
+    }
+
+    internal static bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && IsIgnored(a, b);
+
+    static bool IsIgnored(Collider a, Collider b)
+    {
+        var la = a.m_IgnoredWith;
+        var lb = b.m_IgnoredWith;
+        if (la is null || lb is null || la.Count == 0 || lb.Count == 0)
+            return false;
+        // PERF: scenery is ignored by many projectiles; search the shorter list.
+        return la.Count <= lb.Count ? Contains(la, b) : Contains(lb, a);
+    }
+
+    static bool Contains(List<Collider> list, Collider c)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], c))
+                return true;
+        }
+        return false;
+    }
+
+    internal static void ForgetIgnores(Collider c)
+    {
+        var list = c.m_IgnoredWith;
+        if (list is null)
+            return;
+        foreach (var other in list)
+            other.m_IgnoredWith?.Remove(c);
+        c.m_IgnoredWith = null;
+    }
+
+    // ---- registration -------------------------------------------------------------------
+
+    internal void Register(Collider c)
+    {
+        if (c.m_Proxy >= 0)
+            return;
+        int id;
+        if (m_FreeCount > 0)
+        {
+            id = m_Free[--m_FreeCount];
+        }
+        else
+        {
+            if (m_ProxyEnd == m_Proxies.Length)
+                Array.Resize(ref m_Proxies, m_Proxies.Length * 2);
+            id = m_ProxyEnd++;
+        }
+        ref var p = ref m_Proxies[id];
+        p = default;
+        p.collider = c;
+        p.alive = true;
+        c.m_World = this;
+        c.m_Proxy = id;
+        m_LiveCount++;
+        Refresh(ref p, true);
+        p.prevCentre = p.shape.centre;
+        p.teleports = p.body?.m_Teleports ?? 0;
+        p.firstStep = m_Step + 1;
+        if (p.body is null)
+            m_StaticDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        var id = c.m_Proxy;
+        if (id < 0 || !ReferenceEquals(m_Proxies[id].collider, c))
+            return;
+        ref var p = ref m_Proxies[id];
+        p.alive = false;
+        if (p.body is null)
+            m_StaticDirty = true;
+        p.body = null;
+        c.m_Proxy = -1;
+        c.m_World = null;
+        m_LiveCount--;
+        // The number is reused only after the next step has dropped this proxy's pairs.
+        if (m_PendingFreeCount == m_PendingFree.Length)
+            Array.Resize(ref m_PendingFree, m_PendingFreeCount * 2);
+        m_PendingFree[m_PendingFreeCount++] = id;
+    }
+
+    void ReleasePendingProxies()
+    {
+        for (var i = 0; i < m_PendingFreeCount; i++)
+        {
+            var id = m_PendingFree[i];
+            m_Proxies[id].collider = null;
+            if (m_FreeCount == m_Free.Length)
+                Array.Resize(ref m_Free, m_FreeCount * 2);
+            m_Free[m_FreeCount++] = id;
+        }
+        m_PendingFreeCount = 0;
+    }
+
+    internal void AddBody(Body b)
+    {
+        b.m_World = this;
+        m_Bodies.Add(b);
+        m_BodyEpoch++;
+    }
+
+    internal void RemoveBody(Body b)
+    {
+        m_Bodies.Remove(b);
+        b.m_World = null;
+        m_BodyEpoch++;
+    }
+
+    internal Body BodyOfProxy(int id)
+    {
+        ref var p = ref m_Proxies[id];
+        if (p.bodyEpoch != m_BodyEpoch || p.collider.transform.version != p.version)
+            Refresh(ref p, false);
+        return p.body;
+    }
+
+    /// <summary>The enabled body on the collider's object or its nearest ancestor.</summary>
+    internal static Body FindBody(Collider c)
+    {
+        for (var t = c.m_Object.transform; t is not null; t = t.m_Parent)
+        {
+            var comps = t.m_Object.m_Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Body b && b.m_EnableNotified && !b.m_Destroyed)
+                    return b;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Brings a proxy up to date with its transform, shape and body; the step's path is not
+    /// touched, so queries may call this between steps.
+    /// </summary>
+    void Refresh(ref Proxy p, bool force)
+    {
+        var c = p.collider;
+        var t = c.m_Object.transform;
+        var moved = force || t.version != p.version;
+        var reshaped = c.m_ShapeVersion != p.shapeVersion;
+        var rebody = moved || p.bodyEpoch != m_BodyEpoch;
+        if (!moved && !reshaped && !rebody)
+            return;
+        if (rebody)
+        {
+            var body = FindBody(c);
+            p.bodyEpoch = m_BodyEpoch;
+            if (!ReferenceEquals(body, p.body))
+            {
+                if (p.body is null || body is null)
+                    m_StaticDirty = true;
+                p.body = body;
+                p.teleports = body?.m_Teleports ?? 0;
+            }
+        }
+        if (moved || reshaped)
+        {
+            p.version = t.version;
+            p.shapeVersion = c.m_ShapeVersion;
+            c.GetWorldShape(out p.shape);
+            p.bounds = p.shape.bounds;
+            if (p.body is null)
+                m_StaticDirty = true;
+        }
+    }
+
+    /// <summary>Refreshes every proxy (queries see colliders where they are now).</summary>
+    void RefreshAll()
+    {
+        for (var i = 0; i < m_ProxyEnd; i++)
+        {
+            if (m_Proxies[i].alive)
+                Refresh(ref m_Proxies[i], false);
+        }
+    }
+
+    // ---- debug view ---------------------------------------------------------------------
+
+    void DrawDebug(DebugDraw draw)
+    {
+        RefreshAll();
+        for (var i = 0; i < m_ProxyEnd; i++)
+        {
+            ref var p = ref m_Proxies[i];
+            if (!p.alive)
+                continue;
+            var color = p.collider.isTrigger ? triggerColor : solidColor;
+            ref var s = ref p.shape;
+            switch (s.kind)
+            {
+                case ShapeKind.Sphere:
+                    draw.WireSphere(s.p0, s.radius, color);
+                    break;
+                case ShapeKind.Capsule:
+                    draw.WireSphere(s.p0, s.radius, color);
+                    draw.WireSphere(s.p1, s.radius, color);
+                    DrawCapsuleSides(draw, s, color);
+                    break;
+                default:
+                    draw.WireBox(s.boxMatrix, s.half, color);
+                    break;
+            }
+        }
+    }
+
+    static void DrawCapsuleSides(DebugDraw draw, in WorldShape s, Color color)
+    {
+        var axis = s.p1 - s.p0;
+        if (axis.LengthSquared() < 1e-12f)
+            return;
+        axis = Vector3.Normalize(axis);
+        var a = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var b = Vector3.Cross(axis, a);
+        draw.Line(s.p0 + a * s.radius, s.p1 + a * s.radius, color);
+        draw.Line(s.p0 - a * s.radius, s.p1 - a * s.radius, color);
+        draw.Line(s.p0 + b * s.radius, s.p1 + b * s.radius, color);
+        draw.Line(s.p0 - b * s.radius, s.p1 - b * s.radius, color);
+    }
+}

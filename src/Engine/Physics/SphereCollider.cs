@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Bastionfall.Engine;
+
+/// <summary>A ball around a local centre; the radius grows with the largest axis of the lossy scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    [Authored] Vector3 m_Centre;
+    [Authored] float m_Radius = 0.5f;
+
+    public Vector3 centre
+    {
+        get => m_Centre;
+        set
+        {
+            m_Centre = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>The authored radius, before the transform's scale.</summary>
+    public float radius
+    {
+        get => m_Radius;
+        set
+        {
+            m_Radius = CheckSize(value, nameof(radius));
+            ShapeChanged();
+        }
+    }
+
+    internal override void GetWorldShape(out WorldShape shape)
+    {
+        var t = transform;
+        var s = Vector3.Abs(t.lossyScale);
+        shape = WorldShape.Sphere(t.TransformPoint(m_Centre), m_Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+}
