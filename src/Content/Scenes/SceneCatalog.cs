@@ -9,5 +9,6 @@ public static class SceneCatalog
     {
         var scenes = world.scenes;
         scenes.Register(ShowcaseScene.k_Name, ShowcaseScene.Build);
+        scenes.Register(NavigationTestScene.k_Name, NavigationTestScene.Build);
     }
 }

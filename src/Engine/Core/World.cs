@@ -97,12 +97,12 @@ public sealed class World : IDisposable
 
         lifecycle.RunPendingStarts();
         lifecycle.frame.Walk(static b => b.OnFrame());
-        foreach (var s in m_Systems)
-            Guard(s, static (s, w) => s.Frame(w.time.frameDeltaTime), this);
+        for (var i = 0; i < m_Systems.Count; i++)
+            Guard(m_Systems[i], static (s, w) => s.Frame(w.time.frameDeltaTime), this);
         routines.RunFrame();
         lifecycle.late.Walk(static b => b.OnLateFrame());
-        foreach (var s in m_Systems)
-            Guard(s, static (s, _) => s.LateFrame(), this);
+        for (var i = 0; i < m_Systems.Count; i++)
+            Guard(m_Systems[i], static (s, _) => s.LateFrame(), this);
 
         draw?.Invoke();
 
@@ -117,10 +117,11 @@ public sealed class World : IDisposable
         {
             t.fixedTime += t.fixedDeltaTime;
             lifecycle.physics.Walk(static b => b.OnPhysicsStep());
-            foreach (var s in m_Systems)
-                Guard(s, static (s, w) => s.PhysicsStep(w.time.fixedDeltaTime), this);
-            foreach (var s in m_Systems)
-                Guard(s, static (s, _) => s.AfterPhysicsStep(), this);
+            // By index: a contact event may bring in a new system (the first effect of a run).
+            for (var i = 0; i < m_Systems.Count; i++)
+                Guard(m_Systems[i], static (s, w) => s.PhysicsStep(w.time.fixedDeltaTime), this);
+            for (var i = 0; i < m_Systems.Count; i++)
+                Guard(m_Systems[i], static (s, _) => s.AfterPhysicsStep(), this);
         }
         finally
         {

@@ -1,4 +1,5 @@
 using Bastionfall.Engine;
+using Bastionfall.Engine.Rendering;
 using Core.Utilities;
 
 namespace TowerDefense.Effects;
@@ -9,13 +10,13 @@ namespace TowerDefense.Effects;
 /// </summary>
 public class PoolableEffect : Poolable
 {
-    readonly List<IEffectParticles> m_Systems = new();
-    readonly List<IEffectTrail> m_Trails = new();
+    readonly List<ParticleSystem> m_Systems = new();
+    readonly List<TrailRenderer> m_Trails = new();
     bool m_EffectsEnabled = true;
 
-    // PERF: filled once per copy; the collection walks reuse these.
-    static readonly List<IEffectParticles> s_FoundSystems = new();
-    static readonly List<IEffectTrail> s_FoundTrails = new();
+    // PERF: shared scratch lists, so the search made for each new copy allocates nothing.
+    static readonly List<ParticleSystem> s_FoundSystems = new();
+    static readonly List<TrailRenderer> s_FoundTrails = new();
 
     protected override void OnCreate()
     {

@@ -1,4 +1,5 @@
 using Bastionfall.Engine;
+using Bastionfall.Engine.Rendering;
 using Core.Utilities;
 using TowerDefense.Effects;
 using Xunit;
@@ -12,24 +13,24 @@ public sealed class PoolableEffectTests
     {
         var template = SceneObject.CreateTemplate("sparks");
         template.AddComponent<PoolableEffect>().initialPoolCapacity = 1;
-        template.AddComponent<FakeParticles>();
-        template.AddComponent<FakeTrail>();
+        template.AddComponent<ParticleSystem>();
+        template.AddComponent<TrailRenderer>();
         var quiet = new SceneObject("quiet", template.transform);
-        quiet.AddComponent<FakeParticles>().emissionEnabled = false;
-        quiet.AddComponent<FakeTrail>().enabled = false;
+        quiet.AddComponent<ParticleSystem>().emissionEnabled = false;
+        quiet.AddComponent<TrailRenderer>().enabled = false;
         var hidden = new SceneObject("hidden", template.transform);
-        hidden.AddComponent<FakeParticles>();
+        hidden.AddComponent<ParticleSystem>();
         hidden.SetActive(false);
         return template;
     }
 
-    static (FakeParticles on, FakeTrail trail, FakeParticles quiet, FakeTrail quietTrail, FakeParticles hidden) Parts(SceneObject copy) =>
+    static (ParticleSystem on, TrailRenderer trail, ParticleSystem quiet, TrailRenderer quietTrail, ParticleSystem hidden) Parts(SceneObject copy) =>
     (
-        copy.GetComponent<FakeParticles>(),
-        copy.GetComponent<FakeTrail>(),
-        copy.transform.Find("quiet").sceneObject.GetComponent<FakeParticles>(),
-        copy.transform.Find("quiet").sceneObject.GetComponent<FakeTrail>(),
-        copy.transform.Find("hidden").sceneObject.GetComponent<FakeParticles>()
+        copy.GetComponent<ParticleSystem>(),
+        copy.GetComponent<TrailRenderer>(),
+        copy.transform.Find("quiet").sceneObject.GetComponent<ParticleSystem>(),
+        copy.transform.Find("quiet").sceneObject.GetComponent<TrailRenderer>(),
+        copy.transform.Find("hidden").sceneObject.GetComponent<ParticleSystem>()
     );
 
     [Fact]
@@ -42,34 +43,37 @@ public sealed class PoolableEffectTests
         Assert.False(p.on.emissionEnabled);
         Assert.False(p.trail.enabled);
 
-        p.quiet.live = 5;
-        p.on.live = 7;
-        p.trail.points = 3;
+        p.quiet.Emit(5);
+        p.on.Emit(7);
         effect.TurnOnAllSystems();
         Assert.True(p.on.emissionEnabled);
         Assert.True(p.trail.enabled);
-        Assert.Equal((0, 0), (p.on.live, p.trail.points)); // cleared on the way
+        Assert.Equal(0, p.on.particleCount); // cleared on the way
         Assert.False(p.quiet.emissionEnabled);
         Assert.False(p.quietTrail.enabled);
-        Assert.Equal(5, p.quiet.live);
+        Assert.Equal(5, p.quiet.particleCount);
         Assert.True(p.hidden.emissionEnabled); // never collected, never touched
 
+        p.on.Emit(4);
         effect.TurnOnAllSystems(); // already on: no clearing
-        p.on.live = 4;
-        effect.TurnOnAllSystems();
-        Assert.Equal(4, p.on.live);
+        Assert.Equal(4, p.on.particleCount);
     }
 
     [Fact]
-    public void StopAll_stops_the_collected_systems_and_leaves_trails_alone()
+    public void StopAll_stops_the_collected_systems_and_lets_their_particles_live_on()
     {
         using var w = new GameTestWorld();
         var copy = Poolable.TryGetPoolable(EffectTemplate());
         var effect = copy.GetComponent<PoolableEffect>();
         effect.TurnOnAllSystems();
         var p = Parts(copy);
+        p.on.Emit(6);
+
         effect.StopAll();
-        Assert.Equal((1, 0, 0), (p.on.stops, p.quiet.stops, p.hidden.stops));
+
+        Assert.False(p.on.isPlaying);
+        Assert.Equal(6, p.on.particleCount);
+        Assert.True(p.quiet.isPlaying); // not collected
         Assert.True(p.trail.enabled);
     }
 
@@ -83,15 +87,16 @@ public sealed class PoolableEffectTests
         var effect = copy.GetComponent<PoolableEffect>();
         effect.TurnOnAllSystems();
         var p = Parts(copy);
-        p.on.live = 9;
+        p.on.Emit(9);
 
         Poolable.TryPool(copy);
 
         Assert.False(copy.activeSelf);
         Assert.False(p.on.emissionEnabled);
         Assert.False(p.trail.enabled);
-        Assert.Equal(0, p.on.live);
+        Assert.Equal(0, p.on.particleCount);
         Assert.Same(copy, Poolable.TryGetPoolable(template));
+        Assert.False(p.on.emissionEnabled); // handed out again, but off until someone turns it on
     }
 
     [Fact]
@@ -100,10 +105,10 @@ public sealed class PoolableEffectTests
         using var w = new GameTestWorld();
         var root = new SceneObject("effect");
         root.SetActive(false);
-        var desktop = new SceneObject("default", root.transform).AddComponent<FakeParticles>();
-        var phone = new SceneObject("mobile", root.transform).AddComponent<FakeParticles>();
+        var desktop = new SceneObject("default", root.transform).AddComponent<ParticleSystem>();
+        var phone = new SceneObject("mobile", root.transform).AddComponent<ParticleSystem>();
         phone.sceneObject.SetActive(false);
-        var shared = new SceneObject("both", root.transform).AddComponent<FakeParticles>();
+        var shared = new SceneObject("both", root.transform).AddComponent<ParticleSystem>();
         var selector = root.AddComponent<MobileParticleSelector>();
         selector.defaultParticles = desktop;
         selector.mobileParticles = phone;

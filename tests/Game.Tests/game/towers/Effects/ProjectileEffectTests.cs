@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bastionfall.Engine;
+using Bastionfall.Engine.Rendering;
 using Core.Utilities;
 using TowerDefense.Effects;
 using TowerDefense.Towers;
@@ -22,8 +23,8 @@ public sealed class ProjectileEffectTests
 
         s.effectTemplate = SceneObject.CreateTemplate("trail");
         s.effectTemplate.AddComponent<PoolableEffect>().initialPoolCapacity = 1;
-        s.effectTemplate.AddComponent<FakeParticles>();
-        s.effectTemplate.AddComponent<FakeTrail>();
+        s.effectTemplate.AddComponent<ParticleSystem>();
+        s.effectTemplate.AddComponent<TrailRenderer>();
         if (withTimer)
             s.effectTemplate.AddComponent<SelfDestroyTimer>().time = timerTime;
 
@@ -59,8 +60,8 @@ public sealed class ProjectileEffectTests
         Assert.Equal(new Vector3(1, 2, 3), effect.transform.position);
         Assert.Equal(facing, effect.transform.rotation);
         Assert.False(effect.GetComponent<SelfDestroyTimer>().enabled);
-        Assert.True(effect.GetComponent<FakeParticles>().emissionEnabled);
-        Assert.True(effect.GetComponent<FakeTrail>().enabled);
+        Assert.True(effect.GetComponent<ParticleSystem>().emissionEnabled);
+        Assert.True(effect.GetComponent<TrailRenderer>().enabled);
 
         missile.transform.SetPositionAndRotation(new Vector3(4, 2, 3), Quaternion.Identity);
         w.Step();
@@ -79,7 +80,7 @@ public sealed class ProjectileEffectTests
 
         Poolable.TryPool(missile);
         Assert.True(effect.GetComponent<SelfDestroyTimer>().enabled);
-        Assert.Equal(1, effect.GetComponent<FakeParticles>().stops);
+        Assert.False(effect.GetComponent<ParticleSystem>().isPlaying); // stopped: particles fade out
         Assert.True(effect.activeSelf);
 
         missile.transform.position = new Vector3(50, 0, 0);
@@ -98,14 +99,14 @@ public sealed class ProjectileEffectTests
         var s = Build(withTimer: false);
         var missile = Launch(s, Vector3.Zero, Quaternion.Identity);
         var effect = LiveEffect(s);
-        var particles = effect.GetComponent<FakeParticles>();
-        particles.live = 12;
+        var particles = effect.GetComponent<ParticleSystem>();
+        particles.Emit(12);
 
         Poolable.TryPool(missile);
 
         Assert.False(effect.activeSelf);
         Assert.False(particles.emissionEnabled);
-        Assert.Equal(0, particles.live);
+        Assert.Equal(0, particles.particleCount);
     }
 
     [Fact]
@@ -116,15 +117,15 @@ public sealed class ProjectileEffectTests
         var missile = Launch(s, Vector3.Zero, Quaternion.Identity);
         var effect = LiveEffect(s);
         Poolable.TryPool(missile);
-        effect.GetComponent<FakeParticles>().live = 3; // left over while it sat in the pool
+        effect.GetComponent<ParticleSystem>().Emit(3); // left over while it sat in the pool
 
         var again = Launch(s, Vector3.One, Quaternion.Identity);
 
         Assert.Same(missile, again);
         Assert.Same(effect, LiveEffect(s));
         Assert.True(effect.activeSelf);
-        Assert.True(effect.GetComponent<FakeParticles>().emissionEnabled);
-        Assert.Equal(0, effect.GetComponent<FakeParticles>().live);
+        Assert.True(effect.GetComponent<ParticleSystem>().emissionEnabled);
+        Assert.Equal(0, effect.GetComponent<ParticleSystem>().particleCount);
     }
 
     [Fact]

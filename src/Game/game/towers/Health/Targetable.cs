@@ -1,0 +1,54 @@
+using System.Numerics;
+using Bastionfall.Engine;
+using Core.Health;
+
+namespace ActionGameFramework.Health;
+
+/// <summary>
+/// A damageable object that towers can aim at: an aim point and a velocity estimated once per
+/// physics step, which projectiles use to lead their target.
+/// </summary>
+public class Targetable : DamageableBehaviour
+{
+    /// <summary>Aim point; the object's own transform when not set.</summary>
+    public Transform targetTransform;
+
+    protected Vector3 m_CurrentPosition;
+    protected Vector3 m_PreviousPosition;
+
+    Vector3 m_Velocity;
+
+    public Transform targetableTransform => IsAlive(targetTransform) ? targetTransform : transform;
+
+    /// <summary>World position of the aim point.</summary>
+    public override Vector3 position => targetableTransform.position;
+
+    /// <summary>Estimated velocity of the aim point, units per second.</summary>
+    public virtual Vector3 velocity
+    {
+        get => m_Velocity;
+        protected set => m_Velocity = value;
+    }
+
+    /// <summary>Forgets where the aim point was, so a reused object shows no jump. The velocity stays.</summary>
+    public void ResetPositionData()
+    {
+        m_CurrentPosition = position;
+        m_PreviousPosition = m_CurrentPosition;
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        ResetPositionData();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        base.OnPhysicsStep();
+        // A plain finite difference over one step: no smoothing, so a teleport shows as one huge step.
+        m_CurrentPosition = position;
+        velocity = (m_CurrentPosition - m_PreviousPosition) / Clock.fixedDeltaTime;
+        m_PreviousPosition = m_CurrentPosition;
+    }
+}

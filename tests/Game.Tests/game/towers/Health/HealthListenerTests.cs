@@ -1,0 +1,168 @@
+using System.Numerics;
+using ActionGameFramework.Health;
+using Bastionfall.Engine;
+using Bastionfall.Engine.Rendering;
+using Core.Health;
+using Xunit;
+
+namespace Bastionfall.Game.Tests.Game.Towers.Health;
+
+public sealed class HealthListenerTests : IDisposable
+{
+    readonly GameTestWorld m_Tw = new();
+
+    public void Dispose() => m_Tw.Dispose();
+
+    static DamageableBehaviour Health(SceneObject obj, float max = 100f)
+    {
+        var d = obj.AddComponent<DamageableBehaviour>();
+        d.configuration = new Damageable { maxHealth = max, startingHealth = max };
+        return d;
+    }
+
+    [Fact]
+    public void A_listener_reraises_every_notification_while_enabled_and_none_after()
+    {
+        var obj = new SceneObject("tower");
+        obj.SetActive(false);
+        var health = Health(obj);
+        var listener = obj.AddComponent<DamageableListener>();
+        obj.SetActive(true);
+        Assert.Same(health, listener.damageableBehaviour);
+
+        var seen = new List<string>();
+        listener.damaged.AddListener(i => seen.Add($"damaged {i.newHealth}"));
+        listener.healed.AddListener(i => seen.Add($"healed {i.newHealth}"));
+        listener.healthChanged.AddListener(i => seen.Add($"changed {i.newHealth}"));
+        listener.died.AddListener(() => seen.Add("died"));
+        listener.reachedMaxHealth.AddListener(() => seen.Add("max"));
+        listener.hit.AddListener(h => seen.Add($"hit at {h.damagePoint.X}"));
+
+        health.TakeDamage(40f, new Vector3(3f, 0f, 0f), null);
+        health.configuration.IncreaseHealth(100f);
+        health.TakeDamage(100f, Vector3.Zero, null);
+        Assert.Equal(new[]
+        {
+            "changed 60", "damaged 60", "hit at 3",
+            "changed 100", "healed 100", "max",
+            // the health component removes itself before later listeners hear of the death
+            "changed 0", "damaged 0", "changed 0", "died", "hit at 0",
+        }, seen);
+
+        seen.Clear();
+        listener.enabled = false;
+        health.configuration.IncreaseHealth(10f);
+        health.TakeDamage(5f, Vector3.Zero, null);
+        Assert.Empty(seen);
+    }
+
+    [Fact]
+    public void A_wired_call_gets_the_health_change()
+    {
+        var obj = new SceneObject("tower");
+        obj.SetActive(false);
+        var health = Health(obj);
+        var listener = obj.AddComponent<DamageableListener>();
+        var sink = obj.AddComponent<ChangeSink>();
+        listener.damaged.calls.Add(new WiredCall { target = sink, method = nameof(ChangeSink.Take) });
+        obj.SetActive(true);
+
+        health.TakeDamage(15f, Vector3.Zero, null);
+
+        Assert.Equal(15f, Assert.Single(sink.changes).absHealthDifference);
+    }
+
+    [Fact]
+    public void A_death_effect_plays_at_the_object_plus_its_offset_and_follows_a_new_record()
+    {
+        var template = SceneObject.CreateTemplate("burst");
+        var particles = template.AddComponent<ParticleSystem>();
+        particles.playOnEnable = false;
+
+        var obj = new SceneObject("enemy");
+        obj.transform.position = new Vector3(2f, 0f, 5f);
+        obj.SetActive(false);
+        var health = Health(obj, 10f);
+        var effect = obj.AddComponent<DeathEffect>();
+        effect.damageableBehaviour = health;
+        effect.deathParticleSystemPrefab = particles;
+        effect.deathEffectOffset = new Vector3(0f, 1f, 0f);
+        obj.SetActive(true);
+
+        var other = new Damageable { maxHealth = 10f, startingHealth = 10f };
+        other.Init();
+        effect.AssignDamageable(other);
+        health.Kill();
+        Assert.Empty(Effects());
+
+        other.TakeDamage(10f, null, out _);
+        var burst = Assert.Single(Effects());
+        Assert.True(burst.isPlaying);
+        Assert.Equal(new Vector3(2f, 1f, 5f), burst.transform.position);
+    }
+
+    static List<ParticleSystem> Effects()
+    {
+        var found = new List<ParticleSystem>();
+        SceneObject.FindAll(found);
+        return found;
+    }
+
+    [Fact]
+    public void A_bar_hidden_at_full_health_shows_again_on_the_next_damage()
+    {
+        var obj = new SceneObject("enemy");
+        obj.SetActive(false);
+        var health = Health(obj);
+        var barObject = new SceneObject("bar", obj.transform);
+        var fill = new SceneObject("fill", barObject.transform).transform;
+        var back = new SceneObject("back", barObject.transform).transform;
+        var bar = barObject.AddComponent<HealthVisualizer>();
+        bar.damageableBehaviour = health;
+        bar.healthBar = fill;
+        bar.backgroundBar = back;
+        obj.SetActive(true);
+        Assert.True(barObject.activeSelf, "nothing is hidden before the first change");
+
+        health.TakeDamage(25f, Vector3.Zero, null);
+        Assert.True(barObject.activeSelf);
+        Assert.Equal(new Vector3(0.75f, 1f, 1f), fill.localScale);
+        Assert.Equal(new Vector3(0.25f, 1f, 1f), back.localScale);
+
+        health.configuration.IncreaseHealth(25f);
+        Assert.False(barObject.activeSelf);
+
+        health.TakeDamage(10f, Vector3.Zero, null);
+        Assert.True(barObject.activeSelf);
+        Assert.Equal(new Vector3(0.9f, 1f, 1f), fill.localScale);
+    }
+
+    [Fact]
+    public void A_bar_turns_to_face_the_main_camera()
+    {
+        var cam = new SceneObject("camera");
+        cam.transform.position = new Vector3(0f, 10f, -10f);
+        cam.transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>();
+
+        var obj = new SceneObject("enemy");
+        obj.SetActive(false);
+        var health = Health(obj);
+        var bar = new SceneObject("bar", obj.transform).AddComponent<HealthVisualizer>();
+        bar.damageableBehaviour = health;
+        obj.SetActive(true);
+
+        m_Tw.Step();
+
+        var facing = bar.transform.forward;
+        var expected = -cam.transform.forward;
+        Assert.True(Vector3.Distance(expected, facing) < 1e-4f, $"{facing} should be {expected}");
+    }
+}
+
+public sealed class ChangeSink : Behaviour
+{
+    public readonly List<HealthChangeInfo> changes = new();
+
+    public void Take(HealthChangeInfo info) => changes.Add(info);
+}
