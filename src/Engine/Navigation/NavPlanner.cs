@@ -10,13 +10,20 @@ namespace Bastionfall.Engine.Navigation;
 /// </summary>
 internal sealed class NavPlanner
 {
-    const float k_Diagonal = 1.41421356f;
+    // Integer step costs keep ties in f exact, so the tie-break below really prefers nodes nearer the
+    // target; with float sums A* wanders through every equally short path of an open field.
+    const int k_Straight = 1000;
+    const int k_Diagonal = 1414;
     const int k_Closed = -2;
+
+    // A partial path's end is first looked for this many cells round the destination, then in the
+    // nearest-cell map of the start's component.
+    const int k_NearRing = 8;
 
     readonly NavGrid m_Grid;
     readonly int m_Width;
-    readonly float[] m_G;
-    readonly float[] m_F;
+    readonly int[] m_G;
+    readonly int[] m_F;
     readonly int[] m_Parent;
     readonly int[] m_Seen;
     readonly int[] m_HeapPos;
@@ -62,8 +69,8 @@ internal sealed class NavPlanner
         m_Grid = grid;
         m_Width = grid.width;
         var n = grid.cellCount;
-        m_G = new float[n];
-        m_F = new float[n];
+        m_G = new int[n];
+        m_F = new int[n];
         m_Parent = new int[n];
         m_Seen = new int[n];
         m_HeapPos = new int[n];
@@ -119,10 +126,7 @@ internal sealed class NavPlanner
                 m_Status = NavPathStatus.Partial;
         }
         if (m_Status == NavPathStatus.Partial)
-        {
-            var same = new SameComponent { labels = labels, component = component };
-            g.FindNearest(to2, float.PositiveInfinity, ref same, out goal, out _, ref visits);
-        }
+            goal = NearestInComponent(to2, mask, labels, component);
         m_Target = goal;
         if (g.IndexOf(to2, out _) != goal)
             m_EndPoint = g.ClampIntoCell(to2, goal);
@@ -132,7 +136,7 @@ internal sealed class NavPlanner
         NextSearchId();
         m_HeapCount = 0;
         Touch(start);
-        m_G[start] = 0f;
+        m_G[start] = 0;
         m_Parent[start] = -1;
         m_F[start] = Heuristic(start);
         Push(start);
@@ -170,13 +174,13 @@ internal sealed class NavPlanner
             var down = cz > 0 && g.Walkable(c - w, mask);
             var up = cz < g.depth - 1 && g.Walkable(c + w, mask);
             if (left)
-                Relax(c - 1, c, gc + 1f);
+                Relax(c - 1, c, gc + k_Straight);
             if (right)
-                Relax(c + 1, c, gc + 1f);
+                Relax(c + 1, c, gc + k_Straight);
             if (down)
-                Relax(c - w, c, gc + 1f);
+                Relax(c - w, c, gc + k_Straight);
             if (up)
-                Relax(c + w, c, gc + 1f);
+                Relax(c + w, c, gc + k_Straight);
             // Diagonal steps only where both cells beside them are open: no cutting corners.
             if (left && down && g.Walkable(c - w - 1, mask))
                 Relax(c - w - 1, c, gc + k_Diagonal);
@@ -367,6 +371,130 @@ internal sealed class NavPlanner
         return labels[a] != 0 && labels[a] == labels[b];
     }
 
+    // ---- the nearest reachable cell ----
+
+    sealed class NearestMap
+    {
+        public int mask;
+        public int component;
+        public int version = -1;
+        public int[] source;
+        public int lastUse;
+    }
+
+    readonly NearestMap[] m_Nearest = new NearestMap[2];
+    int[] m_NearestDistance;
+
+    /// <summary>The cell of <paramref name="component"/> nearest to <paramref name="p"/>.</summary>
+    int NearestInComponent(Vector2 p, int mask, int[] labels, int component)
+    {
+        var g = m_Grid;
+        var same = new SameComponent { labels = labels, component = component };
+        if (g.FindNearest(p, k_NearRing * g.cellSize, ref same, out var near, out _, ref visits))
+            return near;
+        // Far from it: one sweep over the grid answers every such question until the grid changes.
+        var map = NearestMapFor(mask, labels, component);
+        var x = Math.Clamp((int)MathF.Floor((p.X - g.origin.X) / g.cellSize), 0, g.width - 1);
+        var z = Math.Clamp((int)MathF.Floor((p.Y - g.origin.Y) / g.cellSize), 0, g.depth - 1);
+        return map[z * m_Width + x];
+    }
+
+    /// <summary>
+    /// For every cell, the nearest cell of one component (by distance between centres), found by two
+    /// raster sweeps that hand each cell its neighbours' nearest sources.
+    /// </summary>
+    int[] NearestMapFor(int mask, int[] labels, int component)
+    {
+        var g = m_Grid;
+        NearestMap pick = null;
+        for (var i = 0; i < m_Nearest.Length; i++)
+        {
+            var m = m_Nearest[i];
+            if (m is not null && m.mask == mask && m.component == component && m.version == g.version)
+            {
+                m.lastUse = ++m_LabelClock;
+                return m.source;
+            }
+            if (m is null)
+            {
+                pick ??= m_Nearest[i] = new NearestMap { source = new int[g.cellCount] };
+                continue;
+            }
+            if (pick is null || m.lastUse < pick.lastUse)
+                pick = m;
+        }
+        pick.mask = mask;
+        pick.component = component;
+        pick.version = g.version;
+        pick.lastUse = ++m_LabelClock;
+
+        var src = pick.source;
+        var dist = m_NearestDistance ??= new int[g.cellCount];
+        for (var i = 0; i < src.Length; i++)
+        {
+            var own = labels[i] == component;
+            src[i] = own ? i : -1;
+            dist[i] = own ? 0 : int.MaxValue;
+        }
+        var w = m_Width;
+        var d = g.depth;
+        for (var z = 0; z < d; z++)
+        {
+            for (var x = 0; x < w; x++)
+            {
+                var i = z * w + x;
+                if (x > 0)
+                    Offer(src, dist, i, i - 1);
+                if (z > 0)
+                {
+                    Offer(src, dist, i, i - w);
+                    if (x > 0)
+                        Offer(src, dist, i, i - w - 1);
+                    if (x < w - 1)
+                        Offer(src, dist, i, i - w + 1);
+                }
+            }
+            for (var x = w - 2; x >= 0; x--)
+                Offer(src, dist, z * w + x, z * w + x + 1);
+        }
+        for (var z = d - 1; z >= 0; z--)
+        {
+            for (var x = w - 1; x >= 0; x--)
+            {
+                var i = z * w + x;
+                if (x < w - 1)
+                    Offer(src, dist, i, i + 1);
+                if (z < d - 1)
+                {
+                    Offer(src, dist, i, i + w);
+                    if (x < w - 1)
+                        Offer(src, dist, i, i + w + 1);
+                    if (x > 0)
+                        Offer(src, dist, i, i + w - 1);
+                }
+            }
+            for (var x = 1; x < w; x++)
+                Offer(src, dist, z * w + x, z * w + x - 1);
+        }
+        visits += 2L * src.Length * 5;
+        return src;
+    }
+
+    void Offer(int[] src, int[] dist, int cell, int neighbour)
+    {
+        var s = src[neighbour];
+        if (s < 0)
+            return;
+        var dx = cell % m_Width - s % m_Width;
+        var dz = cell / m_Width - s / m_Width;
+        var dd = dx * dx + dz * dz;
+        if (dd < dist[cell])
+        {
+            dist[cell] = dd;
+            src[cell] = s;
+        }
+    }
+
     // ---- open set ----
 
     void NextSearchId()
@@ -382,18 +510,18 @@ internal sealed class NavPlanner
     void Touch(int c)
     {
         m_Seen[c] = m_SearchId;
-        m_G[c] = float.PositiveInfinity;
+        m_G[c] = int.MaxValue;
         m_HeapPos[c] = -1;
     }
 
-    float Heuristic(int c)
+    int Heuristic(int c)
     {
         var dx = Math.Abs(c % m_Width - m_TargetX);
         var dz = Math.Abs(c / m_Width - m_TargetZ);
-        return dx > dz ? dx + (k_Diagonal - 1f) * dz : dz + (k_Diagonal - 1f) * dx;
+        return dx > dz ? k_Straight * dx + (k_Diagonal - k_Straight) * dz : k_Straight * dz + (k_Diagonal - k_Straight) * dx;
     }
 
-    void Relax(int n, int from, float g)
+    void Relax(int n, int from, int g)
     {
         if (m_Seen[n] != m_SearchId)
             Touch(n);

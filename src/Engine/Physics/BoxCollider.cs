@@ -35,6 +35,7 @@ public sealed class BoxCollider : Collider
     internal override void GetWorldShape(out WorldShape shape)
     {
         var t = transform;
-        shape = WorldShape.Box(t.TransformPoint(m_Centre), t.rotation, Vector3.Abs(m_Size * t.lossyScale) * 0.5f);
+        var m = t.localToWorldMatrix;
+        shape = WorldShape.Box(Vector3.Transform(m_Centre, m), t.rotation, Vector3.Abs(m_Size) * ScaleOf(m) * 0.5f);
     }
 }

@@ -59,32 +59,33 @@ public sealed class CapsuleCollider : Collider
 
     internal override void GetWorldShape(out WorldShape shape)
     {
-        var t = transform;
-        var s = Vector3.Abs(t.lossyScale);
-        Vector3 local;
+        // PERF: everything comes from the one world matrix (rows are the scaled local axes).
+        var m = transform.localToWorldMatrix;
+        var s = ScaleOf(m);
+        Vector3 row;
         float along, across;
         switch (m_Axis)
         {
             case 0:
-                local = Vector3.UnitX;
+                row = new Vector3(m.M11, m.M12, m.M13);
                 along = s.X;
                 across = MathF.Max(s.Y, s.Z);
                 break;
             case 2:
-                local = Vector3.UnitZ;
+                row = new Vector3(m.M31, m.M32, m.M33);
                 along = s.Z;
                 across = MathF.Max(s.X, s.Y);
                 break;
             default:
-                local = Vector3.UnitY;
+                row = new Vector3(m.M21, m.M22, m.M23);
                 along = s.Y;
                 across = MathF.Max(s.X, s.Z);
                 break;
         }
         var r = m_Radius * across;
         var half = MathF.Max(m_Height * along * 0.5f, r);
-        var c = t.TransformPoint(m_Centre);
-        var dir = Vector3.Transform(local, t.rotation) * (half - r);
+        var c = Vector3.Transform(m_Centre, m);
+        var dir = along > 0f ? row * ((half - r) / along) : Vector3.Zero;
         shape = WorldShape.Capsule(c - dir, c + dir, r);
     }
 }

@@ -20,7 +20,6 @@ public abstract class Collider : Behaviour
 
     internal PhysicsWorld m_World;
     internal int m_Proxy = -1;
-    internal int m_ShapeVersion;
 
     /// <summary>Colliders this one is told to ignore; made on first use.</summary>
     internal List<Collider> m_IgnoredWith;
@@ -66,7 +65,17 @@ public abstract class Collider : Behaviour
     internal abstract void GetWorldShape(out WorldShape shape);
 
     /// <summary>Tells the collision world that the local shape changed.</summary>
-    private protected void ShapeChanged() => m_ShapeVersion++;
+    private protected void ShapeChanged()
+    {
+        if (m_World is not null && m_Proxy >= 0)
+            m_World.m_Proxies[m_Proxy].reshaped = true;
+    }
+
+    /// <summary>Length of each local axis in the world (the rows of the matrix).</summary>
+    private protected static Vector3 ScaleOf(in Matrix4x4 m) => new(
+        MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13),
+        MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
 
     private protected static float CheckSize(float value, string what)
     {

@@ -11,8 +11,8 @@ public sealed partial class PhysicsWorld
     float m_CellSize = 4f;
     float m_InvCellSize = 0.25f;
 
-    readonly CellHash m_StaticCells = new();
-    readonly CellHash m_MovingCells = new();
+    readonly CellGrid m_StaticCells = new();
+    readonly CellGrid m_MovingCells = new();
     bool m_StaticDirty = true;
     int[] m_LargeStatic = new int[16];
     int m_LargeStaticCount;
@@ -47,6 +47,8 @@ public sealed partial class PhysicsWorld
     {
         m_Dt = dt;
         m_Step++;
+        if (m_Cur.count > 0)
+            m_Cur.Clear(); // a step cut short by an error leaves its half-built table behind
         Integrate(dt);
         SyncProxies();
         if (m_StaticDirty)
@@ -66,35 +68,36 @@ public sealed partial class PhysicsWorld
         var g = gravity;
         foreach (var b in m_Bodies.items)
         {
-            var before = b.transform.position;
-            IntegrateOne(b, g, dt);
-            b.m_StepMove = b.transform.position - before;
-        }
-    }
+            var t = b.transform;
+            var before = t.position;
+            var pos = before;
+            if (b.m_HasMove)
+            {
+                b.m_HasMove = false;
+                pos = b.m_MoveTarget;
+            }
+            if (!b.isKinematic)
+            {
+                if (b.useGravity)
+                    b.velocity += g * dt;
+                pos += b.velocity * dt;
+            }
+            if (pos != before)
+                t.position = pos;
+            b.m_StepMove = pos - before;
 
-    static void IntegrateOne(Body b, Vector3 g, float dt)
-    {
-        if (b.m_HasMove)
-        {
-            b.m_HasMove = false;
-            b.transform.position = b.m_MoveTarget;
+            if (b.m_HasTurn)
+            {
+                b.m_HasTurn = false;
+                t.rotation = b.m_TurnTarget;
+            }
+            if (b.isKinematic)
+                continue;
+            var w = b.angularVelocity;
+            var speed = w.Length();
+            if (speed > 1e-6f)
+                t.rotation = Quaternion.CreateFromAxisAngle(w / speed, speed * dt * MathUtil.Deg2Rad) * t.rotation;
         }
-        if (b.m_HasTurn)
-        {
-            b.m_HasTurn = false;
-            b.transform.rotation = b.m_TurnTarget;
-        }
-        if (b.isKinematic)
-            return;
-        if (b.useGravity)
-            b.velocity += g * dt;
-        var t = b.transform;
-        if (b.velocity != Vector3.Zero)
-            t.position += b.velocity * dt;
-        var w = b.angularVelocity;
-        var speed = w.Length();
-        if (speed > 1e-6f)
-            t.rotation = Quaternion.CreateFromAxisAngle(w / speed, speed * dt * MathUtil.Deg2Rad) * t.rotation;
     }
 
     void SyncProxies()
@@ -106,11 +109,14 @@ public sealed partial class PhysicsWorld
             if (!p.alive)
                 continue;
             Refresh(ref p, false);
+            var c = p.collider;
+            p.layer = c.m_Object.layer;
+            p.trigger = c.isTrigger;
             var centre = p.shape.centre;
             if (p.body is null)
             {
                 p.delta = Vector3.Zero;
-                p.swept = p.bounds;
+                m_Swept[i] = p.bounds;
                 p.prevCentre = centre;
                 continue;
             }
@@ -122,7 +128,7 @@ public sealed partial class PhysicsWorld
             }
             p.delta = centre - p.prevCentre;
             p.prevCentre = centre;
-            p.swept = p.delta == Vector3.Zero ? p.bounds : p.bounds.Encapsulate(p.bounds.Translated(-p.delta));
+            m_Swept[i] = p.delta == Vector3.Zero ? p.bounds : p.bounds.Encapsulate(p.bounds.Translated(-p.delta));
             if (m_MovingCount == m_Moving.Length)
                 Array.Resize(ref m_Moving, m_MovingCount * 2);
             m_Moving[m_MovingCount++] = i;
@@ -146,7 +152,9 @@ public sealed partial class PhysicsWorld
         p.z0 = Cell(box.min.Z);
         p.x1 = Cell(box.max.X);
         p.z1 = Cell(box.max.Z);
-        p.large = (long)(p.x1 - p.x0 + 1) * (p.z1 - p.z0 + 1) > k_LargeCells;
+        // Huge shapes (or ones so long they would meet their own wrapped cells) skip the grid.
+        p.large = (long)(p.x1 - p.x0 + 1) * (p.z1 - p.z0 + 1) > k_LargeCells ||
+                  p.x1 - p.x0 >= CellGrid.k_Side || p.z1 - p.z0 >= CellGrid.k_Side;
         return p.large;
     }
 
@@ -168,7 +176,7 @@ public sealed partial class PhysicsWorld
             for (var x = p.x0; x <= p.x1; x++)
             {
                 for (var z = p.z0; z <= p.z1; z++)
-                    m_StaticCells.Add(x, z, i);
+                    m_StaticCells.Add(x, z, i, p.x0, p.z0);
             }
         }
     }
@@ -181,7 +189,7 @@ public sealed partial class PhysicsWorld
         {
             var i = m_Moving[k];
             ref var p = ref m_Proxies[i];
-            if (SetCells(ref p, p.swept))
+            if (SetCells(ref p, m_Swept[i]))
             {
                 Append(ref m_LargeMoving, ref m_LargeMovingCount, i);
                 continue;
@@ -189,7 +197,7 @@ public sealed partial class PhysicsWorld
             for (var x = p.x0; x <= p.x1; x++)
             {
                 for (var z = p.z0; z <= p.z1; z++)
-                    m_MovingCells.Add(x, z, i);
+                    m_MovingCells.Add(x, z, i, p.x0, p.z0);
             }
         }
     }
@@ -203,37 +211,42 @@ public sealed partial class PhysicsWorld
 
     void FindPairs()
     {
-        for (var k = 0; k < m_MovingCount; k++)
+        // PERF: one walk over the filled moving buckets; a pair is reported only in the bucket of
+        // the first cell both ranges share, so each is seen once (wrapped look-alikes fail the
+        // bounds test).
+        var moving = m_MovingCells.entries;
+        var statics = m_StaticCells.entries;
+        for (var n = 0; n < m_MovingCells.filledCount; n++)
         {
-            var i = m_Moving[k];
-            ref var a = ref m_Proxies[i];
-            if (a.large)
-                continue;
-            for (var x = a.x0; x <= a.x1; x++)
+            var bucket = m_MovingCells.Filled(n);
+            var staticHead = m_StaticCells.First(bucket);
+            for (var e1 = m_MovingCells.First(bucket); e1 >= 0; e1 = moving[e1].next)
             {
-                for (var z = a.z0; z <= a.z1; z++)
+                ref var a = ref moving[e1];
+                for (var es = staticHead; es >= 0; es = statics[es].next)
                 {
-                    for (var e = m_StaticCells.First(x, z); e >= 0; e = m_StaticCells.Next(e))
-                    {
-                        var j = m_StaticCells.Item(e);
-                        ref var b = ref m_Proxies[j];
-                        // Report a pair only in the first cell both share, so each is seen once.
-                        if (x == Math.Max(a.x0, b.x0) && z == Math.Max(a.z0, b.z0))
-                            Candidate(i, j);
-                    }
-                    for (var e = m_MovingCells.First(x, z); e >= 0; e = m_MovingCells.Next(e))
-                    {
-                        var j = m_MovingCells.Item(e);
-                        if (j <= i)
-                            continue;
-                        ref var b = ref m_Proxies[j];
-                        if (x == Math.Max(a.x0, b.x0) && z == Math.Max(a.z0, b.z0))
-                            Candidate(i, j);
-                    }
+                    ref var b = ref statics[es];
+                    if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
+                        Candidate(a.item, b.item);
+                }
+                for (var e2 = a.next; e2 >= 0; e2 = moving[e2].next)
+                {
+                    ref var b = ref moving[e2];
+                    if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
+                        Candidate(a.item, b.item);
                 }
             }
-            for (var s = 0; s < m_LargeStaticCount; s++)
-                Candidate(i, m_LargeStatic[s]);
+        }
+        if (m_LargeStaticCount > 0)
+        {
+            for (var k = 0; k < m_MovingCount; k++)
+            {
+                var i = m_Moving[k];
+                if (m_Proxies[i].large)
+                    continue;
+                for (var s = 0; s < m_LargeStaticCount; s++)
+                    Candidate(i, m_LargeStatic[s]);
+            }
         }
         // Rare huge moving shapes are tested against everything.
         for (var k = 0; k < m_LargeMovingCount; k++)
@@ -251,14 +264,14 @@ public sealed partial class PhysicsWorld
 
     void Candidate(int i, int j)
     {
+        if (!m_Swept[i].Intersects(m_Swept[j]))
+            return;
         ref var a = ref m_Proxies[i];
         ref var b = ref m_Proxies[j];
-        if (!a.swept.Intersects(b.swept) || ReferenceEquals(a.body, b.body))
+        if (ReferenceEquals(a.body, b.body) || (m_LayerCollides[a.layer] & (1u << b.layer)) == 0)
             return;
         var ca = a.collider;
         var cb = b.collider;
-        if ((m_LayerCollides[ca.m_Object.layer] & (1u << cb.m_Object.layer)) == 0)
-            return;
         if (ca.m_IgnoredWith is not null && cb.m_IgnoredWith is not null && IsIgnored(ca, cb))
             return;
         if (!Touching(ref a, ref b, out var endOverlap))
@@ -269,7 +282,7 @@ public sealed partial class PhysicsWorld
             (i, j) = (j, i);
             (ca, cb) = (cb, ca);
         }
-        var trigger = ca.isTrigger || cb.isTrigger;
+        var trigger = a.trigger || b.trigger;
         var key = PairSet.Key(i, j);
         ref var rec = ref m_Cur.Add(key);
         rec.a = i;

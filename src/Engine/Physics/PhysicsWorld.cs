@@ -14,17 +14,21 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal struct Proxy
     {
         public Collider collider;
+
+        /// <summary>The collider's transform, cached: checking its version is the common case.</summary>
+        public Transform transform;
         public Body body;
         public bool alive;
 
         public WorldShape shape;
         public Aabb bounds;
 
-        /// <summary>Bounds over the whole step's path (bounds for static colliders).</summary>
-        public Aabb swept;
+        /// <summary>Layer and trigger flag as of the last step.</summary>
+        public int layer;
+        public bool trigger;
 
         public uint version;
-        public int shapeVersion;
+        public bool reshaped;
         public int bodyEpoch;
         public int teleports;
         /// <summary>The first step that sees this proxy; its start placement was never tested before.</summary>
@@ -43,6 +47,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     static PhysicsWorld s_Cached;
 
     internal Proxy[] m_Proxies = new Proxy[256];
+
+    /// <summary>Per proxy: bounds over the whole step's path (bounds for static colliders).</summary>
+    Aabb[] m_Swept = new Aabb[256];
     int m_ProxyEnd;
     int[] m_Free = new int[64];
     int m_FreeCount;
@@ -214,12 +221,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         else
         {
             if (m_ProxyEnd == m_Proxies.Length)
+            {
                 Array.Resize(ref m_Proxies, m_Proxies.Length * 2);
+                Array.Resize(ref m_Swept, m_Proxies.Length);
+            }
             id = m_ProxyEnd++;
         }
         ref var p = ref m_Proxies[id];
         p = default;
         p.collider = c;
+        p.transform = c.m_Object.transform;
         p.alive = true;
         c.m_World = this;
         c.m_Proxy = id;
@@ -228,6 +239,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         p.prevCentre = p.shape.centre;
         p.teleports = p.body?.m_Teleports ?? 0;
         p.firstStep = m_Step + 1;
+        p.layer = c.m_Object.layer;
+        p.trigger = c.isTrigger;
+        m_Swept[id] = p.bounds;
         if (p.body is null)
             m_StaticDirty = true;
     }
@@ -257,6 +271,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var id = m_PendingFree[i];
             m_Proxies[id].collider = null;
+            m_Proxies[id].transform = null;
             if (m_FreeCount == m_Free.Length)
                 Array.Resize(ref m_Free, m_FreeCount * 2);
             m_Free[m_FreeCount++] = id;
@@ -281,7 +296,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal Body BodyOfProxy(int id)
     {
         ref var p = ref m_Proxies[id];
-        if (p.bodyEpoch != m_BodyEpoch || p.collider.transform.version != p.version)
+        if (p.bodyEpoch != m_BodyEpoch || p.transform.version != p.version || p.reshaped)
             Refresh(ref p, false);
         return p.body;
     }
@@ -307,13 +322,16 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// </summary>
     void Refresh(ref Proxy p, bool force)
     {
-        var c = p.collider;
-        var t = c.m_Object.transform;
+        var t = p.transform;
         var moved = force || t.version != p.version;
-        var reshaped = c.m_ShapeVersion != p.shapeVersion;
+        var reshaped = p.reshaped;
         var rebody = moved || p.bodyEpoch != m_BodyEpoch;
         if (!moved && !reshaped && !rebody)
             return;
+        var c = p.collider;
+        // PERF: a body on the collider's own object is the nearest there can be.
+        if (rebody && p.body is not null && p.bodyEpoch == m_BodyEpoch && ReferenceEquals(p.body.m_Object, c.m_Object))
+            rebody = false;
         if (rebody)
         {
             var body = FindBody(c);
@@ -329,7 +347,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (moved || reshaped)
         {
             p.version = t.version;
-            p.shapeVersion = c.m_ShapeVersion;
+            p.reshaped = false;
             c.GetWorldShape(out p.shape);
             p.bounds = p.shape.bounds;
             if (p.body is null)

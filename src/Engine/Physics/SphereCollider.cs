@@ -31,8 +31,8 @@ public sealed class SphereCollider : Collider
 
     internal override void GetWorldShape(out WorldShape shape)
     {
-        var t = transform;
-        var s = Vector3.Abs(t.lossyScale);
-        shape = WorldShape.Sphere(t.TransformPoint(m_Centre), m_Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        var m = transform.localToWorldMatrix;
+        var s = ScaleOf(m);
+        shape = WorldShape.Sphere(Vector3.Transform(m_Centre, m), m_Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
     }
 }

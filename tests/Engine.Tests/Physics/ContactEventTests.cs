@@ -263,6 +263,22 @@ public sealed class ContactEventTests : IDisposable
     }
 
     [Fact]
+    public void Growing_a_trigger_at_run_time_takes_in_what_it_now_reaches()
+    {
+        var zone = Sphere("Zone", Vector3.Zero, 1f, trigger: true);
+        var log = zone.Log();
+        Walker("Walker", new Vector3(3f, 0f, 0f));
+        m_Tw.FixedSteps(2);
+        Assert.Empty(log.events);
+        zone.radius = 3f;
+        m_Tw.FixedSteps();
+        Assert.Equal(new[] { "enter trigger Walker" }, log.events);
+        zone.centre = new Vector3(-10f, 0f, 0f);
+        m_Tw.FixedSteps();
+        Assert.Equal(new[] { "enter trigger Walker", "exit trigger Walker" }, log.events);
+    }
+
+    [Fact]
     public void A_listener_that_throws_is_logged_and_the_others_still_hear()
     {
         var zone = Sphere("Zone", Vector3.Zero, 1f, trigger: true);

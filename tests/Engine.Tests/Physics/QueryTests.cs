@@ -292,8 +292,10 @@ public sealed class QueryTests : IDisposable
             // The ray runs through the centre, so it meets the sphere head on.
             Near(-ray.direction, hit.normal, 2e-3f);
         }
-        // Right of the screen is right in the world.
+        // Right of the screen is right in the world, and up is up.
         Assert.True(cam.WorldToScreenPoint(targets[1].transform.position).X >
                     cam.WorldToScreenPoint(targets[0].transform.position).X);
+        Assert.True(cam.WorldToScreenPoint(new Vector3(0f, 2f, 0f)).Y > cam.WorldToScreenPoint(Vector3.Zero).Y);
+        Assert.Equal(cam.pixelWidth * 0.5f, cam.WorldToScreenPoint(Vector3.Zero).X, 2);
     }
 }

@@ -81,7 +81,7 @@ public static class AgentFixture
     public static Agent Spawn(SceneObject template, Node at)
     {
         var agent = Poolable.TryGetPoolable<Agent>(template);
-        agent.transform.position = at.GetRandomPointInNodeArea();
+        agent.GetComponent<Body>().position = at.GetRandomPointInNodeArea();
         agent.Initialize();
         agent.SetNode(at);
         agent.transform.rotation = at.transform.rotation;

@@ -79,6 +79,10 @@ public sealed class AgentLifeTests : IDisposable
         Assert.True(again.navMeshNavMeshAgent.enabled);
         Assert.Equal(Agent.State.OnCompletePath, again.state);
         Assert.Equal(1, LevelManager.instance.numberOfEnemies);
+
+        // Back in play, its start node's volume notices it again.
+        m_Tw.StepSeconds(0.2f);
+        Assert.Equal(Agent.State.PathComplete, again.state);
     }
 
     [Fact]

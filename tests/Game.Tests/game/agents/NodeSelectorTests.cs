@@ -77,10 +77,10 @@ public sealed class NodeSelectorTests : IDisposable
         var a = Plain("a", 1);
         var b = Plain("b", 1);
         var selector = Selector<RandomNodeSelector>(a, b);
-        // A weight raised later is not seen by the sum: b can never fill more than the old share.
+        // A weight raised later is not seen by the sum: b keeps its old half share.
         b.weight = 100;
         var bs = Enumerable.Range(0, 2000).Count(_ => selector.GetNextNode() == b);
-        Assert.InRange(bs, 1, 1999);
+        Assert.InRange(bs, 900, 1100);
     }
 
     [Fact]

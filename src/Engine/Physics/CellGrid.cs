@@ -1,0 +1,84 @@
+namespace Bastionfall.Engine;
+
+/// <summary>
+/// A uniform grid over the ground plane (X, Z) that wraps around every 128 cells: cell (x, z)
+/// lives in bucket (x mod 128, z mod 128), so there are no keys to store or search and the
+/// arrays stay small enough for the cache. Far-apart cells may share a bucket; callers check
+/// bounds anyway. Each bucket lists its items in insertion order and the filled buckets can be
+/// walked in the order they were first filled, so the walk is deterministic. Each entry also
+/// carries the first cell of its item's range, for the "report a pair in one cell only" rule.
+/// Nothing allocates once grown.
+/// </summary>
+internal sealed class CellGrid
+{
+    public const int k_Bits = 7;
+    public const int k_Side = 1 << k_Bits;
+    const int k_Mask = k_Side - 1;
+
+    public struct Entry
+    {
+        public int item;
+        public int next;
+        public int x0;
+        public int z0;
+    }
+
+    readonly int[] m_Heads = new int[k_Side * k_Side];
+    readonly int[] m_Tails = new int[k_Side * k_Side];
+    int[] m_Filled = new int[256];
+    int m_FilledCount;
+
+    public Entry[] entries = new Entry[1024];
+    int m_Count;
+
+    public CellGrid()
+    {
+        Array.Fill(m_Heads, -1);
+    }
+
+    public int entryCount => m_Count;
+
+    /// <summary>Number of buckets holding something.</summary>
+    public int filledCount => m_FilledCount;
+
+    public static int Bucket(int x, int z) => ((x & k_Mask) << k_Bits) | (z & k_Mask);
+
+    public void Clear()
+    {
+        for (var i = 0; i < m_FilledCount; i++)
+            m_Heads[m_Filled[i]] = -1;
+        m_FilledCount = 0;
+        m_Count = 0;
+    }
+
+    public void Add(int x, int z, int item, int x0, int z0)
+    {
+        var b = Bucket(x, z);
+        if (m_Count == entries.Length)
+            Array.Resize(ref entries, m_Count * 2);
+        ref var e = ref entries[m_Count];
+        e.item = item;
+        e.next = -1;
+        e.x0 = x0;
+        e.z0 = z0;
+        if (m_Heads[b] < 0)
+        {
+            m_Heads[b] = m_Count;
+            if (m_FilledCount == m_Filled.Length)
+                Array.Resize(ref m_Filled, m_FilledCount * 2);
+            m_Filled[m_FilledCount++] = b;
+        }
+        else
+        {
+            entries[m_Tails[b]].next = m_Count;
+        }
+        m_Tails[b] = m_Count;
+        m_Count++;
+    }
+
+    /// <summary>The first entry of a bucket, or −1.</summary>
+    public int First(int bucket) => m_Heads[bucket];
+
+    /// <summary>The n-th filled bucket, in filling order.</summary>
+    public int Filled(int n) => m_Filled[n];
+}
