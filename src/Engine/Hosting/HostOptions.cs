@@ -7,6 +7,9 @@ public sealed class HostOptions
 {
     public string scene;
     public bool headless;
+
+    /// <summary>Start with the debug view shown (colliders, navigation, paths).</summary>
+    public bool debugView;
     public int? frames;
     public float? seconds;
     public int? seed;
@@ -33,6 +36,7 @@ public sealed class HostOptions
           --size WxH          window size (default 1280x720)
           --autostart S       start the waves S game seconds after building begins
           --build FILE        buy the towers of a build file ("demo": the level's own)
+          --debug-view        start with the debug view shown (F3 toggles it)
           --help              show this text
         """;
 
@@ -78,6 +82,10 @@ public sealed class HostOptions
                 case "--headless":
                     NoValue();
                     o.headless = true;
+                    break;
+                case "--debug-view":
+                    NoValue();
+                    o.debugView = true;
                     break;
                 case "--scene":
                     o.scene = Value();
