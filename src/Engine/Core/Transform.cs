@@ -351,17 +351,7 @@ public sealed class Transform : Component
             return;
         m_Dirty = true;
         foreach (var c in m_Children)
-            c.MarkDirtyFromParent();
-    }
-
-    void MarkDirtyFromParent()
-    {
-        version++;
-        if (m_Dirty)
-            return;
-        m_Dirty = true;
-        foreach (var c in m_Children)
-            c.MarkDirtyFromParent();
+            c.MarkDirty();
     }
 
     void Clean()
