@@ -46,7 +46,15 @@ public abstract class Host
         {
             ReadInput();
             var dt = NextFrameSeconds();
-            world.Frame(dt, draw);
+            try
+            {
+                world.Frame(dt, draw);
+            }
+            catch (Exception e)
+            {
+                // A fault in one behaviour's step must not end the player's game; it is in the log.
+                Log.Exception(e);
+            }
             framesRun++;
             secondsRun += dt;
             if (LimitReached())
