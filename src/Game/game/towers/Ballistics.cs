@@ -173,6 +173,37 @@ public static class Ballistics
         return aim;
     }
 
+    // The same operations under the physics world's gravity (the size of its vertical component).
+
+    public static Vector3 CalculateBallisticFireVectorFromAngle(Vector3 firePosition, Vector3 targetPosition,
+        float launchAngle) =>
+        CalculateBallisticFireVectorFromAngle(firePosition, targetPosition, launchAngle, worldGravity);
+
+    public static float CalculateBallisticFireAngle(Vector3 firePosition, Vector3 targetPosition, float launchSpeed,
+        BallisticArcHeight arcHeight) =>
+        CalculateBallisticFireAngle(firePosition, targetPosition, launchSpeed, arcHeight, worldGravity);
+
+    public static Vector3 CalculateBallisticFireVectorFromVelocity(Vector3 firePosition, Vector3 targetPosition,
+        float launchSpeed, BallisticArcHeight arcHeight) =>
+        CalculateBallisticFireVectorFromVelocity(firePosition, targetPosition, launchSpeed, arcHeight, worldGravity);
+
+    public static float CalculateBallisticFlightTime(Vector3 firePosition, Vector3 targetPosition, float launchSpeed,
+        float fireAngle) =>
+        CalculateBallisticFlightTime(firePosition, targetPosition, launchSpeed, fireAngle, worldGravity);
+
+    public static Vector3 CalculateBallisticLeadingTargetPointWithSpeed(Vector3 firePosition, Vector3 targetPosition,
+        Vector3 targetVelocity, float launchSpeed, BallisticArcHeight arcHeight, int precision) =>
+        CalculateBallisticLeadingTargetPointWithSpeed(firePosition, targetPosition, targetVelocity, launchSpeed,
+            arcHeight, worldGravity, precision);
+
+    public static Vector3 CalculateBallisticLeadingTargetPointWithAngle(Vector3 firePosition, Vector3 targetPosition,
+        Vector3 targetVelocity, float launchAngle, BallisticArcHeight arcHeight, int precision) =>
+        CalculateBallisticLeadingTargetPointWithAngle(firePosition, targetPosition, targetVelocity, launchAngle,
+            arcHeight, worldGravity, precision);
+
+    /// <summary>g of the physics world: the size of the vertical component of its gravity.</summary>
+    public static float worldGravity => MathF.Abs(Physics.gravity.Y);
+
     static Vector3 FireVectorFromAngle(Vector3 firePosition, Vector3 targetPosition, float launchAngle, float g)
     {
         var theta = launchAngle * k_Deg2Rad;
