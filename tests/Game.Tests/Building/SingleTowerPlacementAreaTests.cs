@@ -9,7 +9,7 @@ namespace Bastionfall.Game.Tests.Building;
 
 public sealed class SingleTowerPlacementAreaTests : IDisposable
 {
-    readonly TestWorld m_World = new();
+    readonly GameTestWorld m_World = new();
 
     public void Dispose() => m_World.Dispose();
 

@@ -10,7 +10,7 @@ namespace Bastionfall.Game.Tests.Building;
 
 public sealed class TowerPlacementGridTests : IDisposable
 {
-    readonly TestWorld m_World = new();
+    readonly GameTestWorld m_World = new();
 
     public void Dispose() => m_World.Dispose();
 
@@ -78,6 +78,62 @@ public sealed class TowerPlacementGridTests : IDisposable
                 }
             }
         }
+    }
+
+    const int k_PlacementLayer = 9;
+
+    [Fact]
+    public void The_grid_collider_covers_every_cell_flat_in_the_grid_plane()
+    {
+        var grid = Grid(4, 3, gridSize: 1.5f);
+
+        var box = grid.GetComponent<BoxCollider>();
+        Assert.NotNull(box);
+        Near(new Vector3(6f, 0f, 4.5f), box.size);
+        Near(new Vector3(3f, 0f, 2.25f), box.centre);
+    }
+
+    [Fact]
+    public void The_grid_resizes_the_collider_it_was_authored_with()
+    {
+        var obj = new SceneObject("Grid");
+        obj.SetActive(false);
+        var authored = obj.AddComponent<BoxCollider>();
+        var grid = obj.AddComponent<TowerPlacementGrid>();
+        grid.dimensions = V(2, 5);
+        obj.SetActive(true);
+
+        Assert.Single(obj.GetComponents<BoxCollider>());
+        Near(new Vector3(2f, 0f, 5f), authored.size);
+        Near(new Vector3(1f, 0f, 2.5f), authored.centre);
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(0, 0)]
+    [InlineData(3, 2)]
+    public void A_pointer_ray_on_the_placement_layer_finds_the_cell_under_it(int x, int y)
+    {
+        var grid = Grid(4, 3, gridSize: 2f, position: new Vector3(10f, 2f, -5f), rotation: MathUtil.Euler(0f, 90f, 0f));
+        grid.sceneObject.layer = k_PlacementLayer;
+        var centre = grid.GridToWorld(V(x, y), IntVector2.one);
+        var camera = centre + new Vector3(-6f, 12f, 4f);
+
+        Assert.True(Physics.Raycast(new Ray(camera, centre - camera), out var hit, float.PositiveInfinity,
+            1 << k_PlacementLayer));
+        Assert.Same(grid.sceneObject, hit.sceneObject);
+        Assert.Equal(V(x, y), grid.WorldToGrid(hit.point, IntVector2.one));
+        Assert.False(Physics.Raycast(new Ray(camera, centre - camera), float.PositiveInfinity, 1 << (k_PlacementLayer + 1)));
+    }
+
+    [Fact]
+    public void A_ray_past_the_edge_of_the_grid_misses_it()
+    {
+        var grid = Grid(4, 4);
+        var beyond = grid.GridToWorld(V(4, 1), IntVector2.one);
+        Assert.False(Physics.Raycast(new Ray(beyond + new Vector3(0f, 10f, 0f), -Vector3.UnitY), out _));
+        Assert.True(Physics.Raycast(new Ray(grid.GridToWorld(V(3, 1), IntVector2.one) + new Vector3(0f, 10f, 0f),
+            -Vector3.UnitY), out _));
     }
 
     [Fact]

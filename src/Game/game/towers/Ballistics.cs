@@ -6,7 +6,8 @@ namespace ActionGameFramework.Helpers;
 
 /// <summary>
 /// Aiming formulas for straight and lobbed shots, and for leading moving targets. Angles are
-/// degrees; g is a positive gravity magnitude. Unreachable aims come back as not-a-number angles
+/// degrees; g is a positive gravity magnitude, taken from the collision world's gravity by the
+/// overloads without it. Unreachable aims come back as not-a-number angles
 /// and times, or as the zero vector.
 /// </summary>
 public static class Ballistics
@@ -47,6 +48,10 @@ public static class Ballistics
         return aim;
     }
 
+    public static Vector3 CalculateBallisticFireVectorFromAngle(Vector3 firePosition, Vector3 targetPosition,
+        float launchAngle) =>
+        CalculateBallisticFireVectorFromAngle(firePosition, targetPosition, launchAngle, PhysicsGravity());
+
     /// <summary>
     /// Velocity that lands a shell launched at <paramref name="launchAngle"/> on the target; the zero
     /// vector when no speed does.
@@ -58,6 +63,10 @@ public static class Ballistics
         // Steep angles that cannot carry the distance give not-a-number speeds; a shell must never fly with those.
         return float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z) ? v : Vector3.Zero;
     }
+
+    public static float CalculateBallisticFireAngle(Vector3 firePosition, Vector3 targetPosition, float launchSpeed,
+        BallisticArcHeight arcHeight) =>
+        CalculateBallisticFireAngle(firePosition, targetPosition, launchSpeed, arcHeight, PhysicsGravity());
 
     /// <summary>
     /// Launch angle that lands a shell of <paramref name="launchSpeed"/> on the target, on the chosen
@@ -98,6 +107,10 @@ public static class Ballistics
         return chosen * k_Rad2Deg;
     }
 
+    public static Vector3 CalculateBallisticFireVectorFromVelocity(Vector3 firePosition, Vector3 targetPosition,
+        float launchSpeed, BallisticArcHeight arcHeight) =>
+        CalculateBallisticFireVectorFromVelocity(firePosition, targetPosition, launchSpeed, arcHeight, PhysicsGravity());
+
     /// <summary>Velocity of a shell of <paramref name="launchSpeed"/> aimed on the chosen arc; zero when out of reach.</summary>
     public static Vector3 CalculateBallisticFireVectorFromVelocity(Vector3 firePosition, Vector3 targetPosition,
         float launchSpeed, BallisticArcHeight arcHeight, float g)
@@ -107,6 +120,10 @@ public static class Ballistics
             return Vector3.Zero;
         return TiltUp(Heading(firePosition, targetPosition), angle) * launchSpeed;
     }
+
+    public static float CalculateBallisticFlightTime(Vector3 firePosition, Vector3 targetPosition, float launchSpeed,
+        float fireAngle) =>
+        CalculateBallisticFlightTime(firePosition, targetPosition, launchSpeed, fireAngle, PhysicsGravity());
 
     /// <summary>
     /// Time for a shell launched at <paramref name="fireAngle"/> to come down to the target's height;
@@ -130,6 +147,11 @@ public static class Ballistics
         return MathF.Abs(d - v * cos * t2) < MathF.Abs(d - v * cos * t1) ? t2 : t1;
     }
 
+    public static Vector3 CalculateBallisticLeadingTargetPointWithSpeed(Vector3 firePosition, Vector3 targetPosition,
+        Vector3 targetVelocity, float launchSpeed, BallisticArcHeight arcHeight, int precision) =>
+        CalculateBallisticLeadingTargetPointWithSpeed(firePosition, targetPosition, targetVelocity, launchSpeed,
+            arcHeight, PhysicsGravity(), precision);
+
     /// <summary>
     /// Where to aim a shell of fixed speed so that it meets the moving target; the zero vector when
     /// some guess on the way is out of reach. Below two iterations the target itself is returned.
@@ -150,6 +172,11 @@ public static class Ballistics
         }
         return aim;
     }
+
+    public static Vector3 CalculateBallisticLeadingTargetPointWithAngle(Vector3 firePosition, Vector3 targetPosition,
+        Vector3 targetVelocity, float launchAngle, BallisticArcHeight arcHeight, int precision) =>
+        CalculateBallisticLeadingTargetPointWithAngle(firePosition, targetPosition, targetVelocity, launchAngle,
+            arcHeight, PhysicsGravity(), precision);
 
     /// <summary>
     /// Where to aim a shell of fixed launch angle so that it meets the moving target; the zero vector
@@ -173,37 +200,6 @@ public static class Ballistics
         return aim;
     }
 
-    // The same operations under the physics world's gravity (the size of its vertical component).
-
-    public static Vector3 CalculateBallisticFireVectorFromAngle(Vector3 firePosition, Vector3 targetPosition,
-        float launchAngle) =>
-        CalculateBallisticFireVectorFromAngle(firePosition, targetPosition, launchAngle, worldGravity);
-
-    public static float CalculateBallisticFireAngle(Vector3 firePosition, Vector3 targetPosition, float launchSpeed,
-        BallisticArcHeight arcHeight) =>
-        CalculateBallisticFireAngle(firePosition, targetPosition, launchSpeed, arcHeight, worldGravity);
-
-    public static Vector3 CalculateBallisticFireVectorFromVelocity(Vector3 firePosition, Vector3 targetPosition,
-        float launchSpeed, BallisticArcHeight arcHeight) =>
-        CalculateBallisticFireVectorFromVelocity(firePosition, targetPosition, launchSpeed, arcHeight, worldGravity);
-
-    public static float CalculateBallisticFlightTime(Vector3 firePosition, Vector3 targetPosition, float launchSpeed,
-        float fireAngle) =>
-        CalculateBallisticFlightTime(firePosition, targetPosition, launchSpeed, fireAngle, worldGravity);
-
-    public static Vector3 CalculateBallisticLeadingTargetPointWithSpeed(Vector3 firePosition, Vector3 targetPosition,
-        Vector3 targetVelocity, float launchSpeed, BallisticArcHeight arcHeight, int precision) =>
-        CalculateBallisticLeadingTargetPointWithSpeed(firePosition, targetPosition, targetVelocity, launchSpeed,
-            arcHeight, worldGravity, precision);
-
-    public static Vector3 CalculateBallisticLeadingTargetPointWithAngle(Vector3 firePosition, Vector3 targetPosition,
-        Vector3 targetVelocity, float launchAngle, BallisticArcHeight arcHeight, int precision) =>
-        CalculateBallisticLeadingTargetPointWithAngle(firePosition, targetPosition, targetVelocity, launchAngle,
-            arcHeight, worldGravity, precision);
-
-    /// <summary>g of the physics world: the size of the vertical component of its gravity.</summary>
-    public static float worldGravity => MathF.Abs(Physics.gravity.Y);
-
     static Vector3 FireVectorFromAngle(Vector3 firePosition, Vector3 targetPosition, float launchAngle, float g)
     {
         var theta = launchAngle * k_Deg2Rad;
@@ -216,6 +212,9 @@ public static class Ballistics
         var speed = d * MathF.Sqrt(g) * MathF.Sqrt(1f / cos) / rootK;
         return TiltUp(Heading(firePosition, targetPosition), launchAngle) * speed;
     }
+
+    /// <summary>The downward pull of the collision world, as a positive magnitude.</summary>
+    static float PhysicsGravity() => MathF.Abs(Physics.gravity.Y);
 
     static float HorizontalDistance(Vector3 from, Vector3 to)
     {

@@ -98,4 +98,16 @@ public sealed class HierarchyAndReferenceTests
         Assert.Equal(new Vector3(1, 0, 2), VectorHelper.FindAveragePosition(probes));
         Assert.Equal(new Vector3(1, 0, 2), VectorHelper.FindAveragePosition(probes.ToList()));
     }
+
+    [Fact]
+    public void Average_velocity_counts_entries_without_a_body_in_the_divisor()
+    {
+        using var w = new GameTestWorld();
+        var moving = new SceneObject("moving").AddComponent<Probe>();
+        moving.sceneObject.AddComponent<Body>().velocity = new Vector3(9, 0, 3);
+        var still = new SceneObject("no body").AddComponent<Probe>();
+        var probes = new List<Probe> { moving, still, null };
+        Assert.Equal(new Vector3(3, 0, 1), VectorHelper.FindAverageVelocity(probes));
+        Assert.Equal(new Vector3(3, 0, 1), VectorHelper.FindAverageVelocity(probes.ToArray()));
+    }
 }

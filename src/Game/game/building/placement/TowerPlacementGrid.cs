@@ -9,6 +9,7 @@ namespace TowerDefense.Towers.Placement;
 /// A rectangle of square cells on which towers with footprints of several cells are packed.
 /// Cell (x, y) covers local X from x·gridSize to (x+1)·gridSize and local Z likewise; the local
 /// origin is the outer corner of cell (0, 0) and the grid lies in the local plane Y = 0.
+/// A box collider on the same object (added when missing), on the placement-area layer, covers it.
 /// </summary>
 public class TowerPlacementGrid : Behaviour, IPlacementArea
 {
@@ -36,6 +37,13 @@ public class TowerPlacementGrid : Behaviour, IPlacementArea
     protected override void OnCreate()
     {
         base.OnCreate();
+        // The build state machine finds the grid by ray casts against this collider, so it must
+        // cover every cell, flat in the grid's plane.
+        var box = GetComponent<BoxCollider>() ?? sceneObject.AddComponent<BoxCollider>();
+        var size = new Vector3(dimensions.x, 0f, dimensions.y) * gridSize;
+        box.size = size;
+        box.centre = size * 0.5f;
+
         m_AvailableCells = new bool[dimensions.x, dimensions.y];
         m_InvGridSize = 1f / gridSize;
 

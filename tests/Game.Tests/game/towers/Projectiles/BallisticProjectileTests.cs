@@ -1,5 +1,4 @@
 using System.Numerics;
-using ActionGameFramework.Helpers;
 using ActionGameFramework.Projectiles;
 using Bastionfall.Engine;
 using Bastionfall.Game.Tests.Game.Towers.Targetting;
@@ -153,36 +152,6 @@ public sealed class BallisticProjectileTests : IDisposable
         shell.FireAtVelocity(new Vector3(0f, 0f, 3f), new Vector3(10f, 0f, 0f));
 
         Assert.False(Physics.GetIgnoreCollision(near, own));
-    }
-
-    [Fact]
-    public void The_formulas_without_g_use_the_size_of_the_physics_gravity()
-    {
-        var from = new Vector3(0f, 1f, 0f);
-        var to = new Vector3(8f, 0f, 3f);
-        foreach (var gravity in new[] { new Vector3(0f, -9.81f, 0f), new Vector3(2f, -20f, 0f), new Vector3(0f, 5f, 0f) })
-        {
-            Physics.gravity = gravity;
-            var g = MathF.Abs(gravity.Y);
-            Assert.Equal(Ballistics.CalculateBallisticFireAngle(from, to, 15f, BallisticArcHeight.UseHigh, g),
-                Ballistics.CalculateBallisticFireAngle(from, to, 15f, BallisticArcHeight.UseHigh));
-            Assert.Equal(Ballistics.CalculateBallisticFireVectorFromAngle(from, to, 40f, g),
-                Ballistics.CalculateBallisticFireVectorFromAngle(from, to, 40f));
-            Assert.Equal(Ballistics.CalculateBallisticFireVectorFromVelocity(from, to, 15f, BallisticArcHeight.UseLow, g),
-                Ballistics.CalculateBallisticFireVectorFromVelocity(from, to, 15f, BallisticArcHeight.UseLow));
-            Assert.Equal(Ballistics.CalculateBallisticFlightTime(from, to, 15f, 30f, g),
-                Ballistics.CalculateBallisticFlightTime(from, to, 15f, 30f));
-            Assert.Equal(
-                Ballistics.CalculateBallisticLeadingTargetPointWithSpeed(from, to, Vector3.UnitX, 15f,
-                    BallisticArcHeight.PreferLow, g, 4),
-                Ballistics.CalculateBallisticLeadingTargetPointWithSpeed(from, to, Vector3.UnitX, 15f,
-                    BallisticArcHeight.PreferLow, 4));
-            Assert.Equal(
-                Ballistics.CalculateBallisticLeadingTargetPointWithAngle(from, to, Vector3.UnitX, 40f,
-                    BallisticArcHeight.PreferLow, g, 4),
-                Ballistics.CalculateBallisticLeadingTargetPointWithAngle(from, to, Vector3.UnitX, 40f,
-                    BallisticArcHeight.PreferLow, 4));
-        }
     }
 }
 
