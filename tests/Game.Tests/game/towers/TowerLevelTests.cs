@@ -1,6 +1,10 @@
+using ActionGameFramework.Health;
 using Bastionfall.Engine;
 using Bastionfall.Game.Tests.Game.Level;
+using TowerDefense.Affectors;
 using TowerDefense.Towers;
+using TowerDefense.Towers.Projectiles;
+using static Bastionfall.Game.Tests.Game.Towers.Affectors.AffectorFixture;
 using Xunit;
 using static Bastionfall.Game.Tests.Game.Towers.TowerFixture;
 
@@ -50,6 +54,49 @@ public sealed class TowerLevelTests : IDisposable
         Assert.Single(rings);
         Assert.Same(level.Affectors[1], rings[0]);
         Assert.NotSame(rings, level.GetRadiusVisualizers());
+    }
+
+    [Fact]
+    public void Attack_and_slow_parts_describe_their_rings_by_their_range_and_colour()
+    {
+        LevelFixture.Build();
+        var red = new Color(1f, 0f, 0f);
+        var blue = new Color(0f, 0f, 1f);
+        var template = TemplateWith("twin", (root, _) =>
+        {
+            AttackPart(root, radius: 4f, color: red);
+            SlowPart(root, 2.5f, 0.5f, blue);
+            new SceneObject("crank", root.transform).AddComponent<CurrencyAffector>();
+        }, new LevelSpec(100));
+        var level = Build(template).currentTowerLevel;
+
+        var rings = level.GetRadiusVisualizers();
+
+        Assert.Equal(3, level.Affectors.Length);
+        Assert.Equal(new[] { (4f, red), (2.5f, blue) }, rings.Select(r => (r.effectRadius, r.effectColor)));
+        Assert.Same(((AttackAffector)level.Affectors[0]).towerTargetter, rings[0].targetter);
+        Assert.Same(((SlowAffector)level.Affectors[1]).towerTargetter, rings[1].targetter);
+    }
+
+    [Fact]
+    public void Damage_per_second_adds_direct_and_splash_damage_times_fire_rate_of_each_armed_attack()
+    {
+        LevelFixture.Build();
+        var shell = SceneObject.CreateTemplate("shell");
+        shell.AddComponent<Damager>().damage = 10f;
+        shell.AddComponent<SplashDamager>().damageAmount = 5f;
+        var dart = SceneObject.CreateTemplate("dart");
+        dart.AddComponent<Damager>().damage = 4f;
+        var blank = SceneObject.CreateTemplate("blank");
+        var template = TemplateWith("battery", (root, _) =>
+        {
+            AttackPart(root, fireRate: 2f, projectile: shell);
+            AttackPart(root, fireRate: 0.5f, projectile: dart);
+            AttackPart(root, fireRate: 9f, projectile: blank);
+            SlowPart(root, 2f, 0.5f);
+        }, new LevelSpec(100));
+
+        Assert.Equal(32f, Build(template).currentTowerLevel.GetTowerDps(), 4);
     }
 
     [Fact]
