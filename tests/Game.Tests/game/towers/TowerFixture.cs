@@ -28,7 +28,7 @@ public sealed class ProbeAffector : Affector
 }
 
 /// <summary>One level of a tower template: its price, its sell value and its maximum health.</summary>
-public readonly record struct LevelSpec(int cost, int sell = 0, int health = 100);
+public readonly record struct LevelValues(int cost, int sell = 0, int health = 100);
 
 /// <summary>Tower and level templates as the tower templates make them, and the build step of the build state machine.</summary>
 public static class TowerFixture
@@ -42,13 +42,13 @@ public static class TowerFixture
     /// A template whose every level carries a <see cref="ProbeAffector"/> on a child object. The
     /// tower's footprint is 2 × 1 cells.
     /// </summary>
-    public static Tower Template(string name, params LevelSpec[] levels) => TemplateWith(name, null, levels);
+    public static Tower Template(string name, params LevelValues[] levels) => TemplateWith(name, null, levels);
 
     /// <summary>
     /// A template whose level i gets its working parts from <paramref name="parts"/> (given the level's
     /// root and i) instead of the probe.
     /// </summary>
-    public static Tower TemplateWith(string name, Action<SceneObject, int> parts, params LevelSpec[] levels)
+    public static Tower TemplateWith(string name, Action<SceneObject, int> parts, params LevelValues[] levels)
     {
         var root = SceneObject.CreateTemplate(name);
         var tower = root.AddComponent<Tower>();
@@ -70,17 +70,17 @@ public static class TowerFixture
         return tower;
     }
 
-    public static TowerLevel Level(string name, LevelSpec spec, Action<SceneObject> parts = null)
+    public static TowerLevel Level(string name, LevelValues values, Action<SceneObject> parts = null)
     {
         var root = SceneObject.CreateTemplate(name);
         var level = root.AddComponent<TowerLevel>();
         level.levelData = new TowerLevelData
         {
             name = name,
-            cost = spec.cost,
-            sell = spec.sell,
-            maxHealth = spec.health,
-            startingHealth = spec.health,
+            cost = values.cost,
+            sell = values.sell,
+            maxHealth = values.health,
+            startingHealth = values.health,
         };
         if (parts is null)
             new SceneObject("turret", root.transform).AddComponent<ProbeAffector>();

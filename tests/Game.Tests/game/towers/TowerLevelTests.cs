@@ -20,7 +20,7 @@ public sealed class TowerLevelTests : IDisposable
     public void A_level_finds_its_affectors_in_hierarchy_order_skipping_inactive_objects_and_keeps_the_list()
     {
         LevelFixture.Build();
-        var template = Template("mortar", new LevelSpec(100));
+        var template = Template("mortar", new LevelValues(100));
         var root = template.levels[0].sceneObject;
         var hidden = new SceneObject("spare barrel", root.transform);
         hidden.AddComponent<ProbeAffector>();
@@ -45,7 +45,7 @@ public sealed class TowerLevelTests : IDisposable
     public void Radius_rings_come_from_the_affectors_that_describe_one_in_a_new_list_each_time()
     {
         LevelFixture.Build();
-        var template = Template("frost", new LevelSpec(100));
+        var template = Template("frost", new LevelValues(100));
         new SceneObject("ring", template.levels[0].transform).AddComponent<RingAffector>();
         var level = Build(template).currentTowerLevel;
 
@@ -67,7 +67,7 @@ public sealed class TowerLevelTests : IDisposable
             AttackPart(root, radius: 4f, color: red);
             SlowPart(root, 2.5f, 0.5f, blue);
             new SceneObject("crank", root.transform).AddComponent<CurrencyAffector>();
-        }, new LevelSpec(100));
+        }, new LevelValues(100));
         var level = Build(template).currentTowerLevel;
 
         var rings = level.GetRadiusVisualizers();
@@ -94,7 +94,7 @@ public sealed class TowerLevelTests : IDisposable
             AttackPart(root, fireRate: 0.5f, projectile: dart);
             AttackPart(root, fireRate: 9f, projectile: blank);
             SlowPart(root, 2f, 0.5f);
-        }, new LevelSpec(100));
+        }, new LevelValues(100));
 
         Assert.Equal(32f, Build(template).currentTowerLevel.GetTowerDps(), 4);
     }
@@ -103,7 +103,7 @@ public sealed class TowerLevelTests : IDisposable
     public void The_build_effect_is_copied_once_under_the_level_when_it_first_runs()
     {
         LevelFixture.Build();
-        var template = Template("mortar", new LevelSpec(100));
+        var template = Template("mortar", new LevelValues(100));
         template.levels[0].buildEffectPrefab = SceneObject.CreateTemplate("dust");
         var level = Build(template).currentTowerLevel;
         Assert.Equal(1, level.transform.childCount);
@@ -118,7 +118,7 @@ public sealed class TowerLevelTests : IDisposable
     public void Killing_through_the_level_kills_its_tower()
     {
         LevelFixture.Build();
-        var tower = Build(Template("mortar", new LevelSpec(100)));
+        var tower = Build(Template("mortar", new LevelValues(100)));
         var deaths = 0;
         tower.died += _ => deaths++;
 

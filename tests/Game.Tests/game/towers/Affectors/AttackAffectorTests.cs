@@ -207,7 +207,7 @@ public sealed class AttackAffectorTests : IDisposable
     public void An_attack_tower_fires_only_while_waves_run()
     {
         var level = LevelFixture.Build();
-        var tower = Build(TemplateWith("gun tower", (root, _) => AttackPart(root, fireRate: 4f), new LevelSpec(100)));
+        var tower = Build(TemplateWith("gun tower", (root, _) => AttackPart(root, fireRate: 4f), new LevelValues(100)));
         var gun = (AttackAffector)tower.currentTowerLevel.Affectors[0];
         var enemy = Enemy(2f);
 

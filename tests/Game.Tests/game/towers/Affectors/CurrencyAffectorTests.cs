@@ -32,7 +32,7 @@ public sealed class CurrencyAffectorTests : IDisposable
     public void A_mint_pays_ten_every_two_seconds_while_waves_run_with_a_sound_each_time_and_nothing_otherwise()
     {
         var level = LevelFixture.Build(configure: l => l.startingCurrency = 100);
-        var tower = Build(TemplateWith("mint", (root, _) => Mint(root), new LevelSpec(120)));
+        var tower = Build(TemplateWith("mint", (root, _) => Mint(root), new LevelValues(120)));
         var mint = (CurrencyAffector)tower.currentTowerLevel.Affectors[0];
 
         m_Tw.StepSeconds(5f);

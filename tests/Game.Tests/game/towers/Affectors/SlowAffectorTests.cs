@@ -114,7 +114,7 @@ public sealed class SlowAffectorTests : IDisposable
     public void Selling_a_slow_tower_gives_the_agents_inside_it_their_speed_back()
     {
         var agent = Stander(Vector3.Zero);
-        var tower = Build(TemplateWith("frost", (root, _) => SlowPart(root, 3f, 0.5f), new LevelSpec(80)));
+        var tower = Build(TemplateWith("frost", (root, _) => SlowPart(root, 3f, 0.5f), new LevelValues(80)));
         m_Tw.PhysicsStep(3);
         Assert.Equal(0.5f * k_Speed, speed(agent), 4);
 
@@ -130,7 +130,7 @@ public sealed class SlowAffectorTests : IDisposable
     {
         var agent = Stander(Vector3.Zero);
         var factors = new[] { 0.5f, 0.8f };
-        var tower = Build(TemplateWith("frost", (root, i) => SlowPart(root, 3f, factors[i]), new LevelSpec(80), new LevelSpec(120)));
+        var tower = Build(TemplateWith("frost", (root, i) => SlowPart(root, 3f, factors[i]), new LevelValues(80), new LevelValues(120)));
         m_Tw.PhysicsStep(3);
 
         tower.UpgradeTower();
@@ -146,7 +146,7 @@ public sealed class SlowAffectorTests : IDisposable
     public void Slows_apply_in_the_build_phase_too_since_they_follow_the_range_not_the_enabled_flag()
     {
         var agent = Stander(Vector3.Zero);
-        var tower = Build(TemplateWith("frost", (root, _) => SlowPart(root, 3f, 0.5f), new LevelSpec(80)));
+        var tower = Build(TemplateWith("frost", (root, _) => SlowPart(root, 3f, 0.5f), new LevelValues(80)));
 
         m_Tw.PhysicsStep(3);
 
