@@ -1,0 +1,249 @@
+using System.Numerics;
+using ActionGameFramework.Health;
+using Bastionfall.Engine;
+using Core.Health;
+
+namespace TowerDefense.Targetting;
+
+/// <summary>
+/// The range sensor and aiming head of a tower part. Keeps the targetables inside its trigger in
+/// order of entry, picks the nearest as the current target when it has none, reports entries,
+/// exits, acquisitions and losses, and turns an optional turret at the target or lets it idle.
+/// Which objects reach the trigger is up to the collider's layers; this only checks alignment.
+/// </summary>
+public class Targetter : Behaviour
+{
+    /// <summary>Raised after a valid target has been added to the range list.</summary>
+    public event Action<Targetable> targetEntersRange;
+
+    /// <summary>Raised after a valid target has left the range list (before any <see cref="lostTarget"/>).</summary>
+    public event Action<Targetable> targetExitsRange;
+
+    /// <summary>Raised once a new current target has been chosen.</summary>
+    public event Action<Targetable> acquiredTarget;
+
+    /// <summary>Raised while the lost target is still current, just before it is cleared.</summary>
+    public event Action lostTarget;
+
+    /// <summary>The part that is turned to aim; optional.</summary>
+    public Transform turret;
+
+    /// <summary>Allowed pitch (min, max) of the turret while aiming, in degrees.</summary>
+    public Vector2 turretXRotationRange = new(0f, 359f);
+
+    /// <summary>Aim level with the turret, turning it about the vertical axis only.</summary>
+    public bool onlyYTurretRotation;
+
+    /// <summary>Seconds between searches once a target has been acquired.</summary>
+    public float searchRate;
+
+    /// <summary>Largest idle turning speed, degrees per second.</summary>
+    public float idleRotationSpeed = 39f;
+
+    /// <summary>Divisor of the idle pitch easing.</summary>
+    public float idleCorrectionTime = 2f;
+
+    /// <summary>The range trigger; only a sphere or a capsule gives a radius.</summary>
+    public Collider attachedCollider;
+
+    /// <summary>Pause after losing a target before idle turning starts, in seconds.</summary>
+    public float idleWaitTime = 2f;
+
+    protected List<Targetable> m_TargetsInRange = new();
+    protected float m_SearchTimer;
+    protected float m_WaitTimer;
+    protected Targetable m_CurrrentTargetable;
+    protected float m_XRotationCorrectionTime;
+    protected float m_CurrentRotationSpeed;
+
+    // PERF: one delegate for every subscription, so entering the range allocates nothing.
+    readonly Action<DamageableBehaviour> m_OnTargetRemoved;
+
+    public Targetter() => m_OnTargetRemoved = OnTargetRemoved;
+
+    /// <summary>The owner's alignment, set by the owning affector; not part of the authored data.</summary>
+    public IAlignmentProvider alignment { get; set; }
+
+    /// <summary>The authored radius of the range trigger (not scaled), or 0 for other shapes.</summary>
+    public float effectRadius => attachedCollider switch
+    {
+        SphereCollider sphere => sphere.radius,
+        CapsuleCollider capsule => capsule.radius,
+        _ => 0f,
+    };
+
+    public Targetable GetTarget() => m_CurrrentTargetable;
+
+    /// <summary>The live list of targets in range, in order of entry (not a copy).</summary>
+    public List<Targetable> GetAllTargets() => m_TargetsInRange;
+
+    /// <summary>
+    /// Back to searching with an empty list and no current target. Drops every listener of the four
+    /// events, whoever added them. Entries already inside the trigger are listed again only when
+    /// they next touch it.
+    /// </summary>
+    public void ResetTargetter()
+    {
+        m_TargetsInRange.Clear();
+        m_CurrrentTargetable = null;
+        targetEntersRange = null;
+        targetExitsRange = null;
+        acquiredTarget = null;
+        lostTarget = null;
+        if (IsAlive(turret))
+            turret.localRotation = Quaternion.Identity;
+    }
+
+    /// <summary>Alive, and either side has no alignment or ours may harm theirs.</summary>
+    public virtual bool IsTargetableValid(Targetable targetable)
+    {
+        if (!IsAlive(targetable))
+            return false;
+        var other = targetable.configuration.alignmentProvider;
+        return other is null || alignment is null || alignment.CanHarm(other);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        base.OnTriggerExit(other);
+        var targetable = other.sceneObject.GetComponent<Targetable>();
+        if (!IsTargetableValid(targetable))
+            return;
+        m_TargetsInRange.Remove(targetable);
+        targetExitsRange?.Invoke(targetable);
+        if (ReferenceEquals(targetable, m_CurrrentTargetable))
+            OnTargetRemoved(targetable);
+        else
+            targetable.removed -= m_OnTargetRemoved;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        base.OnTriggerEnter(other);
+        var targetable = other.sceneObject.GetComponent<Targetable>();
+        if (!IsTargetableValid(targetable))
+            return;
+        targetable.removed += m_OnTargetRemoved;
+        // No duplicate check: an object with two colliders in range is listed twice.
+        m_TargetsInRange.Add(targetable);
+        targetEntersRange?.Invoke(targetable);
+    }
+
+    /// <summary>
+    /// The nearest live entry; on equal distances the one that entered later. Destroyed and dead
+    /// entries met on the way are dropped from the list.
+    /// </summary>
+    protected virtual Targetable GetNearestTargetable()
+    {
+        var from = transform.position;
+        Targetable nearest = null;
+        var best = float.MaxValue;
+        for (var i = m_TargetsInRange.Count - 1; i >= 0; i--)
+        {
+            var targetable = m_TargetsInRange[i];
+            if (!IsAlive(targetable) || targetable.isDead)
+            {
+                m_TargetsInRange.RemoveAt(i);
+                continue;
+            }
+            var distance = Vector3.Distance(from, targetable.position);
+            if (distance < best)
+            {
+                best = distance;
+                nearest = targetable;
+            }
+        }
+        return nearest;
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        m_SearchTimer = searchRate;
+        m_WaitTimer = idleWaitTime;
+    }
+
+    protected override void OnFrame()
+    {
+        base.OnFrame();
+        m_SearchTimer -= Clock.deltaTime;
+        if (m_SearchTimer <= 0f && m_CurrrentTargetable is null && m_TargetsInRange.Count > 0)
+        {
+            m_CurrrentTargetable = GetNearestTargetable();
+            if (m_CurrrentTargetable is not null)
+            {
+                acquiredTarget?.Invoke(m_CurrrentTargetable);
+                m_SearchTimer = searchRate;
+            }
+        }
+        AimTurret();
+    }
+
+    /// <summary>Snaps the turret at the current target, or runs the idle pause and the idle turn.</summary>
+    protected virtual void AimTurret()
+    {
+        if (!IsAlive(turret))
+            return;
+        var dt = Clock.deltaTime;
+
+        if (m_CurrrentTargetable is not null)
+        {
+            m_WaitTimer = idleWaitTime;
+            var from = turret.position;
+            var aimPoint = m_CurrrentTargetable.position;
+            if (onlyYTurretRotation)
+                aimPoint.Y = from.Y;
+            var euler = MathUtil.ToEuler(MathUtil.LookRotation(aimPoint - from, Vector3.UnitY));
+            euler.X = MathUtil.Clamp(Wrap180(euler.X), turretXRotationRange.X, turretXRotationRange.Y);
+            turret.rotation = MathUtil.Euler(euler);
+            return;
+        }
+
+        if (m_WaitTimer > 0f)
+        {
+            m_WaitTimer -= dt;
+            if (m_WaitTimer <= 0f)
+                m_CurrentRotationSpeed = (2f * Rng.value - 1f) * idleRotationSpeed;
+            return;
+        }
+
+        var current = turret.eulerAngles;
+        var pitch = MathUtil.Lerp(Wrap180(current.X), 0f, m_XRotationCorrectionTime);
+        m_XRotationCorrectionTime = MathUtil.Clamp01((m_XRotationCorrectionTime + dt) / idleCorrectionTime);
+        turret.eulerAngles = new Vector3(pitch, current.Y + m_CurrentRotationSpeed * dt, current.Z);
+    }
+
+    /// <summary>An angle in degrees brought into [−180, 180], keeping the sign of the remainder.</summary>
+    public static float Wrap180(float angle)
+    {
+        var a = angle % 360f;
+        if (a < -180f)
+            return a + 360f;
+        if (a > 180f)
+            return a - 360f;
+        return a;
+    }
+
+    /// <summary>A target left play (or walked out while current). Identity is by health record.</summary>
+    void OnTargetRemoved(DamageableBehaviour removed)
+    {
+        removed.removed -= m_OnTargetRemoved;
+        if (m_CurrrentTargetable is not null &&
+            ReferenceEquals(removed.configuration, m_CurrrentTargetable.configuration))
+        {
+            lostTarget?.Invoke();
+            m_TargetsInRange.Remove(m_CurrrentTargetable);
+            m_CurrrentTargetable = null;
+            m_XRotationCorrectionTime = 0f;
+            return;
+        }
+        for (var i = 0; i < m_TargetsInRange.Count; i++)
+        {
+            if (ReferenceEquals(m_TargetsInRange[i].configuration, removed.configuration))
+            {
+                m_TargetsInRange.RemoveAt(i);
+                return;
+            }
+        }
+    }
+}
