@@ -27,6 +27,7 @@ sealed class DesktopHost : Host
     {
         m_Window = window;
         m_Renderer = renderer;
+        m_DebugView = options.debugView;
     }
 
     bool capturing => options.screenshot is not null;

@@ -25,6 +25,9 @@ internal sealed class NavBenchField : IDisposable
     /// <summary>Longest single frame seen while waiting for plans, in ticks of <see cref="Stopwatch"/>.</summary>
     public long worstFrameTicks;
 
+    /// <summary>Longest first frame after a change (it also labels the grid again).</summary>
+    public long worstFirstFrameTicks;
+
     public long framesTimed;
     public long ticksTimed;
 
@@ -107,6 +110,8 @@ internal sealed class NavBenchField : IDisposable
             framesTimed++;
             if (ticks > worstFrameTicks)
                 worstFrameTicks = ticks;
+            if (frames == 0 && ticks > worstFirstFrameTicks)
+                worstFirstFrameTicks = ticks;
             frames++;
         } while (nav.pendingCount > 0 && frames < 100_000);
         return frames;
@@ -115,6 +120,7 @@ internal sealed class NavBenchField : IDisposable
     public void ResetTimes()
     {
         worstFrameTicks = 0;
+        worstFirstFrameTicks = 0;
         framesTimed = 0;
         ticksTimed = 0;
     }

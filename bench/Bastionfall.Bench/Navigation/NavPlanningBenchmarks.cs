@@ -46,7 +46,9 @@ public class NavObstacleChangeBenchmark
     public void Setup()
     {
         m_Field = new NavBenchField(agents, walking: false);
-        for (var i = 0; i < 4; i++)
+        // Long enough for the JIT to settle, so the worst frame below is the planner's, not the compiler's.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2.0)
         {
             m_Field.ToggleWall();
             m_Field.Settle();
@@ -64,6 +66,7 @@ public class NavObstacleChangeBenchmark
                 $"// nav re-plan: agents={agents} frames/change={(double)m_Frames / m_Changes:0.0} " +
                 $"mean frame={NavBenchField.Microseconds(f.ticksTimed) / Math.Max(1, f.framesTimed):0.0} us " +
                 $"worst frame={NavBenchField.Microseconds(f.worstFrameTicks):0.0} us " +
+                $"worst first frame after the change={NavBenchField.Microseconds(f.worstFirstFrameTicks):0.0} us " +
                 $"budget={f.nav.workBudgetPerFrame} expansions");
         }
         m_Field.Dispose();

@@ -6,6 +6,7 @@ public sealed class TimeState
     public const float k_FixedDelta = 0.02f;
 
     float m_TimeScale = 1f;
+    float m_FixedDelta = k_FixedDelta;
 
     /// <summary>Game seconds of this frame (the fixed step inside a physics step).</summary>
     public float deltaTime => inPhysicsStep ? fixedDeltaTime : frameDeltaTime;
@@ -14,7 +15,17 @@ public sealed class TimeState
 
     public float unscaledDeltaTime { get; internal set; }
 
-    public float fixedDeltaTime { get; set; } = k_FixedDelta;
+    public float fixedDeltaTime
+    {
+        get => m_FixedDelta;
+        set
+        {
+            // 0 or less would run the step cap's worth of physics steps every frame, whatever the time.
+            if (!(value > 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), "The fixed step must be a number of seconds above 0.");
+            m_FixedDelta = value;
+        }
+    }
 
     /// <summary>Game seconds since the world started.</summary>
     public float time { get; internal set; }
@@ -40,8 +51,8 @@ public sealed class TimeState
         get => m_TimeScale;
         set
         {
-            if (float.IsNaN(value) || value < 0f)
-                throw new ArgumentOutOfRangeException(nameof(value), "The time scale must be 0 or more.");
+            if (!(value >= 0f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), "The time scale must be a number of 0 or more.");
             m_TimeScale = value;
         }
     }

@@ -9,10 +9,13 @@ public abstract class Component : EngineObject
     internal SceneObject m_Object;
     internal bool m_Created;
 
+    // PERF: behaviours reach their transform every step; one load instead of two.
+    internal Transform m_Transform;
+
     /// <summary>The scene object this component is part of.</summary>
     public SceneObject sceneObject => m_Object;
 
-    public Transform transform => m_Object.transform;
+    public Transform transform => m_Transform;
 
     public override string name
     {

@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.ExceptionServices;
 
 namespace Bastionfall.Engine;
 
@@ -80,11 +81,16 @@ internal sealed class Lifecycle
         Return(list);
     }
 
-    /// <summary>Finishes a scene build: creation for all components, then enable.</summary>
-    internal void FinishBuild(Scene scene)
+    /// <summary>
+    /// Finishes a scene build: creation for all components, then enable. The builder may also have
+    /// put objects under those kept across loads, so their scene is gone through as well.
+    /// </summary>
+    internal void FinishBuild(Scene scene, Scene kept)
     {
         var list = Rent();
         foreach (var root in scene.m_Roots)
+            CollectActive(root, list);
+        foreach (var root in kept.m_Roots)
             CollectActive(root, list);
         foreach (var c in list)
         {
@@ -127,6 +133,20 @@ internal sealed class Lifecycle
         }
     }
 
+    // Destruction carries on past a step that throws (the error is logged), so an object is never
+    // left half destroyed: disabled, yet still alive in its scene.
+    static void Run(Behaviour b, Action<Behaviour> step)
+    {
+        try
+        {
+            step(b);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, b);
+        }
+    }
+
     void TryEnable(Behaviour b)
     {
         if (b.m_EnableNotified || !b.enabled || !b.m_Created || b.m_Destroyed || !b.m_Object.m_ActiveInHierarchy)
@@ -149,7 +169,7 @@ internal sealed class Lifecycle
         }
     }
 
-    void Disable(Behaviour b)
+    void Disable(Behaviour b, bool destroying = false)
     {
         if (!b.m_EnableNotified)
             return;
@@ -157,7 +177,10 @@ internal sealed class Lifecycle
         frame.Remove(b, ref b.m_FrameSlot);
         physics.Remove(b, ref b.m_PhysicsSlot);
         late.Remove(b, ref b.m_LateSlot);
-        b.OnDisable();
+        if (destroying)
+            Run(b, static x => x.OnDisable());
+        else
+            b.OnDisable();
     }
 
     void Schedule(Behaviour b)
@@ -171,7 +194,13 @@ internal sealed class Lifecycle
             late.Add(b, ref b.m_LateSlot);
     }
 
-    /// <summary>Runs the start step of behaviours enabled since the last call, then schedules them.</summary>
+    ExceptionDispatchInfo m_StartError;
+
+    /// <summary>
+    /// Runs the start step of behaviours enabled since the last call, then schedules them. A start
+    /// step that throws does not stop the others; the first such error is kept for
+    /// <see cref="ThrowStartError"/> once the frame is over, later ones in the same frame are logged.
+    /// </summary>
     internal void RunPendingStarts()
     {
         // Starts may enable further behaviours; those start in the same pass.
@@ -182,11 +211,32 @@ internal sealed class Lifecycle
             if (b.m_Started || !b.m_EnableNotified || b.m_Destroyed)
                 continue;
             b.m_Started = true;
-            b.OnStart();
+            try
+            {
+                b.OnStart();
+            }
+            catch (Exception e)
+            {
+                if (m_StartError is null)
+                    m_StartError = ExceptionDispatchInfo.Capture(e);
+                else
+                    Log.Exception(e, b);
+            }
             if (b.m_EnableNotified && !b.m_Destroyed)
                 Schedule(b);
         }
         m_PendingStart.Clear();
+    }
+
+    /// <summary>
+    /// A game error thrown by a start step reaches the caller of the frame, as the game's errors
+    /// do, but only after the frame has run to its end with everyone else started.
+    /// </summary>
+    internal void ThrowStartError()
+    {
+        var e = m_StartError;
+        m_StartError = null;
+        e?.Throw();
     }
 
     /// <summary>Destroys a component now: disable, destruction step, removal.</summary>
@@ -197,11 +247,11 @@ internal sealed class Lifecycle
         if (c is Transform)
             throw new InvalidOperationException("A transform cannot be destroyed on its own; destroy its object.");
         if (c is Behaviour b)
-            Disable(b);
+            Disable(b, destroying: true);
         if (c.m_Created && c is Behaviour bb)
-            bb.OnDestroyed();
+            Run(bb, static x => x.OnDestroyed());
         if (c.m_Created)
-            c.EngineDestroyed();
+            EngineDestroyed(c);
         c.m_Destroyed = true;
         c.m_Object.m_Components.Remove(c);
         if (c is Behaviour routinesOwner)
@@ -220,19 +270,19 @@ internal sealed class Lifecycle
             foreach (var c in list)
             {
                 if (c is Behaviour b)
-                    Disable(b);
+                    Disable(b, destroying: true);
             }
         }
         m_World.routines.StopTree(list);
         foreach (var c in list)
         {
             if (c.m_Created && c is Behaviour b)
-                b.OnDestroyed();
+                Run(b, static x => x.OnDestroyed());
         }
         foreach (var c in list)
         {
             if (c.m_Created)
-                c.EngineDestroyed();
+                EngineDestroyed(c);
             c.m_Destroyed = true;
         }
         var t = obj.transform;
@@ -242,6 +292,18 @@ internal sealed class Lifecycle
             obj.m_Scene?.RemoveRoot(obj);
         MarkDestroyed(obj);
         Return(list);
+    }
+
+    static void EngineDestroyed(Component c)
+    {
+        try
+        {
+            c.EngineDestroyed();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c);
+        }
     }
 
     static void MarkDestroyed(SceneObject obj)
@@ -286,12 +348,15 @@ internal sealed class Lifecycle
 }
 
 /// <summary>
-/// A list of behaviours walked once per step. Removal leaves a hole that is closed after the walk,
-/// so behaviours may enable and disable each other while it runs; nothing allocates in steady state.
+/// A list of behaviours walked once per step. A removal only marks the slot; marked slots are
+/// closed at the start of the next walk. So behaviours may enable and disable each other while it
+/// runs (one switched off and on again before its turn keeps its turn, and nobody runs twice),
+/// removing many at the end of a frame costs one pass, and nothing allocates in steady state.
 /// </summary>
 internal sealed class StepList
 {
     Behaviour[] m_Items = new Behaviour[64];
+    bool[] m_Removed = new bool[64];
     int m_Count;
     int m_Holes;
     int m_Walking;
@@ -301,35 +366,45 @@ internal sealed class StepList
     public void Add(Behaviour b, ref int slot)
     {
         if (slot >= 0)
+        {
+            // Still in place since its removal: take the removal back.
+            if (m_Removed[slot])
+            {
+                m_Removed[slot] = false;
+                m_Holes--;
+            }
             return;
+        }
         if (m_Count == m_Items.Length)
+        {
             Array.Resize(ref m_Items, m_Items.Length * 2);
+            Array.Resize(ref m_Removed, m_Items.Length);
+        }
         slot = m_Count;
         m_Items[m_Count++] = b;
     }
 
     public void Remove(Behaviour b, ref int slot)
     {
-        if (slot < 0)
+        if (slot < 0 || m_Removed[slot])
             return;
-        m_Items[slot] = null;
-        slot = -1;
+        m_Removed[slot] = true;
         m_Holes++;
-        if (m_Walking == 0)
-            Compact();
     }
 
     public void Walk(Action<Behaviour> step)
     {
+        if (m_Holes > 0 && m_Walking == 0)
+            Compact();
         m_Walking++;
         var n = m_Count; // behaviours added during the walk run from the next one
         try
         {
             for (var i = 0; i < n; i++)
             {
-                var b = m_Items[i];
-                if (b is null)
+                if (m_Removed[i])
                     continue;
+                var b = m_Items[i];
                 try
                 {
                     step(b);
@@ -344,8 +419,6 @@ internal sealed class StepList
         {
             m_Walking--;
         }
-        if (m_Walking == 0 && m_Holes > 0)
-            Compact();
     }
 
     void Compact()
@@ -354,10 +427,15 @@ internal sealed class StepList
         for (var r = 0; r < m_Count; r++)
         {
             var b = m_Items[r];
-            if (b is null)
+            if (m_Removed[r])
+            {
+                m_Removed[r] = false;
+                m_SlotSetter(b, -1);
                 continue;
+            }
             m_Items[w] = b;
-            SetSlot(b, w);
+            if (w != r)
+                m_SlotSetter(b, w);
             w++;
         }
         Array.Clear(m_Items, w, m_Count - w);
@@ -365,10 +443,8 @@ internal sealed class StepList
         m_Holes = 0;
     }
 
-    // PERF: a list knows which slot field it owns through the reference identity of the list.
+    // PERF: each list sets its own slot field on the behaviour through a cached delegate.
     Action<Behaviour, int> m_SlotSetter;
 
     internal void BindSlot(Action<Behaviour, int> setter) => m_SlotSetter = setter;
-
-    void SetSlot(Behaviour b, int slot) => m_SlotSetter(b, slot);
 }

@@ -11,7 +11,8 @@ namespace Bastionfall.Engine;
 /// 2. authored fields are copied: public instance fields, and private ones marked [Authored];
 /// 3. references to objects, components and transforms inside the copied tree point to their
 ///    counterparts; references outside it are kept;
-/// 4. assets are shared; plain records are copied deeply; arrays and lists are new collections;
+/// 4. assets are shared; plain records (and structs with references in them) are copied deeply,
+///    a record reached twice only once; arrays and lists are new collections;
 /// 5. delegates and events are not copied; wired events are, with their targets mapped;
 /// 6. creation and enable then run on the new tree if it is active.
 /// </summary>
@@ -25,12 +26,23 @@ public static class ObjectCopier
         Array,
         List,
         Record,     // plain class copied deeply
+        Struct,     // plain struct holding references or collections: its fields follow the rules
         Skip,       // delegates, events and whatever cannot be copied
     }
 
     sealed record FieldPlan(FieldInfo field, FieldKind kind);
 
     static readonly Dictionary<Type, FieldPlan[]> s_Plans = new();
+    static readonly Dictionary<Type, FieldKind> s_StructKinds = new();
+
+    /// <summary>One copy's bookkeeping: tree objects to their copies, and records already copied.</summary>
+    sealed class Copying
+    {
+        public readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+
+        // A record reached twice (or through a loop) is copied once, so loops end and sharing stays.
+        public readonly Dictionary<object, object> records = new(ReferenceEqualityComparer.Instance);
+    }
 
     internal static T Copy<T>(T original, Transform parent, Vector3? position, Quaternion? rotation) where T : EngineObject
     {
@@ -46,7 +58,8 @@ public static class ObjectCopier
             _ => throw new ArgumentException($"Cannot copy a {original.GetType().Name}.", nameof(original)),
         };
 
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copying = new Copying();
+        var map = copying.map;
         var copyRoot = CloneStructure(sourceRoot, parent, map);
 
         var t = copyRoot.transform;
@@ -58,7 +71,7 @@ public static class ObjectCopier
         foreach (var (src, dst) in map)
         {
             if (src is Component sc && src is not Transform)
-                CopyFields(sc, (Component)dst, map);
+                CopyFields(sc, (Component)dst, copying);
         }
 
         copyRoot.RefreshActiveInHierarchy(false);
@@ -95,19 +108,20 @@ public static class ObjectCopier
         return copy;
     }
 
-    static void CopyFields(object src, object dst, Dictionary<EngineObject, EngineObject> map)
+    static void CopyFields(object src, object dst, Copying copying)
     {
         foreach (var plan in PlanFor(src.GetType()))
         {
             var f = plan.field;
             if (plan.kind == FieldKind.Skip)
                 continue;
-            f.SetValue(dst, CopyValue(f.GetValue(src), plan.kind, f.FieldType, map));
+            f.SetValue(dst, CopyValue(f.GetValue(src), plan.kind, f.FieldType, copying));
         }
     }
 
-    static object CopyValue(object value, FieldKind kind, Type declared, Dictionary<EngineObject, EngineObject> map)
+    static object CopyValue(object value, FieldKind kind, Type declared, Copying copying)
     {
+        var map = copying.map;
         if (value is null)
             return null;
         switch (kind)
@@ -124,18 +138,18 @@ public static class ObjectCopier
                 var ek = KindOf(et);
                 var na = Array.CreateInstance(et, a.Length);
                 for (var i = 0; i < a.Length; i++)
-                    na.SetValue(CopyValue(a.GetValue(i), ek, et, map), i);
+                    na.SetValue(CopyValue(a.GetValue(i), ek, et, copying), i);
                 return na;
             }
             case FieldKind.List:
             {
                 var l = (IList)value;
                 var lt = value.GetType();
-                var et = lt.GetGenericArguments()[0];
+                var et = declared.GetGenericArguments()[0];
                 var ek = KindOf(et);
                 var nl = (IList)Activator.CreateInstance(lt)!;
                 foreach (var item in l)
-                    nl.Add(CopyValue(item, ek, et, map));
+                    nl.Add(CopyValue(item, ek, et, copying));
                 return nl;
             }
             case FieldKind.Record:
@@ -144,14 +158,22 @@ public static class ObjectCopier
                 // A field typed as a base may hold something we must not deep-copy.
                 var k = KindOf(actual);
                 if (k != FieldKind.Record)
-                    return CopyValue(value, k, actual, map);
+                    return CopyValue(value, k, actual, copying);
+                if (copying.records.TryGetValue(value, out var done))
+                    return done;
                 var copy = actual.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
                     Type.EmptyTypes) is { } ctor
                     ? ctor.Invoke(null)
                     : RuntimeHelpers.GetUninitializedObject(actual);
-                CopyFields(value, copy, map);
+                copying.records[value] = copy;
+                CopyFields(value, copy, copying);
                 return copy;
             }
+            case FieldKind.Struct:
+                // The box is already a copy of the value; put the rule-following copies of its
+                // authored fields into it and keep the rest as they are.
+                CopyFields(value, value, copying);
+                return value;
             default:
                 return null;
         }
@@ -161,14 +183,16 @@ public static class ObjectCopier
     {
         if (typeof(Delegate).IsAssignableFrom(t))
             return FieldKind.Skip;
-        if (t.IsValueType || t == typeof(string))
+        if (t.IsValueType)
+            return StructKind(t);
+        if (t == typeof(string))
             return FieldKind.Value;
         if (typeof(EngineObject).IsAssignableFrom(t))
             return FieldKind.Reference;
         if (typeof(Asset).IsAssignableFrom(t))
             return FieldKind.Asset;
         if (t.IsArray)
-            return FieldKind.Array;
+            return t.GetArrayRank() == 1 ? FieldKind.Array : FieldKind.Skip; // grids are run-time state
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
             return FieldKind.List;
         if (t.IsInterface || t == typeof(object) || t.IsAbstract)
@@ -178,12 +202,30 @@ public static class ObjectCopier
         return FieldKind.Record;
     }
 
+    /// <summary>Plain values copy as they are; a struct with references or collections in it is walked.</summary>
+    static FieldKind StructKind(Type t)
+    {
+        if (t.IsPrimitive || t.IsEnum)
+            return FieldKind.Value;
+        if (s_StructKinds.TryGetValue(t, out var kind))
+            return kind;
+        kind = FieldKind.Value;
+        foreach (var plan in PlanFor(t))
+        {
+            if (plan.kind != FieldKind.Value && plan.kind != FieldKind.Skip)
+                kind = FieldKind.Struct;
+        }
+        s_StructKinds[t] = kind;
+        return kind;
+    }
+
     static FieldPlan[] PlanFor(Type type)
     {
         if (s_Plans.TryGetValue(type, out var plan))
             return plan;
         var list = new List<FieldPlan>();
-        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object) && t != typeof(ValueType);
+             t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic |
                                           BindingFlags.DeclaredOnly))

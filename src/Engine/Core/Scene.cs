@@ -22,13 +22,16 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> roots => m_Roots;
 
-    internal void AddRoot(SceneObject obj)
-    {
-        if (!m_Roots.Contains(obj))
-            m_Roots.Add(obj);
-    }
+    // PERF: callers only add objects that are not roots yet, so no search; removal looks from the
+    // end, where unloading and most destruction take roots from.
+    internal void AddRoot(SceneObject obj) => m_Roots.Add(obj);
 
-    internal void RemoveRoot(SceneObject obj) => m_Roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        var i = m_Roots.LastIndexOf(obj);
+        if (i >= 0)
+            m_Roots.RemoveAt(i);
+    }
 
     public override string ToString() => name;
 }

@@ -11,7 +11,9 @@ public sealed class SceneManager
     readonly Scene m_Persistent = new("KeptAcrossLoads", -1);
     readonly List<Scene> m_Loaded = new();
     SceneDefinition m_Pending;
-    SceneLoadOperation m_PendingOperation;
+
+    // Background loads run one after another in the order asked for, so none is left never done.
+    readonly Queue<SceneLoadOperation> m_Operations = new();
 
     internal SceneManager(World world)
     {
@@ -63,8 +65,9 @@ public sealed class SceneManager
 
     SceneLoadOperation StartAsync(SceneDefinition def)
     {
-        m_PendingOperation = new SceneLoadOperation(def);
-        return m_PendingOperation;
+        var op = new SceneLoadOperation(def);
+        m_Operations.Enqueue(op);
+        return op;
     }
 
     SceneDefinition Find(string name)
@@ -94,13 +97,13 @@ public sealed class SceneManager
     /// <summary>Called at the end of every frame: advances a background load and performs a pending one.</summary>
     internal void EndOfFrame()
     {
-        if (m_PendingOperation is not null)
+        if (m_Operations.Count > 0)
         {
-            var op = m_PendingOperation;
+            var op = m_Operations.Peek();
             op.Advance();
             if (op.readyToBuild)
             {
-                m_PendingOperation = null;
+                m_Operations.Dequeue();
                 Build(op.definition);
                 op.Complete();
             }
@@ -134,7 +137,7 @@ public sealed class SceneManager
         {
             lifecycle.buildDepth--;
         }
-        lifecycle.FinishBuild(scene);
+        lifecycle.FinishBuild(scene, m_Persistent);
         m_World.OnSceneLoaded(scene);
         return scene;
     }
@@ -153,12 +156,13 @@ public sealed class SceneManager
         var old = activeScene;
         old.isLoaded = false;
         // Destroy from the last root so that earlier roots outlive later ones, as in build order.
-        for (var i = old.m_Roots.Count - 1; i >= 0; i--)
+        // Objects that destruction steps make meanwhile are roots of this scene too and go as well.
+        while (old.m_Roots.Count > 0)
         {
-            if (i < old.m_Roots.Count)
-                m_World.lifecycle.DestroyObject(old.m_Roots[i]);
+            var root = old.m_Roots[^1];
+            m_World.lifecycle.DestroyObject(root);
+            old.RemoveRoot(root);
         }
-        old.m_Roots.Clear();
         m_World.OnSceneUnloaded(old);
     }
 

@@ -29,6 +29,7 @@ public sealed class SceneObject : EngineObject
     {
         m_Name = name;
         transform = new Transform { m_Object = this, m_Created = true };
+        transform.m_Transform = transform;
         m_Components.Add(transform);
         if (parent is not null)
         {
@@ -108,7 +109,10 @@ public sealed class SceneObject : EngineObject
     {
         if (m_Destroyed)
             throw new InvalidOperationException($"Cannot add a component to the destroyed object '{m_Name}'.");
+        if (c is Transform)
+            throw new InvalidOperationException($"'{m_Name}' already has its transform; an object has exactly one.");
         c.m_Object = this;
+        c.m_Transform = transform;
         m_Components.Add(c);
         World.current.lifecycle.ComponentAdded(c);
     }
@@ -116,6 +120,7 @@ public sealed class SceneObject : EngineObject
     internal void AttachCopied(Component c)
     {
         c.m_Object = this;
+        c.m_Transform = transform;
         m_Components.Add(c);
     }
 
@@ -180,14 +185,22 @@ public sealed class SceneObject : EngineObject
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false)
     {
         results.Clear();
-        CollectInChildren(results, includeInactive);
+        AppendInChildren(results, includeInactive);
     }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false)
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        AppendInChildren(list, includeInactive);
         return list.ToArray();
+    }
+
+    void AppendInChildren<T>(List<T> results, bool includeInactive)
+    {
+        // The same test as GetComponentInChildren: an object under an inactive parent is inactive.
+        if (!includeInactive && !m_ActiveInHierarchy && !isTemplate)
+            return;
+        CollectInChildren(results, includeInactive);
     }
 
     void CollectInChildren<T>(List<T> results, bool includeInactive)
@@ -291,14 +304,10 @@ public sealed class SceneObject : EngineObject
     public static void FindAll<T>(List<T> results) where T : class
     {
         results.Clear();
-        var tmp = new List<T>();
         foreach (var scene in World.current.scenes.loadedScenes)
         {
             foreach (var root in scene.m_Roots)
-            {
-                root.GetComponentsInChildren(tmp);
-                results.AddRange(tmp);
-            }
+                root.AppendInChildren(results, false);
         }
     }
 }

@@ -206,10 +206,10 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformPoint(Vector3 worldPoint)
     {
-        // Undo translation, rotation, then scale, so a zero scale axis does not poison the others.
-        var p = Vector3.Transform(worldPoint - position, Quaternion.Inverse(rotation));
-        var s = lossyScale;
-        return new Vector3(Div(p.X, s.X), Div(p.Y, s.Y), Div(p.Z, s.Z));
+        // Undo each level in turn (translation, rotation, then scale): exact even where a stretched
+        // parent above a turned one shears the space, and a zero scale axis does not poison the others.
+        var p = m_Parent is null ? worldPoint : m_Parent.InverseTransformPoint(worldPoint);
+        return Unscale(Vector3.Transform(p - m_LocalPosition, Quaternion.Conjugate(m_LocalRotation)));
     }
 
     /// <summary>Rotates a direction into world space (scale ignored).</summary>
@@ -223,10 +223,11 @@ public sealed class Transform : Component
 
     public Vector3 InverseTransformVector(Vector3 worldVector)
     {
-        var p = Vector3.Transform(worldVector, Quaternion.Inverse(rotation));
-        var s = lossyScale;
-        return new Vector3(Div(p.X, s.X), Div(p.Y, s.Y), Div(p.Z, s.Z));
+        var v = m_Parent is null ? worldVector : m_Parent.InverseTransformVector(worldVector);
+        return Unscale(Vector3.Transform(v, Quaternion.Conjugate(m_LocalRotation)));
     }
+
+    Vector3 Unscale(Vector3 v) => new(Div(v.X, m_LocalScale.X), Div(v.Y, m_LocalScale.Y), Div(v.Z, m_LocalScale.Z));
 
     static float Div(float a, float b) => b == 0f ? 0f : a / b;
 
@@ -350,25 +351,29 @@ public sealed class Transform : Component
             return;
         m_Dirty = true;
         foreach (var c in m_Children)
-            c.MarkDirtyFromParent();
-    }
-
-    void MarkDirtyFromParent()
-    {
-        version++;
-        if (m_Dirty)
-            return;
-        m_Dirty = true;
-        foreach (var c in m_Children)
-            c.MarkDirtyFromParent();
+            c.MarkDirty();
     }
 
     void Clean()
     {
         if (!m_Dirty)
             return;
-        var local = Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) *
-                    Matrix4x4.CreateTranslation(m_LocalPosition);
+        // PERF: scale, rotation and translation written straight into one matrix (row i of the
+        // rotation scaled by the scale's axis i) rather than multiplying three together.
+        var local = Matrix4x4.CreateFromQuaternion(m_LocalRotation);
+        var s = m_LocalScale;
+        local.M11 *= s.X;
+        local.M12 *= s.X;
+        local.M13 *= s.X;
+        local.M21 *= s.Y;
+        local.M22 *= s.Y;
+        local.M23 *= s.Y;
+        local.M31 *= s.Z;
+        local.M32 *= s.Z;
+        local.M33 *= s.Z;
+        local.M41 = m_LocalPosition.X;
+        local.M42 = m_LocalPosition.Y;
+        local.M43 = m_LocalPosition.Z;
         if (m_Parent is null)
         {
             m_Position = m_LocalPosition;

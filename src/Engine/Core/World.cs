@@ -77,7 +77,8 @@ public sealed class World : IDisposable
     {
         current = this;
         var t = time;
-        realDelta = MathF.Min(MathF.Max(realDelta, 0f), t.maximumDeltaTime);
+        // A negative or NaN frame length becomes an empty frame, never NaN time.
+        realDelta = realDelta > 0f ? MathF.Min(realDelta, t.maximumDeltaTime) : 0f;
         t.frameCount++;
         t.unscaledDeltaTime = realDelta;
         t.unscaledTime += realDelta;
@@ -107,6 +108,7 @@ public sealed class World : IDisposable
         draw?.Invoke();
 
         EndOfFrame();
+        lifecycle.ThrowStartError();
     }
 
     void PhysicsStep()

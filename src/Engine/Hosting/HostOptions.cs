@@ -7,6 +7,9 @@ public sealed class HostOptions
 {
     public string scene;
     public bool headless;
+
+    /// <summary>Start with the debug view shown (colliders, navigation, paths).</summary>
+    public bool debugView;
     public int? frames;
     public float? seconds;
     public int? seed;
@@ -33,6 +36,7 @@ public sealed class HostOptions
           --size WxH          window size (default 1280x720)
           --autostart S       start the waves S game seconds after building begins
           --build FILE        buy the towers of a build file ("demo": the level's own)
+          --debug-view        start with the debug view shown (F3 toggles it)
           --help              show this text
         """;
 
@@ -56,20 +60,32 @@ public sealed class HostOptions
             string Value()
             {
                 if (inlineValue is not null)
-                    return inlineValue;
+                    return inlineValue.Length > 0 ? inlineValue : throw new OptionsException($"Option {a} needs a value.");
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     throw new OptionsException($"Option {a} needs a value.");
                 return args[++i];
+            }
+
+            void NoValue()
+            {
+                if (inlineValue is not null)
+                    throw new OptionsException($"Option {a} takes no value.");
             }
 
             switch (a)
             {
                 case "--help":
                 case "-h":
+                    NoValue();
                     o.help = true;
                     break;
                 case "--headless":
+                    NoValue();
                     o.headless = true;
+                    break;
+                case "--debug-view":
+                    NoValue();
+                    o.debugView = true;
                     break;
                 case "--scene":
                     o.scene = Value();
@@ -89,10 +105,13 @@ public sealed class HostOptions
                         throw new OptionsException("Option --screenshot needs a file path.");
                     break;
                 case "--speed":
-                    o.speed = PositiveFloat(a, Value());
-                    if (o.speed < 1f || o.speed > 8f)
-                        throw new OptionsException($"Option --speed takes a number from 1 to 8, not '{o.speed.ToString(CultureInfo.InvariantCulture)}'.");
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) || !(k >= 1f && k <= 8f))
+                        throw new OptionsException($"Option --speed takes a number from 1 to 8, not '{v}'.");
+                    o.speed = k;
                     break;
+                }
                 case "--size":
                     ParseSize(Value(), o);
                     break;
@@ -135,8 +154,9 @@ public sealed class HostOptions
     static void ParseSize(string v, HostOptions o)
     {
         var parts = v.ToLowerInvariant().Split('x');
-        if (parts.Length != 2 || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 160 ||
-            h < 120 || w > 7680 || h > 4320)
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 160 || h < 120 ||
+            w > 7680 || h > 4320)
             throw new OptionsException($"Option --size takes WIDTHxHEIGHT such as 1280x720, not '{v}'.");
         o.width = w;
         o.height = h;

@@ -80,6 +80,9 @@ public static class MathUtil
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed,
         float deltaTime)
     {
+        // No time passing (a paused game) moves nothing; the overshoot fix below would divide by 0.
+        if (!(deltaTime > 0f))
+            return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
         var x = omega * deltaTime;
@@ -103,6 +106,8 @@ public static class MathUtil
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime,
         float maxSpeed, float deltaTime)
     {
+        if (!(deltaTime > 0f))
+            return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
         var x = omega * deltaTime;
@@ -137,22 +142,26 @@ public static class MathUtil
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        // Rotation matrix terms for R = Ry * Rx * Rz acting on column vectors.
-        var sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        sinX = Clamp(sinX, -1f, 1f);
-        float x, y, z;
-        if (MathF.Abs(sinX) > 0.99999f)
+        // Terms of R = Ry * Rx * Rz acting on column vectors: sin x = -R12, and R02, R22 (R10, R11)
+        // are sin y, cos y (sin z, cos z) times cos x.
+        var sinX = Clamp(2f * (q.W * q.X - q.Y * q.Z), -1f, 1f);
+        var r02 = 2f * (q.X * q.Z + q.W * q.Y);
+        var r22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
+        var cosX = MathF.Sqrt(r02 * r02 + r22 * r22);
+        // atan2 keeps x accurate right up to ±90°, where asin loses most of its digits.
+        var x = MathF.Atan2(sinX, cosX);
+        float y, z;
+        if (cosX > 3e-4f)
         {
-            // Gimbal lock: put the whole turn into Y.
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            y = MathF.Atan2(r02, r22);
+            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            // Gimbal lock: only y ∓ z is defined, so the whole turn goes into Y. The threshold is
+            // where this error (cos x times z) meets the rounding error of the branch above.
+            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            z = 0f;
         }
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
     }
@@ -195,6 +204,9 @@ public static class MathUtil
     /// <summary>The shortest rotation taking direction <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
+        // A zero direction names no turn; normalising it would spread NaN into every transform after.
+        if (from.LengthSquared() < 1e-12f || to.LengthSquared() < 1e-12f)
+            return Quaternion.Identity;
         var a = Vector3.Normalize(from);
         var b = Vector3.Normalize(to);
         var d = Vector3.Dot(a, b);

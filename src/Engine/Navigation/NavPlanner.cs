@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Bastionfall.Engine.Navigation;
 
 /// <summary>
-/// A* over the cells of one grid, one request at a time, resumable across frames. Which cells an
-/// area mask can reach from which is labelled once per grid version, so an unreachable
-/// destination costs a short ring search instead of a search of everything reachable. Paths are
-/// pulled straight with the grid's line test. Every buffer is made once per grid and reused.
+/// A* over the cells of one grid, one request at a time, resumable across frames. Whether the
+/// destination can be reached, and if not which reachable cell is nearest to it, is settled first
+/// by <see cref="NavReachability"/>, so the search itself always succeeds. Paths are pulled
+/// straight with the grid's line test. Every buffer is made once per grid and reused.
 /// </summary>
 internal sealed class NavPlanner
 {
@@ -16,24 +16,25 @@ internal sealed class NavPlanner
     const int k_Diagonal = 1414;
     const int k_Closed = -2;
 
-    // A partial path's end is first looked for this many cells round the destination, then in the
-    // nearest-cell map of the start's component.
-    const int k_NearRing = 8;
-
     readonly NavGrid m_Grid;
     readonly int m_Width;
-    readonly int[] m_G;
-    readonly int[] m_F;
-    readonly int[] m_Parent;
-    readonly int[] m_Seen;
-    readonly int[] m_HeapPos;
+    readonly NavReachability m_Reach;
+
+    // PERF: one record per cell keeps a node's search state on one cache line.
+    struct Node
+    {
+        public int seen;
+        public int g;
+        public int f;
+        public int parent;
+        public int heapPos;
+    }
+
+    readonly Node[] m_Nodes;
     readonly int[] m_Heap;
+    readonly long[] m_HeapKey;
     int m_HeapCount;
     int m_SearchId;
-
-    readonly Labels[] m_Labels = new Labels[4];
-    int m_LabelClock;
-    readonly int[] m_Stack;
 
     int[] m_Chain = new int[256];
     Vector2[] m_Points = new Vector2[64];
@@ -42,12 +43,13 @@ internal sealed class NavPlanner
     Vector2 m_From;
     Vector2 m_EndPoint;
     int m_Mask;
-    int m_Start;
     int m_Target;
     int m_TargetX, m_TargetZ;
     bool m_Snapped;
     NavPathStatus m_Status;
     bool m_Found;
+    int[] m_SearchLabels;
+    int m_Component;
 
     /// <summary>A request is started and not finished.</summary>
     public bool active { get; private set; }
@@ -58,24 +60,21 @@ internal sealed class NavPlanner
     /// <summary>Nodes taken off the open set, all time.</summary>
     public long expansions;
 
-    /// <summary>Cells looked at by labelling, ring searches and line tests, all time.</summary>
+    /// <summary>Cells looked at by ring searches and line tests, all time.</summary>
     public long visits;
 
     /// <summary>Work done so far, in node expansions: eight cell visits cost about one expansion.</summary>
-    public long work => expansions + (visits >> 3);
+    public long work => expansions + ((visits + m_Reach.visits) >> 3);
 
     public NavPlanner(NavGrid grid)
     {
         m_Grid = grid;
         m_Width = grid.width;
         var n = grid.cellCount;
-        m_G = new int[n];
-        m_F = new int[n];
-        m_Parent = new int[n];
-        m_Seen = new int[n];
-        m_HeapPos = new int[n];
+        m_Nodes = new Node[n];
         m_Heap = new int[n];
-        m_Stack = new int[n];
+        m_HeapKey = new long[n];
+        m_Reach = new NavReachability(grid);
     }
 
     /// <summary>
@@ -105,10 +104,10 @@ internal sealed class NavPlanner
             }
             m_Snapped = true;
         }
-        m_Start = start;
-
-        var labels = LabelsFor(mask);
+        var labels = m_Reach.LabelsFor(mask);
         var component = labels[start];
+        m_SearchLabels = labels;
+        m_Component = component;
         var to2 = new Vector2(to.X, to.Z);
         m_EndPoint = to2;
         var goal = g.IndexOf(to2, out inGrid);
@@ -126,7 +125,7 @@ internal sealed class NavPlanner
                 m_Status = NavPathStatus.Partial;
         }
         if (m_Status == NavPathStatus.Partial)
-            goal = NearestInComponent(to2, mask, labels, component);
+            goal = m_Reach.NearestInComponent(to2, mask, labels, component);
         m_Target = goal;
         if (g.IndexOf(to2, out _) != goal)
             m_EndPoint = g.ClampIntoCell(to2, goal);
@@ -135,10 +134,11 @@ internal sealed class NavPlanner
 
         NextSearchId();
         m_HeapCount = 0;
-        Touch(start);
-        m_G[start] = 0;
-        m_Parent[start] = -1;
-        m_F[start] = Heuristic(start);
+        ref var s = ref m_Nodes[start];
+        s.seen = m_SearchId;
+        s.g = 0;
+        s.parent = -1;
+        s.f = Heuristic(start % m_Width, start / m_Width);
         Push(start);
     }
 
@@ -150,9 +150,12 @@ internal sealed class NavPlanner
     {
         if (!active)
             return true;
-        var g = m_Grid;
         var w = m_Width;
-        var mask = m_Mask;
+        var d = m_Grid.depth;
+        // PERF: the labels of this grid version say which cells are open for the mask (the search starts
+        // over if the grid changes), so a neighbour costs one array read instead of the full walkable test.
+        var open = m_SearchLabels;
+        var k = m_Component;
         while (m_HeapCount > 0)
         {
             if (work >= workLimit)
@@ -165,37 +168,41 @@ internal sealed class NavPlanner
                 active = false;
                 return true;
             }
-            m_HeapPos[c] = k_Closed;
-            var cx = c % w;
+            ref var node = ref m_Nodes[c];
+            node.heapPos = k_Closed;
             var cz = c / w;
-            var gc = m_G[c];
-            var left = cx > 0 && g.Walkable(c - 1, mask);
-            var right = cx < w - 1 && g.Walkable(c + 1, mask);
-            var down = cz > 0 && g.Walkable(c - w, mask);
-            var up = cz < g.depth - 1 && g.Walkable(c + w, mask);
+            var cx = c - cz * w;
+            var gc = node.g;
+            var left = cx > 0 && open[c - 1] == k;
+            var right = cx < w - 1 && open[c + 1] == k;
+            var down = cz > 0 && open[c - w] == k;
+            var up = cz < d - 1 && open[c + w] == k;
             if (left)
-                Relax(c - 1, c, gc + k_Straight);
+                Relax(c - 1, cx - 1, cz, c, gc + k_Straight);
             if (right)
-                Relax(c + 1, c, gc + k_Straight);
+                Relax(c + 1, cx + 1, cz, c, gc + k_Straight);
             if (down)
-                Relax(c - w, c, gc + k_Straight);
+                Relax(c - w, cx, cz - 1, c, gc + k_Straight);
             if (up)
-                Relax(c + w, c, gc + k_Straight);
+                Relax(c + w, cx, cz + 1, c, gc + k_Straight);
             // Diagonal steps only where both cells beside them are open: no cutting corners.
-            if (left && down && g.Walkable(c - w - 1, mask))
-                Relax(c - w - 1, c, gc + k_Diagonal);
-            if (right && down && g.Walkable(c - w + 1, mask))
-                Relax(c - w + 1, c, gc + k_Diagonal);
-            if (left && up && g.Walkable(c + w - 1, mask))
-                Relax(c + w - 1, c, gc + k_Diagonal);
-            if (right && up && g.Walkable(c + w + 1, mask))
-                Relax(c + w + 1, c, gc + k_Diagonal);
+            if (left && down && open[c - w - 1] == k)
+                Relax(c - w - 1, cx - 1, cz - 1, c, gc + k_Diagonal);
+            if (right && down && open[c - w + 1] == k)
+                Relax(c - w + 1, cx + 1, cz - 1, c, gc + k_Diagonal);
+            if (left && up && open[c + w - 1] == k)
+                Relax(c + w - 1, cx - 1, cz + 1, c, gc + k_Diagonal);
+            if (right && up && open[c + w + 1] == k)
+                Relax(c + w + 1, cx + 1, cz + 1, c, gc + k_Diagonal);
         }
         // The target shares the start's label, so this only happens if the grid changed under us.
         m_Status = NavPathStatus.Invalid;
         active = false;
         return true;
     }
+
+    /// <summary>True when a mask's walkable cells <paramref name="a"/> and <paramref name="b"/> reach each other.</summary>
+    public bool Connected(int a, int b, int mask) => m_Reach.Connected(a, b, mask);
 
     /// <summary>Stops the active request (its grid changed, or its agent went away).</summary>
     public void Abandon() => active = false;
@@ -214,7 +221,7 @@ internal sealed class NavPlanner
 
         // The cell chain, start first.
         var n = 0;
-        for (var c = m_Target; c >= 0; c = m_Parent[c])
+        for (var c = m_Target; c >= 0; c = m_Nodes[c].parent)
         {
             if (n == m_Chain.Length)
                 Array.Resize(ref m_Chain, n * 2);
@@ -270,318 +277,92 @@ internal sealed class NavPlanner
         m_Points[count++] = p;
     }
 
-    // ---- reachability labels ----
-
-    sealed class Labels
-    {
-        public int mask;
-        public int version = -1;
-        public int[] cells;
-        public int lastUse;
-    }
-
-    struct SameComponent : NavGrid.ICellFilter
-    {
-        public int[] labels;
-        public int component;
-
-        public bool Accept(int index) => labels[index] == component;
-    }
-
-    /// <summary>
-    /// Which walkable cells reach which for a mask (0 for cells it cannot walk), labelled again when
-    /// the grid changed. Four-way fill suffices: a diagonal step needs both cells beside it open.
-    /// </summary>
-    int[] LabelsFor(int mask)
-    {
-        var g = m_Grid;
-        Labels pick = null;
-        foreach (var l in m_Labels)
-        {
-            if (l is not null && l.mask == mask)
-            {
-                pick = l;
-                break;
-            }
-        }
-        if (pick is null)
-        {
-            for (var i = 0; i < m_Labels.Length; i++)
-            {
-                if (m_Labels[i] is null)
-                {
-                    pick = m_Labels[i] = new Labels { cells = new int[g.cellCount] };
-                    break;
-                }
-                if (pick is null || m_Labels[i].lastUse < pick.lastUse)
-                    pick = m_Labels[i];
-            }
-            pick.mask = mask;
-            pick.version = -1;
-        }
-        pick.lastUse = ++m_LabelClock;
-        if (pick.version == g.version)
-            return pick.cells;
-
-        var cells = pick.cells;
-        Array.Clear(cells);
-        var w = m_Width;
-        var d = g.depth;
-        var next = 0;
-        for (var seed = 0; seed < cells.Length; seed++)
-        {
-            if (cells[seed] != 0 || !g.Walkable(seed, mask))
-                continue;
-            next++;
-            var top = 0;
-            m_Stack[top++] = seed;
-            cells[seed] = next;
-            while (top > 0)
-            {
-                var c = m_Stack[--top];
-                var cx = c % w;
-                var cz = c / w;
-                if (cx > 0)
-                    Fill(c - 1, next, mask, cells, ref top);
-                if (cx < w - 1)
-                    Fill(c + 1, next, mask, cells, ref top);
-                if (cz > 0)
-                    Fill(c - w, next, mask, cells, ref top);
-                if (cz < d - 1)
-                    Fill(c + w, next, mask, cells, ref top);
-            }
-        }
-        visits += cells.Length;
-        pick.version = g.version;
-        return cells;
-    }
-
-    void Fill(int c, int label, int mask, int[] cells, ref int top)
-    {
-        if (cells[c] != 0 || !m_Grid.Walkable(c, mask))
-            return;
-        cells[c] = label;
-        m_Stack[top++] = c;
-    }
-
-    /// <summary>True when a mask's walkable cells <paramref name="a"/> and <paramref name="b"/> reach each other.</summary>
-    public bool Connected(int a, int b, int mask)
-    {
-        var labels = LabelsFor(mask);
-        return labels[a] != 0 && labels[a] == labels[b];
-    }
-
-    // ---- the nearest reachable cell ----
-
-    sealed class NearestMap
-    {
-        public int mask;
-        public int component;
-        public int version = -1;
-        public int[] source;
-        public int lastUse;
-    }
-
-    readonly NearestMap[] m_Nearest = new NearestMap[2];
-    int[] m_NearestDistance;
-
-    /// <summary>The cell of <paramref name="component"/> nearest to <paramref name="p"/>.</summary>
-    int NearestInComponent(Vector2 p, int mask, int[] labels, int component)
-    {
-        var g = m_Grid;
-        var same = new SameComponent { labels = labels, component = component };
-        if (g.FindNearest(p, k_NearRing * g.cellSize, ref same, out var near, out _, ref visits))
-            return near;
-        // Far from it: one sweep over the grid answers every such question until the grid changes.
-        var map = NearestMapFor(mask, labels, component);
-        var x = Math.Clamp((int)MathF.Floor((p.X - g.origin.X) / g.cellSize), 0, g.width - 1);
-        var z = Math.Clamp((int)MathF.Floor((p.Y - g.origin.Y) / g.cellSize), 0, g.depth - 1);
-        return map[z * m_Width + x];
-    }
-
-    /// <summary>
-    /// For every cell, the nearest cell of one component (by distance between centres), found by two
-    /// raster sweeps that hand each cell its neighbours' nearest sources.
-    /// </summary>
-    int[] NearestMapFor(int mask, int[] labels, int component)
-    {
-        var g = m_Grid;
-        NearestMap pick = null;
-        for (var i = 0; i < m_Nearest.Length; i++)
-        {
-            var m = m_Nearest[i];
-            if (m is not null && m.mask == mask && m.component == component && m.version == g.version)
-            {
-                m.lastUse = ++m_LabelClock;
-                return m.source;
-            }
-            if (m is null)
-            {
-                pick ??= m_Nearest[i] = new NearestMap { source = new int[g.cellCount] };
-                continue;
-            }
-            if (pick is null || m.lastUse < pick.lastUse)
-                pick = m;
-        }
-        pick.mask = mask;
-        pick.component = component;
-        pick.version = g.version;
-        pick.lastUse = ++m_LabelClock;
-
-        var src = pick.source;
-        var dist = m_NearestDistance ??= new int[g.cellCount];
-        for (var i = 0; i < src.Length; i++)
-        {
-            var own = labels[i] == component;
-            src[i] = own ? i : -1;
-            dist[i] = own ? 0 : int.MaxValue;
-        }
-        var w = m_Width;
-        var d = g.depth;
-        for (var z = 0; z < d; z++)
-        {
-            for (var x = 0; x < w; x++)
-            {
-                var i = z * w + x;
-                if (x > 0)
-                    Offer(src, dist, i, i - 1);
-                if (z > 0)
-                {
-                    Offer(src, dist, i, i - w);
-                    if (x > 0)
-                        Offer(src, dist, i, i - w - 1);
-                    if (x < w - 1)
-                        Offer(src, dist, i, i - w + 1);
-                }
-            }
-            for (var x = w - 2; x >= 0; x--)
-                Offer(src, dist, z * w + x, z * w + x + 1);
-        }
-        for (var z = d - 1; z >= 0; z--)
-        {
-            for (var x = w - 1; x >= 0; x--)
-            {
-                var i = z * w + x;
-                if (x < w - 1)
-                    Offer(src, dist, i, i + 1);
-                if (z < d - 1)
-                {
-                    Offer(src, dist, i, i + w);
-                    if (x < w - 1)
-                        Offer(src, dist, i, i + w + 1);
-                    if (x > 0)
-                        Offer(src, dist, i, i + w - 1);
-                }
-            }
-            for (var x = 1; x < w; x++)
-                Offer(src, dist, z * w + x, z * w + x - 1);
-        }
-        visits += 2L * src.Length * 5;
-        return src;
-    }
-
-    void Offer(int[] src, int[] dist, int cell, int neighbour)
-    {
-        var s = src[neighbour];
-        if (s < 0)
-            return;
-        var dx = cell % m_Width - s % m_Width;
-        var dz = cell / m_Width - s / m_Width;
-        var dd = dx * dx + dz * dz;
-        if (dd < dist[cell])
-        {
-            dist[cell] = dd;
-            src[cell] = s;
-        }
-    }
-
     // ---- open set ----
 
     void NextSearchId()
     {
         if (m_SearchId == int.MaxValue)
         {
-            Array.Clear(m_Seen);
+            Array.Clear(m_Nodes);
             m_SearchId = 0;
         }
         m_SearchId++;
     }
 
-    void Touch(int c)
+    int Heuristic(int x, int z)
     {
-        m_Seen[c] = m_SearchId;
-        m_G[c] = int.MaxValue;
-        m_HeapPos[c] = -1;
-    }
-
-    int Heuristic(int c)
-    {
-        var dx = Math.Abs(c % m_Width - m_TargetX);
-        var dz = Math.Abs(c / m_Width - m_TargetZ);
+        var dx = Math.Abs(x - m_TargetX);
+        var dz = Math.Abs(z - m_TargetZ);
         return dx > dz ? k_Straight * dx + (k_Diagonal - k_Straight) * dz : k_Straight * dz + (k_Diagonal - k_Straight) * dx;
     }
 
-    void Relax(int n, int from, int g)
+    void Relax(int n, int x, int z, int from, int g)
     {
-        if (m_Seen[n] != m_SearchId)
-            Touch(n);
-        var pos = m_HeapPos[n];
-        if (pos == k_Closed || g >= m_G[n])
+        ref var node = ref m_Nodes[n];
+        if (node.seen != m_SearchId)
+        {
+            node.seen = m_SearchId;
+            node.heapPos = -1;
+        }
+        else if (node.heapPos == k_Closed || g >= node.g)
+        {
             return;
-        m_G[n] = g;
-        m_Parent[n] = from;
-        m_F[n] = g + Heuristic(n);
-        if (pos >= 0)
-            SiftUp(pos);
+        }
+        node.g = g;
+        node.parent = from;
+        node.f = g + Heuristic(x, z);
+        if (node.heapPos >= 0)
+            SiftUp(node.heapPos, Key(node));
         else
             Push(n);
     }
 
+    // PERF: the heap holds each node's sort key beside it, so sifting never reads through the cell index.
     // Lower f first; on a tie the node nearer the target (larger g), which keeps straight runs straight.
-    bool Before(int a, int b) => m_F[a] < m_F[b] || (m_F[a] == m_F[b] && m_G[a] > m_G[b]);
+    static long Key(in Node n) => ((long)n.f << 32) | (uint)(int.MaxValue - n.g);
 
     void Push(int c)
     {
         var i = m_HeapCount++;
         m_Heap[i] = c;
-        m_HeapPos[c] = i;
-        SiftUp(i);
+        SiftUp(i, Key(m_Nodes[c]));
     }
 
     int Pop()
     {
         var top = m_Heap[0];
-        var last = m_Heap[--m_HeapCount];
-        if (m_HeapCount > 0)
-        {
-            m_Heap[0] = last;
-            m_HeapPos[last] = 0;
-            SiftDown(0);
-        }
-        m_HeapPos[top] = -1;
+        var n = --m_HeapCount;
+        if (n > 0)
+            SiftDown(m_Heap[n], m_HeapKey[n]);
+        m_Nodes[top].heapPos = -1;
         return top;
     }
 
-    void SiftUp(int i)
+    /// <summary>Moves the node at slot <paramref name="i"/> (with its new key) up to its place.</summary>
+    void SiftUp(int i, long key)
     {
         var c = m_Heap[i];
         while (i > 0)
         {
             var p = (i - 1) >> 1;
-            var pc = m_Heap[p];
-            if (!Before(c, pc))
+            var pk = m_HeapKey[p];
+            if (key >= pk)
                 break;
+            var pc = m_Heap[p];
             m_Heap[i] = pc;
-            m_HeapPos[pc] = i;
+            m_HeapKey[i] = pk;
+            m_Nodes[pc].heapPos = i;
             i = p;
         }
         m_Heap[i] = c;
-        m_HeapPos[c] = i;
+        m_HeapKey[i] = key;
+        m_Nodes[c].heapPos = i;
     }
 
-    void SiftDown(int i)
+    /// <summary>Puts node <paramref name="c"/> at the root and moves it down to its place.</summary>
+    void SiftDown(int c, long key)
     {
-        var c = m_Heap[i];
+        var i = 0;
         var n = m_HeapCount;
         while (true)
         {
@@ -589,14 +370,18 @@ internal sealed class NavPlanner
             if (l >= n)
                 break;
             var r = l + 1;
-            var m = r < n && Before(m_Heap[r], m_Heap[l]) ? r : l;
-            if (!Before(m_Heap[m], c))
+            var m = r < n && m_HeapKey[r] < m_HeapKey[l] ? r : l;
+            var mk = m_HeapKey[m];
+            if (mk >= key)
                 break;
-            m_Heap[i] = m_Heap[m];
-            m_HeapPos[m_Heap[i]] = i;
+            var mc = m_Heap[m];
+            m_Heap[i] = mc;
+            m_HeapKey[i] = mk;
+            m_Nodes[mc].heapPos = i;
             i = m;
         }
         m_Heap[i] = c;
-        m_HeapPos[c] = i;
+        m_HeapKey[i] = key;
+        m_Nodes[c].heapPos = i;
     }
 }

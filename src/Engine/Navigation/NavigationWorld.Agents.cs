@@ -194,34 +194,61 @@ public sealed partial class NavigationWorld
 
     bool PathCrossesBlocked(NavAgent a)
     {
-        var g = grid;
         var path = a.m_Path;
         var from = new Vector2(a.m_Position.X, a.m_Position.Z);
         for (var i = Math.Max(a.m_Corner, 1); i < path.cornerCount; i++)
         {
             var c = path[i];
             var to = new Vector2(c.X, c.Z);
-            if (SegmentNearBlocked(g, from, to) && g.SegmentBlocked(from, to, a.areaMask, out _, out _, ref m_Visits))
-                return true;
+            for (var k = 0; k < m_BlockedCount; k++)
+            {
+                if (SegmentBlockedIn(m_Blocked[k], from, to, a.areaMask))
+                    return true;
+            }
             from = to;
         }
         return false;
     }
 
-    bool SegmentNearBlocked(NavGrid g, Vector2 a, Vector2 b)
+    /// <summary>
+    /// The line test on just the part of a segment inside a changed region (and a cell round it), so
+    /// checking every agent after a change costs little more than the region's size.
+    /// </summary>
+    bool SegmentBlockedIn(NavCellRect region, Vector2 a, Vector2 b, int mask)
     {
-        var min = Vector2.Min(a, b);
-        var max = Vector2.Max(a, b);
-        var inv = 1f / g.cellSize;
-        var r = new NavCellRect(
-            (int)MathF.Floor((min.X - g.origin.X) * inv) - 1, (int)MathF.Floor((min.Y - g.origin.Y) * inv) - 1,
-            (int)MathF.Floor((max.X - g.origin.X) * inv) + 1, (int)MathF.Floor((max.Y - g.origin.Y) * inv) + 1);
-        for (var i = 0; i < m_BlockedCount; i++)
+        var g = grid;
+        var (min, max) = g.Bounds(region);
+        min -= new Vector2(g.cellSize);
+        max += new Vector2(g.cellSize);
+        var d = b - a;
+        float t0 = 0f, t1 = 1f;
+        if (!Clip(-d.X, a.X - min.X, ref t0, ref t1) || !Clip(d.X, max.X - a.X, ref t0, ref t1) ||
+            !Clip(-d.Y, a.Y - min.Y, ref t0, ref t1) || !Clip(d.Y, max.Y - a.Y, ref t0, ref t1))
+            return false;
+        return g.SegmentBlocked(a + d * t0, a + d * t1, mask, out _, out _, ref m_Visits);
+    }
+
+    // One slab of a segment-against-box clip: p·t ≤ q.
+    static bool Clip(float p, float q, ref float t0, ref float t1)
+    {
+        if (p == 0f)
+            return q >= 0f;
+        var t = q / p;
+        if (p < 0f)
         {
-            if (m_Blocked[i].Overlaps(r))
-                return true;
+            if (t > t1)
+                return false;
+            if (t > t0)
+                t0 = t;
         }
-        return false;
+        else
+        {
+            if (t < t0)
+                return false;
+            if (t < t1)
+                t1 = t;
+        }
+        return true;
     }
 
     /// <summary>Serves queued requests until the frame's planning budget is spent; a search cut short resumes next frame.</summary>

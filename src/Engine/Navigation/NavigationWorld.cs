@@ -15,8 +15,11 @@ public sealed partial class NavigationWorld : EngineSystem
 {
     const int k_MaxBlockedRegions = 8;
 
-    /// <summary>Planning work per frame, in node expansions. A longer search carries on next frame.</summary>
-    public int workBudgetPerFrame = 20000;
+    /// <summary>
+    /// Planning work per frame, in node expansions (about a millisecond for 10,000 on a desktop).
+    /// A longer search carries on next frame.
+    /// </summary>
+    public int workBudgetPerFrame = 10000;
 
     /// <summary>An agent switched on or warped this far from walkable cells still gets onto the grid.</summary>
     public float bindDistance = 2f;

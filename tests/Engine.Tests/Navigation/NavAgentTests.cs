@@ -266,4 +266,57 @@ public sealed class NavAgentTests : IDisposable
         Assert.Equal(2 * 16, carved); // 4×4 cells of 0.5, two lines each
         Assert.True(path >= 1);
     }
+
+    [Fact]
+    public void Copies_of_an_agent_template_keep_its_settings_and_walk_their_own_paths()
+    {
+        Field(m_T.world);
+        var template = SceneObject.CreateTemplate("Walker");
+        var t = template.AddComponent<NavAgent>();
+        t.speed = 2f;
+        t.stoppingDistance = 0.25f;
+        t.areaMask = NavAreas.Mask(0);
+
+        var first = EngineObject.Instantiate(template, V(2f, 2f), Quaternion.Identity).GetComponent<NavAgent>();
+        var second = EngineObject.Instantiate(template, V(2f, 18f), Quaternion.Identity).GetComponent<NavAgent>();
+        Assert.Equal(2f, second.speed);
+        Assert.Equal(NavAreas.Mask(0), second.areaMask);
+        Assert.True(first.isOnGrid && second.isOnGrid);
+
+        first.SetDestination(V(18f, 2f));
+        second.SetDestination(V(18f, 18f));
+        m_T.StepSeconds(1f);
+        Assert.NotSame(first.path, second.path);
+        Assert.Equal(2f, first.pathEndPosition.Z, 3);
+        Assert.Equal(2f, first.velocity.Length(), 2);
+        Assert.Equal(18f, second.transform.position.Z, 3);
+        Assert.False(t.isOnGrid);
+    }
+
+    [Fact]
+    public void Resetting_the_path_stops_the_agent_and_forgets_its_destination()
+    {
+        var nav = Field(m_T.world);
+        var a = Agent(V(2f, 2f));
+        a.SetDestination(V(18f, 2f));
+        m_T.StepSeconds(0.5f);
+        nav.workBudgetPerFrame = 1;
+        a.SetDestination(V(18f, 18f));
+        Assert.True(a.pathPending);
+
+        a.ResetPath();
+        Assert.False(a.pathPending);
+        Assert.False(a.hasPath);
+        Assert.Equal(0, nav.pendingCount);
+        m_T.Step();
+        var held = a.transform.position;
+        m_T.StepSeconds(1f);
+        Assert.Equal(held, a.transform.position);
+        Assert.Equal(Vector3.Zero, a.velocity);
+
+        // Freed cells do not send it anywhere: it has no destination to try again for.
+        Obstacle(V(10f, 10f), Vector3.One).enabled = false;
+        m_T.Step();
+        Assert.False(a.pathPending);
+    }
 }

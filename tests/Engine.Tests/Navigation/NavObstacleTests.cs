@@ -184,4 +184,21 @@ public sealed class NavObstacleTests : IDisposable
         Assert.True(o.isCarving);
         Assert.True(g.IsCarved(10, 10));
     }
+
+    [Fact]
+    public void An_agent_a_block_is_built_on_walks_out_of_it_and_on_to_its_destination()
+    {
+        var nav = Field(m_T.world, 30f, 12f, 0.5f, 0.4f);
+        var a = Agent(V(2f, 6f));
+        a.SetDestination(V(28f, 6f));
+        m_T.StepSeconds(2f);
+        var under = a.transform.position;
+
+        Obstacle(under, new Vector3(2f, 1f, 2f));
+        Assert.True(OnCarvedCell(nav.grid, a));
+        m_T.Step();
+        Assert.Equal(NavPathStatus.Complete, a.pathStatus);
+        Assert.True(StepUntil(m_T, () => !a.hasPath, 15f));
+        Assert.Equal(V(28f, 6f), a.transform.position);
+    }
 }

@@ -117,4 +117,17 @@ public sealed class NavPathTests : IDisposable
         Assert.True(nav.CalculatePath(V(2f, 2f), V(28f, 2f), NavAreas.k_All, m_Path));
         Assert.Equal(NavPathStatus.Complete, m_Path.status);
     }
+
+    [Fact]
+    public void Connected_tells_whether_a_block_leaves_any_way_through()
+    {
+        var nav = Field(m_T.world, 30f, 12f, 0.5f, 0.4f);
+        var block = Obstacle(V(15f, 5f), new Vector3(1f, 1f, 10f));
+        Assert.True(nav.AreConnected(V(2f, 6f), V(28f, 6f), NavAreas.k_All)); // round the north end
+        block.transform.position = V(15f, 6f);
+        block.size = new Vector3(1f, 1f, 14f);
+        m_T.Step();
+        Assert.False(nav.AreConnected(V(2f, 6f), V(28f, 6f), NavAreas.k_All));
+        Assert.True(nav.AreConnected(V(2f, 6f), V(12f, 1f), NavAreas.k_All));
+    }
 }

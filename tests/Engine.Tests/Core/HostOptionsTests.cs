@@ -1,0 +1,102 @@
+using Bastionfall.Engine.Hosting;
+using Xunit;
+
+namespace Bastionfall.Engine.Tests.Core;
+
+public sealed class HostOptionsTests
+{
+    static HostOptions Parse(string line) =>
+        HostOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+    [Fact]
+    public void No_arguments_mean_a_window_on_the_first_scene_at_normal_speed()
+    {
+        var o = HostOptions.Parse(Array.Empty<string>());
+        Assert.Null(o.scene);
+        Assert.False(o.headless);
+        Assert.Null(o.frames);
+        Assert.Null(o.seconds);
+        Assert.Null(o.seed);
+        Assert.Equal(1f, o.speed);
+        Assert.Equal((1280, 720), (o.width, o.height));
+    }
+
+    [Fact]
+    public void Every_option_is_read_in_both_spellings()
+    {
+        var o = Parse("--scene Level3 --headless --seconds 12.5 --seed -7 --screenshot out/last.png --speed 4 " +
+                      "--size 800X600 --autostart=2 --build demo");
+        Assert.Equal("Level3", o.scene);
+        Assert.True(o.headless);
+        Assert.Equal(12.5f, o.seconds);
+        Assert.Equal(-7, o.seed);
+        Assert.Equal("out/last.png", o.screenshot);
+        Assert.Equal(4f, o.speed);
+        Assert.Equal((800, 600), (o.width, o.height));
+        Assert.Equal(2f, o.ExtraFloat("autostart"));
+        Assert.Equal("demo", o.extra["build"]);
+        Assert.Null(o.ExtraFloat("missing"));
+
+        var p = Parse("--frames=300 --scene=MainMenu -h");
+        Assert.Equal(300, p.frames);
+        Assert.Equal("MainMenu", p.scene);
+        Assert.True(p.help);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option '--bogus'. Run with --help to see the options.")]
+    [InlineData("--bogus=3", "Unknown option '--bogus=3'. Run with --help to see the options.")]
+    [InlineData("Level1", "Unknown option 'Level1'. Run with --help to see the options.")]
+    [InlineData("--scene", "Option --scene needs a value.")]
+    [InlineData("--scene --headless", "Option --scene needs a value.")]
+    [InlineData("--scene=", "Option --scene needs a value.")]
+    [InlineData("--frames 0", "Option --frames takes a whole number above 0, not '0'.")]
+    [InlineData("--frames 2.5", "Option --frames takes a whole number above 0, not '2.5'.")]
+    [InlineData("--frames 99999999999", "Option --frames takes a whole number above 0, not '99999999999'.")]
+    [InlineData("--seconds -1", "Option --seconds takes a number above 0, not '-1'.")]
+    [InlineData("--seconds NaN", "Option --seconds takes a number above 0, not 'NaN'.")]
+    [InlineData("--seconds 1e99", "Option --seconds takes a number above 0, not '1e99'.")]
+    [InlineData("--seed ten", "Option --seed takes a whole number, not 'ten'.")]
+    [InlineData("--speed 9", "Option --speed takes a number from 1 to 8, not '9'.")]
+    [InlineData("--speed 0", "Option --speed takes a number from 1 to 8, not '0'.")]
+    [InlineData("--speed 0.5", "Option --speed takes a number from 1 to 8, not '0.5'.")]
+    [InlineData("--speed fast", "Option --speed takes a number from 1 to 8, not 'fast'.")]
+    [InlineData("--size 1280", "Option --size takes WIDTHxHEIGHT such as 1280x720, not '1280'.")]
+    [InlineData("--size 100x100", "Option --size takes WIDTHxHEIGHT such as 1280x720, not '100x100'.")]
+    [InlineData("--size 1280x720x2", "Option --size takes WIDTHxHEIGHT such as 1280x720, not '1280x720x2'.")]
+    [InlineData("--headless=no", "Option --headless takes no value.")]
+    [InlineData("--help=1", "Option --help takes no value.")]
+    [InlineData("--frames 10 --seconds 2", "Give either --frames or --seconds, not both.")]
+    [InlineData("--autostart", "Option --autostart needs a value.")]
+    public void Mistakes_are_reported_with_a_message_that_says_what_to_give(string line, string message)
+    {
+        var e = Assert.Throws<OptionsException>(() => Parse(line));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void A_bad_value_for_a_game_option_is_reported_when_the_game_reads_it()
+    {
+        var o = Parse("--autostart soon");
+        var e = Assert.Throws<OptionsException>(() => o.ExtraFloat("autostart"));
+        Assert.Equal("Option --autostart takes a number of 0 or more, not 'soon'.", e.Message);
+        Assert.Throws<OptionsException>(() => Parse("--autostart -3").ExtraFloat("autostart"));
+    }
+
+    [Fact]
+    public void Numbers_are_read_the_same_whatever_the_machines_language()
+    {
+        var culture = System.Globalization.CultureInfo.CurrentCulture;
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+            var o = Parse("--seconds 1.5 --size 1024x768");
+            Assert.Equal(1.5f, o.seconds);
+            Assert.Equal((1024, 768), (o.width, o.height));
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = culture;
+        }
+    }
+}
