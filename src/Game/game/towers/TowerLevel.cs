@@ -78,6 +78,22 @@ public class TowerLevel : Behaviour
         return providers;
     }
 
+    /// <summary>
+    /// Damage per second of the level's attacks for the information panel: each attack affector whose
+    /// template carries a damager counts its direct and splash damage times its fire rate. Several
+    /// firing points and multi-target volleys are not counted.
+    /// </summary>
+    public float GetTowerDps()
+    {
+        var dps = 0f;
+        foreach (var affector in Affectors)
+        {
+            if (affector is AttackAffector attack && attack.damagerProjectile is not null)
+                dps += attack.GetProjectileDamage() * attack.fireRate;
+        }
+        return dps;
+    }
+
     public void Kill() => m_ParentTower.Kill();
 
     protected override void OnStart()

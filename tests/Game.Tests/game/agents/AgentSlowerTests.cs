@@ -129,4 +129,21 @@ public sealed class AgentSlowerTests : IDisposable
         Assert.Same(shown, again.transform.GetChild(0));
         Assert.Equal(new Vector3(2f, 2f, 2f), shown.localScale);
     }
+
+    [Fact]
+    public void A_slow_that_lands_in_the_frame_the_last_one_ended_goes_on_a_fresh_slower_that_stays()
+    {
+        var agent = Walker();
+        var ended = Slow(agent, 0.5f);
+        ended.RemoveSlow(0.5f);
+
+        var fresh = Slow(agent, 0.8f);
+        m_Tw.Step();
+
+        Assert.NotSame(ended, fresh);
+        Assert.Same(fresh, agent.GetComponent<AgentSlower>());
+        Assert.Equal(0.8f * k_Speed, speed(agent), 4);
+        fresh.RemoveSlow(0.8f);
+        Assert.Equal(k_Speed, speed(agent), 4);
+    }
 }

@@ -28,18 +28,27 @@ public sealed class ProbeAffector : Affector
 }
 
 /// <summary>One level of a tower template: its price, its sell value and its maximum health.</summary>
-public readonly record struct LevelSpec(int cost, int sell = 0, int health = 100);
+public readonly record struct LevelValues(int cost, int sell = 0, int health = 100);
 
 /// <summary>Tower and level templates as the tower templates make them, and the build step of the build state machine.</summary>
 public static class TowerFixture
 {
     public static readonly SimpleAlignment s_Player = new() { name = "player" };
+    public static readonly SimpleAlignment s_Enemy = new() { name = "enemy" };
+
+    static TowerFixture() => s_Player.opponents.Add(s_Enemy);
 
     /// <summary>
     /// A template whose every level carries a <see cref="ProbeAffector"/> on a child object. The
     /// tower's footprint is 2 × 1 cells.
     /// </summary>
-    public static Tower Template(string name, params LevelSpec[] levels)
+    public static Tower Template(string name, params LevelValues[] levels) => TemplateWith(name, null, levels);
+
+    /// <summary>
+    /// A template whose level i gets its working parts from <paramref name="parts"/> (given the level's
+    /// root and i) instead of the probe.
+    /// </summary>
+    public static Tower TemplateWith(string name, Action<SceneObject, int> parts, params LevelValues[] levels)
     {
         var root = SceneObject.CreateTemplate(name);
         var tower = root.AddComponent<Tower>();
@@ -54,23 +63,29 @@ public static class TowerFixture
         };
         tower.levels = new TowerLevel[levels.Length];
         for (var i = 0; i < levels.Length; i++)
-            tower.levels[i] = Level($"{name} {i}", levels[i]);
+        {
+            var index = i;
+            tower.levels[i] = Level($"{name} {i}", levels[i], parts is null ? null : levelRoot => parts(levelRoot, index));
+        }
         return tower;
     }
 
-    public static TowerLevel Level(string name, LevelSpec spec)
+    public static TowerLevel Level(string name, LevelValues values, Action<SceneObject> parts = null)
     {
         var root = SceneObject.CreateTemplate(name);
         var level = root.AddComponent<TowerLevel>();
         level.levelData = new TowerLevelData
         {
             name = name,
-            cost = spec.cost,
-            sell = spec.sell,
-            maxHealth = spec.health,
-            startingHealth = spec.health,
+            cost = values.cost,
+            sell = values.sell,
+            maxHealth = values.health,
+            startingHealth = values.health,
         };
-        new SceneObject("turret", root.transform).AddComponent<ProbeAffector>();
+        if (parts is null)
+            new SceneObject("turret", root.transform).AddComponent<ProbeAffector>();
+        else
+            parts(root);
         return level;
     }
 

@@ -24,7 +24,7 @@ public sealed class TowerTests : IDisposable
     public void A_one_level_tower_is_at_its_top_at_once()
     {
         LevelFixture.Build();
-        var tower = Build(Template("wall", new LevelSpec(40)));
+        var tower = Build(Template("wall", new LevelValues(40)));
 
         Assert.True(tower.isAtMaxLevel);
         Assert.Equal(-1, tower.GetCostForNextLevel());

@@ -9,9 +9,9 @@ namespace Bastionfall.Game.Tests.Game.Towers.Data;
 public sealed class TowerLibraryTests : IDisposable
 {
     readonly GameTestWorld m_Tw = new(seed: 9);
-    readonly Tower m_Cannon = Template("cannon", new LevelSpec(100));
-    readonly Tower m_Frost = Template("frost", new LevelSpec(80));
-    readonly Tower m_Mint = Template("mint", new LevelSpec(120));
+    readonly Tower m_Cannon = Template("cannon", new LevelValues(100));
+    readonly Tower m_Frost = Template("frost", new LevelValues(80));
+    readonly Tower m_Mint = Template("mint", new LevelValues(120));
 
     public void Dispose() => m_Tw.Dispose();
 
@@ -69,7 +69,7 @@ public sealed class TowerLibraryTests : IDisposable
     [Fact]
     public void Two_towers_with_one_name_leave_no_index_but_the_list_still_works()
     {
-        var twin = Template("cannon", new LevelSpec(300));
+        var twin = Template("cannon", new LevelValues(300));
         using var log = Log.Capture();
         var library = Library(m_Cannon, twin, m_Frost);
 
