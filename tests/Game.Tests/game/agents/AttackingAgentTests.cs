@@ -4,7 +4,11 @@ using Bastionfall.Engine.Navigation;
 using Core.Health;
 using TowerDefense.Affectors;
 using TowerDefense.Agents;
+using ActionGameFramework.Health;
+using Core.Utilities;
 using TowerDefense.Nodes;
+using TowerDefense.Towers.Projectiles;
+using TowerDefense.Towers.TowerLaunchers;
 using TowerDefense.Targetting;
 using TowerDefense.Towers;
 using Xunit;
@@ -66,14 +70,30 @@ public sealed class AttackingAgentTests : IDisposable
         return t;
     }
 
-    (AttackingAgent agent, Node end) Scene(float reach = 3f)
+    /// <summary>Arms the attacker's weapon: instant hits of <paramref name="damage"/>, <paramref name="fireRate"/> a second.</summary>
+    static void Arm(SceneObject attacker, float damage, float fireRate)
+    {
+        var weapon = attacker.GetComponentInChildren<AttackAffector>(includeInactive: true);
+        weapon.sceneObject.AddComponent<HitscanLauncher>();
+        weapon.fireRate = fireRate;
+        weapon.projectilePoints = new[] { weapon.transform };
+        var shot = SceneObject.CreateTemplate("shot");
+        shot.AddComponent<Damager>().damage = damage;
+        shot.AddComponent<HitscanAttack>();
+        shot.AddComponent<Poolable>();
+        weapon.projectile = shot;
+    }
+
+    (AttackingAgent agent, Node end) Scene(float reach = 3f, Action<SceneObject> arm = null)
     {
         Corridor();
         var end = Node("end", new Vector3(10f, 0f, 0f), 3f);
         end.Area(1f);
         end.Activate();
         var start = Node("start", new Vector3(-10f, 0f, 0f), 2f, end).Activate();
-        return ((AttackingAgent)Spawn(Attacker(reach), start), end);
+        var template = Attacker(reach);
+        arm?.Invoke(template);
+        return ((AttackingAgent)Spawn(template, start), end);
     }
 
     [Theory]
@@ -120,6 +140,27 @@ public sealed class AttackingAgentTests : IDisposable
 
         Assert.True(m_Tw.StepUntil(() => agent.state == Agent.State.PathComplete, 8f));
         Assert.True(Vector3.Distance(agent.transform.position, end.transform.position) < 2.5f);
+    }
+
+    [Fact]
+    public void An_attacker_whose_weapon_destroys_the_blocking_tower_walks_on_to_the_end_of_its_path()
+    {
+        var tower = Tower(Vector3.Zero, new Vector3(1f, 2f, 5f));
+        var (agent, end) = Scene(arm: t => Arm(t, damage: 10f, fireRate: 4f));
+        var towerHits = 0;
+        var towerDied = false;
+        tower.hit += _ => towerHits++;
+        tower.died += _ => towerDied = true;
+        using var log = Log.Capture();
+
+        Assert.True(m_Tw.StepUntil(() => agent.state == Agent.State.Attacking, 5f));
+        Assert.True(m_Tw.StepUntil(() => towerDied, 4f), $"the tower took {towerHits} hits");
+
+        Assert.Equal(5, towerHits);
+        Assert.True(m_Tw.StepUntil(() => agent.state == Agent.State.PathComplete, 8f));
+        Assert.False(agent.attackAffector.enabled);
+        Assert.True(Vector3.Distance(agent.transform.position, end.transform.position) < 2.5f);
+        Assert.Empty(log.Messages(LogLevel.Error));
     }
 
     [Fact]
