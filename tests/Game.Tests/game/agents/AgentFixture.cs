@@ -57,16 +57,19 @@ public static class AgentFixture
         return area;
     }
 
-    /// <summary>An agent template: navigation, a walking agent, a small ball collider on a kinematic body.</summary>
+    /// <summary>
+    /// An agent template: navigation, an agent of <paramref name="kind"/> (attacking when not given),
+    /// a small ball collider on a kinematic body.
+    /// </summary>
     public static SceneObject Template(float health = 10f, float speed = 6f, bool poolable = false,
-        int capacity = 2)
+        int capacity = 2, Type kind = null)
     {
         var t = SceneObject.CreateTemplate("walker");
         var nav = t.AddComponent<NavAgent>();
         nav.speed = speed;
         nav.acceleration = 100f;
         nav.radius = 0.3f;
-        var agent = t.AddComponent<AttackingAgent>();
+        var agent = (Agent)t.AddComponent(kind ?? typeof(AttackingAgent));
         agent.configuration = new Damageable { maxHealth = health, startingHealth = health };
         t.AddComponent<SphereCollider>().radius = 0.3f;
         var body = t.AddComponent<Body>();
@@ -86,6 +89,16 @@ public static class AgentFixture
         agent.SetNode(at);
         agent.transform.rotation = at.transform.rotation;
         return agent;
+    }
+
+    /// <summary>A box carving the grid from (x0, z0) to (x1, z1), as a built tower does.</summary>
+    public static NavObstacle Wall(float x0, float z0, float x1, float z1)
+    {
+        var obj = new SceneObject("wall");
+        obj.transform.position = new Vector3((x0 + x1) / 2f, 0f, (z0 + z1) / 2f);
+        var obstacle = obj.AddComponent<NavObstacle>();
+        obstacle.size = new Vector3(x1 - x0, 2f, z1 - z0);
+        return obstacle;
     }
 
     public static bool StepUntil(this GameTestWorld tw, Func<bool> done, float seconds)
