@@ -10,9 +10,6 @@ namespace Bastionfall.Content.Levels;
 // Agent types: a fresh template per type, given the level's values.
 public sealed partial class LevelSceneBuilder
 {
-    /// <summary>The largest agent radius of the level: the grid keeps agents' centres this far from the ground's edge.</summary>
-    float m_AgentRadius;
-
     void MakeAgentTypes()
     {
         foreach (var type in m_File.agentTypes)
@@ -35,7 +32,6 @@ public sealed partial class LevelSceneBuilder
                 nav.angularSpeed = turn;
             if (type.stoppingDistance is float stop)
                 nav.stoppingDistance = stop;
-            m_AgentRadius = MathF.Max(m_AgentRadius, nav.radius);
 
             agent.configuration.SetMaxHealth(type.maxHealth, type.startingHealthOrMax);
             if (type.alignment is not null)

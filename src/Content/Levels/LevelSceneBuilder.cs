@@ -21,6 +21,9 @@ namespace Bastionfall.Content.Levels;
 /// </summary>
 public sealed partial class LevelSceneBuilder
 {
+    /// <summary>Agents' centres keep this far from the edge of the walkable ground (the widest agent's radius, about).</summary>
+    public const float k_AgentClearance = 0.5f;
+
     readonly LevelFile m_File;
     readonly Func<string, SceneObject> m_Templates;
     readonly BuiltLevel m_Built;
@@ -89,9 +92,9 @@ public sealed partial class LevelSceneBuilder
         m_NodesRoot = Root("Nodes");
         m_LookRoot = Root("Ground");
 
-        MakeAgentTypes();
         MakeGround();
         MakeNodes();
+        MakeAgentTypes();
         MakePools();
         MakeLevel();
         MakeCamera();
@@ -126,7 +129,7 @@ public sealed partial class LevelSceneBuilder
     void MakeGround()
     {
         var ground = m_File.ground;
-        var description = new NavGridDescription { cellSize = ground.cellSize, agentRadius = m_AgentRadius };
+        var description = new NavGridDescription { cellSize = ground.cellSize, agentRadius = k_AgentClearance };
         foreach (var r in ground.rectangles)
         {
             var min = new Vector2(r.x, r.z);
