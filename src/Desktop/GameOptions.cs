@@ -8,6 +8,8 @@ static class GameOptions
 {
     public static void Apply(World world, HostOptions options)
     {
+        // A bad number is a command-line mistake, told before any scene is built.
+        options.ExtraFloat("autostart");
         foreach (var (key, value) in options.extra)
             world.settings[key] = value;
     }

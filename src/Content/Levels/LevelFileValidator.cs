@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Bastionfall.Content.Templates;
 using Bastionfall.Engine;
 
 namespace Bastionfall.Content.Levels;
@@ -83,6 +84,9 @@ public sealed partial class LevelFileValidator
                 Fail(at + ".agentName", "must not be empty.");
             if (string.IsNullOrWhiteSpace(a.template))
                 Fail(at + ".template", "must name an agent template.");
+            if (!AgentTemplates.Exists(a.template))
+                Fail(at + ".template",
+                    $"names the agent template \"{a.template}\", which the game does not have (it has {Quoted(AgentTemplates.names)}).");
             Positive(a.maxHealth, at + ".maxHealth");
             if (a.startingHealth is float start)
                 Health(start, a.maxHealth, at + ".startingHealth");
@@ -247,6 +251,8 @@ public sealed partial class LevelFileValidator
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     void Fail(string place, string fault) => throw new LevelFileException(m_Level.fileName, place, fault);
+
+    static string Quoted(IReadOnlyList<string> names) => string.Join(", ", names.Select(n => $"\"{n}\""));
 
     static string Show(float v) => v.ToString(CultureInfo.InvariantCulture);
 

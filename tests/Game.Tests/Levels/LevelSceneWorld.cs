@@ -1,0 +1,65 @@
+using Bastionfall.Content.Levels;
+using Bastionfall.Content.Scenes;
+using Bastionfall.Engine;
+using TowerDefense.Agents;
+
+namespace Bastionfall.Game.Tests.Levels;
+
+/// <summary>A fresh world with the game's scenes registered, stepped at 60 frames a second, and ways into level scenes.</summary>
+public sealed class LevelSceneWorld : IDisposable
+{
+    readonly GameTestWorld m_Tw;
+    int m_Scenes;
+
+    public LevelSceneWorld(int seed = 5)
+    {
+        m_Tw = new GameTestWorld(seed);
+        SceneCatalog.RegisterAll(world);
+    }
+
+    public World world => m_Tw.world;
+
+    public GameTestWorld steps => m_Tw;
+
+    public static LevelFile Level1File() => LevelFileLoader.LoadContent("level1.json");
+
+    /// <summary>Loads the game's own "Level 1" scene, as the host does.</summary>
+    public void LoadLevel1() => world.scenes.LoadNow(LevelScene.k_Level1);
+
+    /// <summary>Builds <paramref name="file"/> as a scene of its own, loaded now, and hands back what was built.</summary>
+    public BuiltLevel Load(LevelFile file, Func<string, SceneObject> agentTemplates = null)
+    {
+        BuiltLevel built = null;
+        var name = $"Built {++m_Scenes}";
+        world.scenes.Register(name, _ => built = LevelSceneBuilder.Build(file, agentTemplates));
+        world.scenes.LoadNow(name);
+        return built;
+    }
+
+    public void Step(int frames = 1) => m_Tw.Step(frames);
+
+    public void StepSeconds(float seconds) => m_Tw.StepSeconds(seconds);
+
+    /// <summary>Steps until <paramref name="done"/> holds or <paramref name="seconds"/> of game time have passed.</summary>
+    public bool StepUntil(Func<bool> done, float seconds)
+    {
+        var end = world.time.time + seconds;
+        while (world.time.time < end)
+        {
+            m_Tw.Step();
+            if (done())
+                return true;
+        }
+        return done();
+    }
+
+    /// <summary>Agents in play (pooled ones wait inactive and are not found).</summary>
+    public static List<Agent> AgentsInPlay()
+    {
+        var agents = new List<Agent>();
+        SceneObject.FindAll(agents);
+        return agents;
+    }
+
+    public void Dispose() => m_Tw.Dispose();
+}
