@@ -103,7 +103,7 @@ public sealed partial class LevelSceneBuilder
         return sum;
     }
 
-    /// <summary>Roads along every link, a joint at every node, and each node's area (the start nodes' in red).</summary>
+    /// <summary>Roads along every link, a joint at every node, and each node's area (the start nodes' in violet).</summary>
     void MakePathLook()
     {
         var look = m_LookRoot.transform;

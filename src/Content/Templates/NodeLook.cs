@@ -4,14 +4,14 @@ using Bastionfall.Engine.Rendering;
 
 namespace Bastionfall.Content.Templates;
 
-/// <summary>How a path node shows on the ground: its area as pale tiles, a start node tinted red.</summary>
+/// <summary>How a path node shows on the ground: its area as pale tiles, a start node's in violet.</summary>
 public static class NodeLook
 {
     const float k_AreaLift = 0.02f;
     const float k_Strip = 0.25f;
 
     static readonly Material s_Area = new("Node area", new Color(0.84f, 0.74f, 0.5f));
-    static readonly Material s_StartArea = new("Start area", new Color(0.74f, 0.36f, 0.3f));
+    static readonly Material s_StartArea = new("Start area", new Color(0.46f, 0.38f, 0.58f));
     static readonly Material s_Marker = new("Node marker", new Color(0.42f, 0.34f, 0.24f));
 
     /// <summary>The area's outline (world x, z) drawn just above the road at <paramref name="height"/>.</summary>
