@@ -223,6 +223,7 @@ public sealed partial class PhysicsWorld
             for (var e1 = m_MovingCells.First(bucket); e1 >= 0; e1 = moving[e1].next)
             {
                 ref var a = ref moving[e1];
+                var collidesWith = m_LayerCollides[m_Proxies[a.item].layer];
                 for (var es = staticHead; es >= 0; es = statics[es].next)
                 {
                     ref var b = ref statics[es];
@@ -232,6 +233,9 @@ public sealed partial class PhysicsWorld
                 for (var e2 = a.next; e2 >= 0; e2 = moving[e2].next)
                 {
                     ref var b = ref moving[e2];
+                    // PERF: crowds on a layer that ignores itself fill cells; drop their pairs before any geometry.
+                    if ((collidesWith & (1u << m_Proxies[b.item].layer)) == 0)
+                        continue;
                     if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
                         Candidate(a.item, b.item);
                 }
