@@ -12,7 +12,7 @@ public static class FightAllocationCheck
     public static void Run(string[] args)
     {
         var frames = args.Length > 1 ? int.Parse(args[1]) : 3000;
-        var warmUp = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60f;
+        var warmUp = args.Length > 2 ? float.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 180f;
         Log.writeToConsole = false;
         foreach (var slows in new[] { true, false })
         {

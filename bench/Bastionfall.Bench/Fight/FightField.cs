@@ -91,8 +91,12 @@ public sealed class FightField : IDisposable
         level.BuildingCompleted();
     }
 
-    /// <summary>Runs the fight until every pool has grown to its working size and the lanes are full.</summary>
-    public void WarmUp(float seconds = 30f)
+    /// <summary>
+    /// Runs the fight until the lanes are full and the pools and listener lists have grown to their
+    /// working size. That takes minutes of game time: the last copies in a pool first come out, and
+    /// a list first needs its room, only when the fight is at its busiest so far.
+    /// </summary>
+    public void WarmUp(float seconds = 180f)
     {
         var errors = Log.errorCount;
         var frames = (int)(seconds / k_Frame);

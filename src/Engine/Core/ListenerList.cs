@@ -40,13 +40,18 @@ public sealed class ListenerList<TDelegate> where TDelegate : Delegate
     // Counts removals during raises; a raise calls the entries removed after it began.
     int m_Stamp;
 
-    public ListenerList()
-        : this(4)
-    {
-    }
+    /// <summary>A list that makes room for four on its first subscription.</summary>
+    public ListenerList() => m_FirstCapacity = 4;
 
-    /// <param name="capacity">Room made on the first subscription: the number an event usually holds at once.</param>
-    public ListenerList(int capacity) => m_FirstCapacity = Math.Max(1, capacity);
+    /// <summary>
+    /// A list with room for <paramref name="capacity"/> made now: the number an event usually holds
+    /// at once. A pooled object made up front then allocates nothing on its first contacts either.
+    /// </summary>
+    public ListenerList(int capacity)
+    {
+        m_FirstCapacity = Math.Max(1, capacity);
+        m_Entries = new Entry[m_FirstCapacity];
+    }
 
     /// <summary>Subscriptions now.</summary>
     public int count => m_Count - m_Marked;
