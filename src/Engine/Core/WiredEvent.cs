@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Bastionfall.Engine;
 
 /// <summary>One authored call of a wired event: a method with no parameters on a target.</summary>
@@ -5,6 +7,61 @@ public sealed class WiredCall
 {
     public EngineObject target;
     public string method = "";
+
+    // PERF: what the call was last resolved to, kept while its target and method stay the same,
+    // so raising a wired event (a hit sound on every hit) looks nothing up and allocates nothing.
+    EngineObject m_BoundTarget;
+    string m_BoundMethod;
+    Type m_BoundArgument;
+    MethodInfo m_Method;
+    bool m_MethodTakesArgument;
+    Delegate m_Invoker;
+
+    /// <summary>
+    /// Resolves the call for an event that hands over <paramref name="argument"/> (null for none):
+    /// a public method taking it, or failing that one with no parameters; null when neither exists.
+    /// </summary>
+    internal MethodInfo Bind(Type argument, out bool takesArgument, out Delegate invoker)
+    {
+        if (!ReferenceEquals(m_BoundTarget, target) || !ReferenceEquals(m_BoundMethod, method) ||
+            m_BoundArgument != argument)
+        {
+            var type = target.GetType();
+            MethodInfo found = null;
+            var withArgument = false;
+            if (argument is not null)
+            {
+                found = type.GetMethod(method, new[] { argument });
+                withArgument = found is not null;
+            }
+            found ??= type.GetMethod(method, Type.EmptyTypes);
+            m_Method = found;
+            m_MethodTakesArgument = withArgument;
+            m_Invoker = found is null ? null : MakeInvoker(found, withArgument ? argument : null);
+            m_BoundTarget = target;
+            m_BoundMethod = method;
+            m_BoundArgument = argument;
+        }
+        takesArgument = m_MethodTakesArgument;
+        invoker = m_Invoker;
+        return m_Method;
+    }
+
+    /// <summary>A direct delegate for the method, or null when its shape needs reflection (a return value, boxing).</summary>
+    Delegate MakeInvoker(MethodInfo m, Type argument)
+    {
+        if (m.ReturnType != typeof(void))
+            return null;
+        var shape = argument is null ? typeof(Action) : typeof(Action<>).MakeGenericType(argument);
+        try
+        {
+            return m.IsStatic ? m.CreateDelegate(shape) : m.CreateDelegate(shape, target);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
 }
 
 /// <summary>
@@ -28,13 +85,16 @@ public sealed class WiredEvent
         {
             if (!EngineObject.IsAlive(call.target) || string.IsNullOrEmpty(call.method))
                 continue;
-            var m = call.target.GetType().GetMethod(call.method, Type.EmptyTypes);
+            var m = call.Bind(null, out _, out var invoker);
             if (m is null)
             {
                 Log.Warning($"Wired call '{call.method}' not found on {call.target}.");
                 continue;
             }
-            m.Invoke(call.target, null);
+            if (invoker is Action action)
+                WiredInvoke.Run(action);
+            else
+                m.Invoke(call.target, null);
         }
         m_Listeners?.Invoke();
     }
@@ -56,12 +116,54 @@ public sealed class WiredEvent<T>
         {
             if (!EngineObject.IsAlive(call.target) || string.IsNullOrEmpty(call.method))
                 continue;
-            var m = call.target.GetType().GetMethod(call.method, new[] { typeof(T) });
-            if (m is not null)
-                m.Invoke(call.target, new object[] { value });
+            // A method taking the value, or else one taking nothing; neither is not an error here.
+            var m = call.Bind(typeof(T), out var takesArgument, out var invoker);
+            if (m is null)
+                continue;
+            if (takesArgument)
+            {
+                if (invoker is Action<T> withValue)
+                    WiredInvoke.Run(withValue, value);
+                else
+                    m.Invoke(call.target, new object[] { value });
+            }
+            else if (invoker is Action plain)
+            {
+                WiredInvoke.Run(plain);
+            }
             else
-                call.target.GetType().GetMethod(call.method, Type.EmptyTypes)?.Invoke(call.target, null);
+            {
+                m.Invoke(call.target, null);
+            }
         }
         m_Listeners?.Invoke(value);
+    }
+}
+
+/// <summary>Runs a resolved wired call as reflection would, so a failure reaches callers looking the same.</summary>
+internal static class WiredInvoke
+{
+    public static void Run(Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            throw new TargetInvocationException(e);
+        }
+    }
+
+    public static void Run<T>(Action<T> call, T value)
+    {
+        try
+        {
+            call(value);
+        }
+        catch (Exception e)
+        {
+            throw new TargetInvocationException(e);
+        }
     }
 }

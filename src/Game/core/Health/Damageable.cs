@@ -14,11 +14,43 @@ public class Damageable
 
     public float currentHealth { get; private set; }
 
-    public event Action reachedMaxHealth;
-    public event Action<HealthChangeInfo> damaged;
-    public event Action<HealthChangeInfo> healed;
-    public event Action<HealthChangeInfo> died;
-    public event Action<HealthChangeInfo> healthChanged;
+    // PERF: pooled enemies' listeners subscribe on every enabling and drop out on every disabling;
+    // reused lists instead of a new invocation list each time.
+    readonly ListenerList<Action> m_ReachedMaxHealth = new();
+    readonly ListenerList<Action<HealthChangeInfo>> m_Damaged = new();
+    readonly ListenerList<Action<HealthChangeInfo>> m_Healed = new();
+    readonly ListenerList<Action<HealthChangeInfo>> m_Died = new();
+    readonly ListenerList<Action<HealthChangeInfo>> m_HealthChanged = new();
+
+    public event Action reachedMaxHealth
+    {
+        add => m_ReachedMaxHealth.Add(value);
+        remove => m_ReachedMaxHealth.Remove(value);
+    }
+
+    public event Action<HealthChangeInfo> damaged
+    {
+        add => m_Damaged.Add(value);
+        remove => m_Damaged.Remove(value);
+    }
+
+    public event Action<HealthChangeInfo> healed
+    {
+        add => m_Healed.Add(value);
+        remove => m_Healed.Remove(value);
+    }
+
+    public event Action<HealthChangeInfo> died
+    {
+        add => m_Died.Add(value);
+        remove => m_Died.Remove(value);
+    }
+
+    public event Action<HealthChangeInfo> healthChanged
+    {
+        add => m_HealthChanged.Add(value);
+        remove => m_HealthChanged.Remove(value);
+    }
 
     public IAlignmentProvider alignmentProvider => alignment?.GetInterface();
 
@@ -67,7 +99,7 @@ public class Damageable
     {
         var info = new HealthChangeInfo(this, currentHealth, health, null);
         currentHealth = health;
-        healthChanged?.Invoke(info);
+        m_HealthChanged.Invoke(info);
     }
 
     /// <summary>
@@ -85,9 +117,9 @@ public class Damageable
             return false;
 
         ChangeHealth(-damage, ref output);
-        damaged?.Invoke(output);
+        m_Damaged.Invoke(output);
         if (isDead)
-            died?.Invoke(output);
+            m_Died.Invoke(output);
         return true;
     }
 
@@ -96,9 +128,9 @@ public class Damageable
     {
         var info = new HealthChangeInfo(this, 0f, 0f, null);
         ChangeHealth(health, ref info);
-        healed?.Invoke(info);
+        m_Healed.Invoke(info);
         if (isAtMaxHealth)
-            reachedMaxHealth?.Invoke();
+            m_ReachedMaxHealth.Invoke();
         return info;
     }
 
@@ -107,6 +139,6 @@ public class Damageable
         info.oldHealth = currentHealth;
         currentHealth = MathUtil.Clamp(currentHealth + increment, 0f, maxHealth);
         info.newHealth = currentHealth;
-        healthChanged?.Invoke(info);
+        m_HealthChanged.Invoke(info);
     }
 }

@@ -11,13 +11,32 @@ public class DamageableBehaviour : Behaviour
 {
     public Damageable configuration = new();
 
+    // PERF: tower ranges and missiles subscribe to removal on every contact, listeners on pooled
+    // enemies on every enabling; reused lists instead of a new invocation list each time.
+    readonly ListenerList<Action<HitInfo>> m_Hit = new();
+    // Room for the tower ranges, slows and missiles on an enemy at once, so the list rarely grows.
+    readonly ListenerList<Action<DamageableBehaviour>> m_Removed = new(8);
+    readonly ListenerList<Action<DamageableBehaviour>> m_Died = new();
+
     /// <summary>Every hit, applied or not; raised last, after any death and removal it caused.</summary>
-    public event Action<HitInfo> hit;
+    public event Action<HitInfo> hit
+    {
+        add => m_Hit.Add(value);
+        remove => m_Hit.Remove(value);
+    }
 
     /// <summary>Taken out of play (after a death, or directly).</summary>
-    public event Action<DamageableBehaviour> removed;
+    public event Action<DamageableBehaviour> removed
+    {
+        add => m_Removed.Add(value);
+        remove => m_Removed.Remove(value);
+    }
 
-    public event Action<DamageableBehaviour> died;
+    public event Action<DamageableBehaviour> died
+    {
+        add => m_Died.Add(value);
+        remove => m_Died.Remove(value);
+    }
 
     public bool isDead => configuration.isDead;
 
@@ -27,7 +46,7 @@ public class DamageableBehaviour : Behaviour
     public virtual void TakeDamage(float damageValue, Vector3 damagePoint, IAlignmentProvider alignment)
     {
         configuration.TakeDamage(damageValue, alignment, out var info);
-        hit?.Invoke(new HitInfo(info, damagePoint));
+        m_Hit.Invoke(new HitInfo(info, damagePoint));
     }
 
     protected override void OnCreate()
@@ -47,9 +66,9 @@ public class DamageableBehaviour : Behaviour
         OnRemoved();
     }
 
-    protected void OnRemoved() => removed?.Invoke(this);
+    protected void OnRemoved() => m_Removed.Invoke(this);
 
-    protected void OnDeath() => died?.Invoke(this);
+    protected void OnDeath() => m_Died.Invoke(this);
 
     protected void OnConfigurationDied(HealthChangeInfo info)
     {

@@ -21,6 +21,24 @@ public class DamageableListener : Behaviour
     // Subscribed while enabled; the record may change hands between enable and disable.
     Damageable m_Subscribed;
 
+    // PERF: made once, so the subscriptions on every enabling of a pooled enemy allocate nothing.
+    readonly Action<HealthChangeInfo> m_OnDeath;
+    readonly Action m_OnReachedMaxHealth;
+    readonly Action<HealthChangeInfo> m_OnHealed;
+    readonly Action<HealthChangeInfo> m_OnDamaged;
+    readonly Action<HealthChangeInfo> m_OnHealthChanged;
+    readonly Action<HitInfo> m_OnHit;
+
+    public DamageableListener()
+    {
+        m_OnDeath = OnDeath;
+        m_OnReachedMaxHealth = OnReachedMaxHealth;
+        m_OnHealed = OnHealed;
+        m_OnDamaged = OnDamaged;
+        m_OnHealthChanged = OnHealthChanged;
+        m_OnHit = OnHit;
+    }
+
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -34,12 +52,12 @@ public class DamageableListener : Behaviour
         if (damageableBehaviour is null)
             return;
         m_Subscribed = damageableBehaviour.configuration;
-        m_Subscribed.died += OnDeath;
-        m_Subscribed.reachedMaxHealth += OnReachedMaxHealth;
-        m_Subscribed.healed += OnHealed;
-        m_Subscribed.damaged += OnDamaged;
-        m_Subscribed.healthChanged += OnHealthChanged;
-        damageableBehaviour.hit += OnHit;
+        m_Subscribed.died += m_OnDeath;
+        m_Subscribed.reachedMaxHealth += m_OnReachedMaxHealth;
+        m_Subscribed.healed += m_OnHealed;
+        m_Subscribed.damaged += m_OnDamaged;
+        m_Subscribed.healthChanged += m_OnHealthChanged;
+        damageableBehaviour.hit += m_OnHit;
     }
 
     protected override void OnDisable()
@@ -47,15 +65,15 @@ public class DamageableListener : Behaviour
         base.OnDisable();
         if (m_Subscribed is not null)
         {
-            m_Subscribed.died -= OnDeath;
-            m_Subscribed.reachedMaxHealth -= OnReachedMaxHealth;
-            m_Subscribed.healed -= OnHealed;
-            m_Subscribed.damaged -= OnDamaged;
-            m_Subscribed.healthChanged -= OnHealthChanged;
+            m_Subscribed.died -= m_OnDeath;
+            m_Subscribed.reachedMaxHealth -= m_OnReachedMaxHealth;
+            m_Subscribed.healed -= m_OnHealed;
+            m_Subscribed.damaged -= m_OnDamaged;
+            m_Subscribed.healthChanged -= m_OnHealthChanged;
             m_Subscribed = null;
         }
         if (damageableBehaviour is not null)
-            damageableBehaviour.hit -= OnHit;
+            damageableBehaviour.hit -= m_OnHit;
     }
 
     protected virtual void OnDeath(HealthChangeInfo info) => died.Invoke();

@@ -25,6 +25,9 @@ public class HomingLinearProjectile : LinearProjectile
     // PERF: one delegate for every subscription.
     readonly Action<DamageableBehaviour> m_OnTargetDied;
 
+    // The target of the last flight while this missile still listens for its removal.
+    Targetable m_Listening;
+
     public HomingLinearProjectile() => m_OnTargetDied = OnTargetDied;
 
     public Targetable homingTarget => m_HomingTarget;
@@ -39,17 +42,25 @@ public class HomingLinearProjectile : LinearProjectile
             Log.Error("Homing target has not been specified. Aborting fire.");
             return;
         }
+        // PERF: a new flight lets go of the last one's target (whose removal it no longer cares
+        // about), so an enemy's listeners are the missiles chasing it, not every missile ever fired
+        // at it, and the enemy's listener list stops growing.
+        if (m_Listening is not null)
+            m_Listening.removed -= m_OnTargetDied;
+        m_Listening = m_HomingTarget;
         m_HomingTarget.removed += m_OnTargetDied;
         base.Fire(firingVector);
     }
 
     /// <summary>
-    /// A target this missile was fired at left play. A pooled missile stays subscribed to the
-    /// targets of earlier flights, so only the one it is chasing now is let go.
+    /// A target this missile was fired at left play. A pooled missile still listens to the target
+    /// of its last flight, so only the one it is chasing now is let go.
     /// </summary>
     protected void OnTargetDied(DamageableBehaviour targetable)
     {
         targetable.removed -= m_OnTargetDied;
+        if (ReferenceEquals(targetable, m_Listening))
+            m_Listening = null;
         if (ReferenceEquals(targetable, m_HomingTarget))
             m_HomingTarget = null;
     }
