@@ -20,8 +20,8 @@ public static class SuperTower
     static readonly TowerLevelStats[] s_Levels =
     {
         new(160, 40, 150, "Devastating missiles, for a short while.", ""),
-        new(160, 120, 200, "Burns hotter and longer.", "Burns hotter and longer."),
-        new(200, 200, 260, "A blazing star.", "A blazing star that lasts longer still."),
+        new(180, 120, 200, "Burns hotter and longer.", "Burns hotter and longer."),
+        new(220, 200, 260, "A blazing star.", "A blazing star that lasts longer still."),
     };
 
     // Missile damage, shots a second, reach, seconds of waves it lives.
