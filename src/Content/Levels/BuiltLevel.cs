@@ -1,9 +1,12 @@
+using Bastionfall.Content.Builds;
+using Bastionfall.Content.Templates.Towers;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Navigation;
 using Bastionfall.Engine.Rendering;
 using Core.Utilities;
 using TowerDefense.Level;
 using TowerDefense.Nodes;
+using TowerDefense.Towers.Placement;
 
 namespace Bastionfall.Content.Levels;
 
@@ -31,6 +34,14 @@ public sealed class BuiltLevel
     public Dictionary<string, AgentConfiguration> agentTypes { get; } = new();
 
     public List<PlayerHomeBase> homeBases { get; } = new();
+
+    /// <summary>The placement areas by id.</summary>
+    public Dictionary<string, IPlacementArea> placementAreas { get; } = new();
+
+    /// <summary>The tower templates the level's library was made from.</summary>
+    public TowerSet towers { get; internal set; }
+
+    public BuildRunner buildRunner { get; internal set; }
 
     /// <summary>The scene's root objects the level was built under, in order.</summary>
     public List<SceneObject> roots { get; } = new();

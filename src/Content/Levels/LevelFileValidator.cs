@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Bastionfall.Content.Templates;
+using Bastionfall.Content.Templates.Towers;
 using Bastionfall.Engine;
 
 namespace Bastionfall.Content.Levels;
@@ -179,6 +180,8 @@ public sealed partial class LevelFileValidator
             // The library indexes towers by name, so a name listed twice would leave it without an index.
             if (!towers.Add(name))
                 Fail($"towerLibrary[{i}]", $"tower \"{name}\" is listed twice.");
+            if (!TowerSet.Exists(name))
+                Fail($"towerLibrary[{i}]", $"names the tower \"{name}\", which the game does not have (it has {Quoted(TowerSet.names)}).");
         }
         for (var i = 0; i < m_Level.demoBuild.Count; i++)
         {

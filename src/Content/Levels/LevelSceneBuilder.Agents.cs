@@ -3,6 +3,7 @@ using Bastionfall.Engine;
 using Bastionfall.Engine.Navigation;
 using Core.Utilities;
 using TowerDefense.Agents;
+using TowerDefense.Economy;
 using TowerDefense.Level;
 
 namespace Bastionfall.Content.Levels;
@@ -42,7 +43,10 @@ public sealed partial class LevelSceneBuilder
                     damager.SetDamage(damage);
                 damager.alignment = agent.configuration.alignment;
             }
-            // lootDropped and homeBaseAttackChargeTime wait for the loot and base-attack components.
+            if (type.lootDropped is int loot && template.TryGetComponent<LootDrop>(out var drop))
+                drop.lootDropped = loot;
+            if (type.homeBaseAttackChargeTime is float charge && template.TryGetComponent<HomeBaseAttacker>(out var attacker))
+                attacker.homeBaseAttackChargeTime = charge;
 
             m_Built.agentTypes[type.id] = new AgentConfiguration
             {

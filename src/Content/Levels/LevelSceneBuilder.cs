@@ -97,6 +97,7 @@ public sealed partial class LevelSceneBuilder
         MakeAgentTypes();
         MakePools();
         MakeLevel();
+        MakeTowers();
         MakeCamera();
         MakeSun();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ActionGameFramework.Health;
+using Bastionfall.Content.Templates.Enemies;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Navigation;
 using Bastionfall.Engine.Rendering;
@@ -21,7 +22,8 @@ public static class AgentTemplates
     public const string k_Light = "LightAgent";
     public const string k_Heavy = "HeavyAgent";
 
-    static readonly string[] s_Names = { k_Light, k_Heavy };
+    // The walkers below, then the enemies that fight back.
+    static readonly string[] s_Names = new[] { k_Light, k_Heavy }.Concat(EnemyTemplates.names).ToArray();
 
     static readonly Material s_LightBody = new("Light agent", new Color(0.96f, 0.62f, 0.14f));
     static readonly Material s_LightVisor = new("Light agent visor", new Color(0.16f, 0.12f, 0.1f));
@@ -37,7 +39,7 @@ public static class AgentTemplates
     {
         k_Light => Light(),
         k_Heavy => Heavy(),
-        _ => throw new ArgumentException(
+        _ => EnemyTemplates.TryCreate(name) ?? throw new ArgumentException(
             $"There is no agent template named \"{name}\"; the templates are {string.Join(", ", s_Names.Select(n => $"\"{n}\""))}.",
             nameof(name)),
     };

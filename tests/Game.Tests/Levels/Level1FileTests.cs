@@ -61,22 +61,19 @@ public class Level1FileTests
     }
 
     [Fact]
-    public void Three_waves_one_of_them_timed_bring_two_agent_types_of_different_speed_and_health()
+    public void Five_waves_timed_ones_among_them_bring_a_walker_a_flyer_and_a_heavy_of_different_speed_and_health()
     {
         var level = Load();
 
-        Assert.Equal(3, level.waves.Count);
-        Assert.Single(level.waves, w => w.type == WaveType.Timed);
-        var used = level.waves.SelectMany(w => w.spawnInstructions).Select(s => s.agentType).Distinct().ToList();
-        Assert.Equal(2, used.Count);
-        var a = level.FindAgentType(used[0]);
-        var b = level.FindAgentType(used[1]);
-        Assert.NotEqual(a.speed, b.speed);
-        Assert.NotEqual(a.maxHealth, b.maxHealth);
-        // The faster one is the frailer one.
-        var fast = a.speed > b.speed ? a : b;
-        var slow = fast == a ? b : a;
-        Assert.True(fast.maxHealth < slow.maxHealth);
+        Assert.Equal(5, level.waves.Count);
+        Assert.Contains(level.waves, w => w.type == WaveType.Timed);
+        var used = level.waves.SelectMany(w => w.spawnInstructions).Select(s => level.FindAgentType(s.agentType)).Distinct().ToList();
+        Assert.Equal(new[] { "Hornet", "Juggernaut", "Raider" }, used.Select(a => a.template).Order());
+        Assert.Equal(used.Count, used.Select(a => a.speed).Distinct().Count());
+        Assert.Equal(used.Count, used.Select(a => a.maxHealth).Distinct().Count());
+        // The faster, the frailer.
+        var bySpeed = used.OrderBy(a => a.speed).ToList();
+        Assert.Equal(bySpeed.Select(a => a.maxHealth).OrderDescending(), bySpeed.Select(a => a.maxHealth));
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public sealed class LevelAutostartTests : IDisposable
     {
         if (setting is not null)
             m_W.world.settings[LevelAutostart.k_Setting] = setting;
-        var file = LevelSceneWorld.Level1File();
+        var file = LevelSceneWorld.WalkerLevelFile();
         if (!intro)
             file.intro = null;
         var changes = new List<(LevelState state, float time)>();
@@ -65,7 +65,7 @@ public sealed class LevelAutostartTests : IDisposable
     {
         m_W.world.settings[LevelAutostart.k_Setting] = "soon";
         using var log = Log.Capture();
-        m_W.LoadLevel1();
+        m_W.LoadWalkerLevel();
 
         m_W.StepSeconds(20f);
 
@@ -79,7 +79,7 @@ public sealed class LevelAutostartTests : IDisposable
     public void Pressing_start_before_the_autostart_leaves_the_waves_started_once()
     {
         m_W.world.settings[LevelAutostart.k_Setting] = "4";
-        m_W.LoadLevel1();
+        m_W.LoadWalkerLevel();
         var waves = 0;
         LevelManager.instance.waveManager.waveChanged += () => waves++;
         m_W.StepSeconds(4f); // the intro is over
@@ -95,7 +95,7 @@ public sealed class LevelAutostartTests : IDisposable
     [Fact]
     public void The_summary_carries_the_levels_values_only_while_the_level_is_loaded()
     {
-        m_W.LoadLevel1();
+        m_W.LoadWalkerLevel();
         m_W.StepSeconds(4f);
         var s = m_W.world.summary;
 

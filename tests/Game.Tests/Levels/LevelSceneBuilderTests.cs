@@ -26,7 +26,7 @@ public sealed class LevelSceneBuilderTests : IDisposable
     [Fact]
     public void Every_node_stands_where_the_file_puts_it_with_its_trigger_volume_area_and_links()
     {
-        var file = LevelSceneWorld.Level1File();
+        var file = LevelSceneWorld.WalkerLevelFile();
         var built = m_W.Load(file);
 
         Assert.Equal(file.nodes.Select(n => n.id), built.nodes.Keys);
@@ -57,7 +57,7 @@ public sealed class LevelSceneBuilderTests : IDisposable
     [Fact]
     public void Agents_aim_at_points_spread_over_each_nodes_area_at_the_nodes_height()
     {
-        var file = LevelSceneWorld.Level1File();
+        var file = LevelSceneWorld.WalkerLevelFile();
         var built = m_W.Load(file);
 
         foreach (var data in file.nodes)
@@ -82,7 +82,7 @@ public sealed class LevelSceneBuilderTests : IDisposable
     [Fact]
     public void The_fork_chooses_its_branches_by_their_weights()
     {
-        var built = m_W.Load(LevelSceneWorld.Level1File());
+        var built = m_W.Load(LevelSceneWorld.WalkerLevelFile());
         var fork = built.nodes["fork"];
 
         var picks = Enumerable.Range(0, 4000).Select(_ => fork.GetNextNode().name).ToList();
@@ -95,7 +95,7 @@ public sealed class LevelSceneBuilderTests : IDisposable
     [Fact]
     public void The_end_node_carries_the_home_base_the_level_manager_counts()
     {
-        var built = m_W.Load(LevelSceneWorld.Level1File());
+        var built = m_W.Load(LevelSceneWorld.WalkerLevelFile());
 
         var keep = built.nodes["keep"];
         var homeBase = Assert.Single(built.homeBases);
@@ -118,7 +118,7 @@ public sealed class LevelSceneBuilderTests : IDisposable
     [Fact]
     public void The_two_agent_types_carry_the_levels_speed_health_and_damage_and_look_different()
     {
-        var built = m_W.Load(LevelSceneWorld.Level1File());
+        var built = m_W.Load(LevelSceneWorld.WalkerLevelFile());
 
         var scout = built.agentTypes["scout"];
         var brute = built.agentTypes["brute"];
@@ -146,7 +146,7 @@ public sealed class LevelSceneBuilderTests : IDisposable
     [Fact]
     public void The_waves_spawn_what_the_file_lists_and_the_pools_are_filled_up_front()
     {
-        var file = LevelSceneWorld.Level1File();
+        var file = LevelSceneWorld.WalkerLevelFile();
         var built = m_W.Load(file);
 
         var waves = built.waveManager.waves;
@@ -172,7 +172,7 @@ public sealed class LevelSceneBuilderTests : IDisposable
     [Fact]
     public void The_level_manager_starts_with_the_files_money_and_intro_and_the_ground_becomes_the_grid()
     {
-        var file = LevelSceneWorld.Level1File();
+        var file = LevelSceneWorld.WalkerLevelFile();
         var built = m_W.Load(file);
 
         var manager = built.levelManager;

@@ -38,7 +38,7 @@ public sealed class LevelSceneRefusalTests : IDisposable
         {
             "giant.json", Named(r => r["agentTypes"]![0]!["template"] = "GiantAgent"),
             "Level file \"giant.json\": agentTypes[0].template: names the agent template \"GiantAgent\", which the game does not have " +
-            "(it has \"LightAgent\", \"HeavyAgent\")."
+            "(it has \"LightAgent\", \"HeavyAgent\", \"Raider\", \"Hornet\", \"Juggernaut\")."
         },
         {
             "other.json", k_Valid,
@@ -78,7 +78,7 @@ public sealed class LevelSceneRefusalTests : IDisposable
     [Fact]
     public void A_build_that_fails_half_way_takes_down_what_it_made_and_drops_its_grid()
     {
-        var file = LevelSceneWorld.Level1File();
+        var file = LevelSceneWorld.WalkerLevelFile();
         var made = new List<string>();
         SceneObject Templates(string name)
         {

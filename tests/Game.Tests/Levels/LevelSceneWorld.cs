@@ -11,10 +11,19 @@ public sealed class LevelSceneWorld : IDisposable
     readonly GameTestWorld m_Tw;
     int m_Scenes;
 
+    /// <summary>
+    /// The walker level: Level 1 as it was before towers, with walkers that only walk to the keep
+    /// and wait there. The builder and path tests run on it, so Level 1 itself can be rebalanced.
+    /// </summary>
+    public const string k_WalkerLevel = "Walker level";
+
+    static string walkerLevelPath => Path.Combine(AppContext.BaseDirectory, "Levels", "walker-level.json");
+
     public LevelSceneWorld(int seed = 5)
     {
         m_Tw = new GameTestWorld(seed);
         SceneCatalog.RegisterAll(world);
+        world.scenes.Register(k_WalkerLevel, LevelScene.Builder(k_WalkerLevel, walkerLevelPath, SceneCatalog.k_SafeScene));
     }
 
     public World world => m_Tw.world;
@@ -25,6 +34,11 @@ public sealed class LevelSceneWorld : IDisposable
 
     /// <summary>Loads the game's own "Level 1" scene, as the host does.</summary>
     public void LoadLevel1() => world.scenes.LoadNow(LevelScene.k_Level1);
+
+    public static LevelFile WalkerLevelFile() => LevelFileLoader.Load(walkerLevelPath);
+
+    /// <summary>Loads the walker level as a scene of its own, as the host loads a level.</summary>
+    public void LoadWalkerLevel() => world.scenes.LoadNow(k_WalkerLevel);
 
     /// <summary>Builds <paramref name="file"/> as a scene of its own, loaded now, and hands back what was built.</summary>
     public BuiltLevel Load(LevelFile file, Func<string, SceneObject> agentTemplates = null)

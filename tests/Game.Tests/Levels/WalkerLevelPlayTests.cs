@@ -11,8 +11,8 @@ using Xunit;
 
 namespace Bastionfall.Game.Tests.Levels;
 
-/// <summary>Level 1 played headless from start to finish, as a player (or the autostart) would.</summary>
-public sealed class Level1PlayTests : IDisposable
+/// <summary>The walker level played headless from start to finish, as a player (or the autostart) would.</summary>
+public sealed class WalkerLevelPlayTests : IDisposable
 {
     readonly LevelSceneWorld m_W = new(seed: 7);
 
@@ -24,14 +24,14 @@ public sealed class Level1PlayTests : IDisposable
     public void Two_minutes_after_an_autostart_every_wave_has_spawned_and_every_agent_waits_at_the_keep()
     {
         m_W.world.settings["autostart"] = "2";
-        m_W.LoadLevel1();
+        m_W.LoadWalkerLevel();
         var host = new HeadlessHost(m_W.world, new HostOptions { seconds = 120f });
 
         host.Run();
 
         using var summary = JsonDocument.Parse(host.Summary());
         var s = summary.RootElement;
-        Assert.Equal("Level 1", s.GetProperty("scene").GetString());
+        Assert.Equal(LevelSceneWorld.k_WalkerLevel, s.GetProperty("scene").GetString());
         Assert.Equal(7200, s.GetProperty("frames").GetInt32());
         Assert.Equal("AllEnemiesSpawned", s.GetProperty("levelState").GetString());
         Assert.Equal(3, s.GetProperty("wave").GetInt32());
@@ -62,7 +62,7 @@ public sealed class Level1PlayTests : IDisposable
     public void Every_agent_walks_the_path_node_by_node_and_both_branches_of_the_fork_are_taken()
     {
         m_W.world.settings["autostart"] = "0";
-        m_W.LoadLevel1();
+        m_W.LoadWalkerLevel();
         var ways = new Dictionary<Agent, List<string>>();
         var arrivals = 0;
 
@@ -92,7 +92,7 @@ public sealed class Level1PlayTests : IDisposable
     public void Killing_every_agent_at_the_keep_wins_the_level_once_and_sends_them_back_to_the_pools()
     {
         m_W.world.settings["autostart"] = "0";
-        m_W.LoadLevel1();
+        m_W.LoadWalkerLevel();
         var manager = LevelManager.instance;
         var completed = 0;
         var failed = 0;
@@ -120,7 +120,7 @@ public sealed class Level1PlayTests : IDisposable
     public void Agents_killed_as_they_come_leave_the_level_building_no_win_until_the_last_spawn_and_reuse_the_pools()
     {
         m_W.world.settings["autostart"] = "0";
-        m_W.LoadLevel1();
+        m_W.LoadWalkerLevel();
         var manager = LevelManager.instance;
         var report = manager.GetComponent<LevelRunReport>();
         var states = new List<LevelState>();

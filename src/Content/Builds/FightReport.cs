@@ -1,0 +1,82 @@
+using Bastionfall.Engine;
+using TowerDefense.Level;
+
+namespace Bastionfall.Content.Builds;
+
+/// <summary>
+/// Puts the fight's figures into the run's summary line: the towers bought by a build, the money
+/// spent and earned since the level began, and the enemies killed (agents that reached the keep
+/// are not kills). Sits on the level manager's object.
+/// </summary>
+public sealed class FightReport : Behaviour
+{
+    LevelManager m_Level;
+    BuildRunner m_Runner;
+    Action<RunSummary> m_Report;
+    Action m_MoneyChanged;
+    int m_LastMoney;
+
+    public int moneySpent { get; private set; }
+
+    public int moneyEarned { get; private set; }
+
+    public int kills { get; private set; }
+
+    public int towersBuilt => m_Runner?.towersBuilt ?? 0;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        m_Level = GetComponent<LevelManager>() ??
+                  throw new InvalidOperationException($"The fight report on '{name}' needs a LevelManager on the same object.");
+        m_Runner = GetComponent<BuildRunner>();
+        m_LastMoney = m_Level.currency.currentCurrency;
+        m_MoneyChanged = OnMoneyChanged;
+        m_Level.currency.currencyChanged += m_MoneyChanged;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        m_Report ??= Report;
+        World.current.summary.contributors += m_Report;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        World.current.summary.contributors -= m_Report;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (m_Level is not null)
+            m_Level.currency.currencyChanged -= m_MoneyChanged;
+    }
+
+    /// <summary>An enemy of this level died.</summary>
+    public void CountKill() => kills++;
+
+    void OnMoneyChanged()
+    {
+        var now = m_Level.currency.currentCurrency;
+        var change = now - m_LastMoney;
+        m_LastMoney = now;
+        if (change > 0)
+            moneyEarned += change;
+        else
+            moneySpent -= change;
+    }
+
+    void Report(RunSummary s)
+    {
+        s.Set("towersBuilt", towersBuilt);
+        s.Set("moneySpent", moneySpent);
+        s.Set("moneyEarned", moneyEarned);
+        s.Set("homeBaseHealth", m_Level.GetAllHomeBasesHealth());
+        s.Set("kills", kills);
+        if (TryGetComponent<LevelEndGuard>(out var end) && end.endedAt >= 0f)
+            s.Set("endedAt", end.endedAt);
+    }
+}
