@@ -12,6 +12,12 @@ public static class Program
             FightAllocationCheck.Run(args);
             return;
         }
+        // A table of where a tower fight's frame goes, outside BenchmarkDotNet.
+        if (args.Length == 1 && args[0] == "towers")
+        {
+            Towers.TowerFightBreakdown.Run(Console.Out);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -84,6 +84,8 @@ internal static class EnemyParts
         var sphere = sensor.AddComponent<SphereCollider>();
         sphere.radius = reach;
         sphere.isTrigger = true;
+        // Off until the way is blocked; the switch below turns it on when it is needed.
+        sphere.enabled = false;
         var targetter = sensor.AddComponent<Targetter>();
         targetter.attachedCollider = sphere;
         targetter.searchRate = 0.25f;
@@ -97,6 +99,9 @@ internal static class EnemyParts
         affector.epicenter = weapon.transform;
         affector.radiusEffectColor = new Color(1f, 0.3f, 0.2f, 0.5f);
         affector.projectile = Strike($"{agent.name} strike", damage, flash);
+        var sensorSwitch = agent.AddComponent<TowerSensorSwitch>();
+        sensorSwitch.sensor = sphere;
+        sensorSwitch.targetter = targetter;
         launcher.fireParticleSystem = CombatEffects.Burst(weapon.transform, "Strike flash", 10, flash, flash.WithAlpha(0f),
             new FloatRange(3f, 7f), new FloatRange(0.1f, 0.2f), new FloatRange(0.15f, 0.3f), coneAngle: 12f);
         return affector;

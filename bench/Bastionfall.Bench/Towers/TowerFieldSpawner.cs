@@ -1,0 +1,79 @@
+using Bastionfall.Engine;
+using Core.Utilities;
+using TowerDefense.Agents;
+using TowerDefense.Level;
+using TowerDefense.Nodes;
+
+namespace Bastionfall.Bench.Towers;
+
+/// <summary>
+/// Keeps the field's agents at their number, as endless waves would: the first ones are spread
+/// along every lane, later ones enter at a lane's west end, a few a frame, from the pools, placed
+/// and brought into play the way a wave spawns them. Each kind is replaced by its own kind, so
+/// the mix stays as it began (fast kinds arrive more often; replacing them evenly would fill the
+/// field with the slow ones and grow their pool for ever).
+/// </summary>
+public sealed class TowerFieldSpawner : Behaviour
+{
+    const int k_PerFrame = 12;
+
+    Node[][] m_Lanes;
+    SceneObject[] m_Types;
+    // The agents of each kind in play; those gone back to their pool are dropped at the next frame.
+    List<Agent>[] m_InPlay;
+    int m_PerType;
+    int m_Next;
+    bool m_Filled;
+
+    public int spawned { get; private set; }
+
+    public void Setup(Node[][] lanes, SceneObject[] types, int target)
+    {
+        m_Lanes = lanes;
+        m_Types = types;
+        m_PerType = Math.Max(1, target / types.Length);
+        m_InPlay = new List<Agent>[types.Length];
+        for (var i = 0; i < types.Length; i++)
+            m_InPlay[i] = new List<Agent>(m_PerType * 2);
+    }
+
+    protected internal override void OnFrame()
+    {
+        base.OnFrame();
+        var budget = m_Filled ? k_PerFrame : int.MaxValue;
+        for (var type = 0; type < m_Types.Length; type++)
+        {
+            // PERF: polled rather than heard: subscribing to every agent's removal would allocate.
+            var inPlay = m_InPlay[type];
+            for (var i = inPlay.Count - 1; i >= 0; i--)
+            {
+                if (!inPlay[i].sceneObject.activeSelf)
+                {
+                    inPlay[i] = inPlay[^1];
+                    inPlay.RemoveAt(inPlay.Count - 1);
+                }
+            }
+            for (; inPlay.Count < m_PerType && budget > 0; budget--)
+            {
+                var lane = m_Lanes[m_Next % m_Lanes.Length];
+                // The first fill spreads them along the lanes at once, so the field starts in its steady state.
+                Spawn(type, lane, m_Filled ? 0 : (m_Next / m_Lanes.Length) % (lane.Length - 1));
+            }
+        }
+        m_Filled = true;
+    }
+
+    void Spawn(int type, Node[] lane, int waypoint)
+    {
+        var node = lane[waypoint];
+        var agent = Poolable.TryGetPoolable<Agent>(m_Types[type]);
+        var point = node.GetRandomPointInNodeArea();
+        agent.GetComponent<Body>().position = point;
+        agent.Initialize();
+        agent.SetNode(node);
+        agent.transform.rotation = node.transform.rotation;
+        m_InPlay[type].Add(agent);
+        m_Next++;
+        spawned++;
+    }
+}
