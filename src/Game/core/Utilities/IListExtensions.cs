@@ -6,13 +6,27 @@ namespace Core.Utilities;
 public static class IListExtensions
 {
     static Random s_SharedRandom;
+    static World s_SharedRandomWorld;
 
     /// <summary>
     /// The generator behind the floating-point weighted choice, made on first use. It is seeded
-    /// from the world's seed when a world exists, so a seeded headless run still repeats.
+    /// from the world's seed when a world exists, so a seeded headless run still repeats; a new
+    /// world gets a generator of its own, so one seeded world repeats whatever ran before it in
+    /// the same process.
     /// </summary>
-    static Random sharedRandom =>
-        s_SharedRandom ??= World.exists ? new Random(World.current.random.seed) : new Random();
+    static Random sharedRandom
+    {
+        get
+        {
+            var world = World.exists ? World.current : null;
+            if (s_SharedRandom is null || !ReferenceEquals(world, s_SharedRandomWorld))
+            {
+                s_SharedRandom = world is not null ? new Random(world.random.seed) : new Random();
+                s_SharedRandomWorld = world;
+            }
+            return s_SharedRandom;
+        }
+    }
 
     /// <summary>
     /// Steps to the next index. False when there is no next element: an empty list (index left

@@ -80,6 +80,23 @@ public sealed class IListExtensionsTests
     }
 
     [Fact]
+    public void A_seeded_world_draws_the_same_float_choices_whatever_another_world_drew_before_it()
+    {
+        var weights = new[] { 1f, 2f, 3f, 4f };
+        List<int> Draws(int seed, int count)
+        {
+            using var w = new GameTestWorld(seed);
+            return Enumerable.Range(0, count).Select(_ => weights.WeightedSelectionIndex(10f, x => x)).ToList();
+        }
+
+        var first = Draws(seed: 4, 20);
+        Draws(seed: 8, 7);
+        var again = Draws(seed: 4, 20);
+
+        Assert.Equal(first, again);
+    }
+
+    [Fact]
     public void A_sum_above_the_true_sum_can_run_past_the_end()
     {
         using var w = new GameTestWorld(seed: 3);
