@@ -6,13 +6,28 @@ namespace Core.Utilities;
 public static class IListExtensions
 {
     static Random s_SharedRandom;
+    static World s_SharedRandomWorld;
 
     /// <summary>
     /// The generator behind the floating-point weighted choice, made on first use. It is seeded
-    /// from the world's seed when a world exists, so a seeded headless run still repeats.
+    /// from the world's seed and made again for each new world, so a seeded run repeats whatever
+    /// ran in the process before it.
     /// </summary>
-    static Random sharedRandom =>
-        s_SharedRandom ??= World.exists ? new Random(World.current.random.seed) : new Random();
+    static Random sharedRandom
+    {
+        get
+        {
+            if (!World.exists)
+                return s_SharedRandom ??= new Random();
+            var world = World.current;
+            if (!ReferenceEquals(world, s_SharedRandomWorld) || s_SharedRandom is null)
+            {
+                s_SharedRandomWorld = world;
+                s_SharedRandom = new Random(world.random.seed);
+            }
+            return s_SharedRandom;
+        }
+    }
 
     /// <summary>
     /// Steps to the next index. False when there is no next element: an empty list (index left
