@@ -24,7 +24,7 @@ public class TowerFightBench
     {
         var (towers, agents) = Parse(size);
         m_Field = new TowerField(towers, agents, part);
-        // Long enough for every pool to reach its working size and the first fill to spread out.
+        // Long enough for every pool to reach its working size and every copy to have made what it makes once.
         m_Field.Step(TowerFightBreakdown.k_WarmUpFrames);
     }
 

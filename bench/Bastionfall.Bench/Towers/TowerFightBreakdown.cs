@@ -13,7 +13,8 @@ namespace Bastionfall.Bench.Towers;
 /// </summary>
 public static class TowerFightBreakdown
 {
-    public const int k_WarmUpFrames = 1200;
+    // Two minutes of play: every pooled copy has been out and back, every agent copy has charged a keep once.
+    public const int k_WarmUpFrames = 7200;
     const int k_TimedFrames = 1200;
 
     public static void Run(TextWriter output)

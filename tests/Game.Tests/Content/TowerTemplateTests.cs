@@ -138,6 +138,37 @@ public sealed class TowerTemplateTests : IDisposable
         Assert.Equal(TowerFitStatus.Fits, grid.Fits(new IntVector2(0, 0), super.dimensions));
     }
 
+    [Theory]
+    [MemberData(nameof(Towers))]
+    public void Upgraded_twice_in_the_middle_of_a_wave_it_keeps_working_at_its_top_level(string name)
+    {
+        using var w = new LevelSceneWorld();
+        // Raiders every two seconds, and one more long after, so the waves run throughout.
+        var built = w.Load(root =>
+        {
+            ArenaFixture.Spawning("raider", 4, delay: 2f)(root);
+            root["waves"]![0]!["spawnInstructions"]![3]!["delayToSpawn"] = 100;
+        });
+        var tower = EngineObject.Instantiate(built.towers.Get(name));
+        tower.Initialize(built.placementAreas["grid"], new IntVector2(2, 0));
+        using var log = Log.Capture();
+        LevelManager.instance.BuildingCompleted();
+        w.StepSeconds(4f);
+
+        Assert.True(tower.UpgradeTower());
+        w.StepSeconds(0.5f);
+        Assert.True(tower.UpgradeTower());
+        w.StepSeconds(6f);
+
+        Assert.Equal(LevelState.SpawningEnemies, LevelManager.instance.levelState);
+        Assert.True(tower.isAtMaxLevel);
+        Assert.Equal(tower.levels[2].maxHealth, tower.configuration.maxHealth);
+        Assert.All(tower.currentTowerLevel.Affectors, a => Assert.True(a.enabled));
+        // One live level object: the ones it replaced are gone.
+        Assert.Single(tower.sceneObject.GetComponentsInChildren<TowerLevel>());
+        Assert.Empty(log.Messages(LogLevel.Error));
+    }
+
     static bool IsStanding(Tower tower) => EngineObject.IsAlive(tower) && !tower.isDead;
 
     [Fact]
