@@ -31,7 +31,7 @@ sealed unsafe class EffectDrawer : IDisposable
                 var dx = (x + 0.5f) / k_DotSize * 2f - 1f;
                 var dy = (y + 0.5f) / k_DotSize * 2f - 1f;
                 var fall = MathUtil.Clamp01(1f - (dx * dx + dy * dy));
-                pixels[(y * k_DotSize + x) * 4 + 3] = (byte)MathF.Round(fall * fall * 255f);
+                pixels[(y * k_DotSize + x) * 4 + 3] = (byte)FloatMath.Round(fall * fall * 255f);
             }
         }
         var texture = Raylib.LoadTextureFromImage(image);
@@ -139,7 +139,7 @@ sealed unsafe class EffectDrawer : IDisposable
     {
         var s = Vector3.Cross(to - from, eye - from);
         var len = s.Length();
-        return len > 1e-6f ? s / len : Vector3.UnitY;
+        return len > 1e-6f ? s / len : Axes.up;
     }
 
     static void Segment(TrailRenderer t, Vector3 a, Vector3 sideA, float ageA, Vector3 b, Vector3 sideB, float ageB)

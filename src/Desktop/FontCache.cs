@@ -30,7 +30,7 @@ sealed class FontCache : IDisposable
     /// <summary>The font at <paramref name="pixelSize"/> (rounded), or the nearest one made once enough sizes exist.</summary>
     public Font Get(float pixelSize)
     {
-        var size = Math.Clamp((int)MathF.Round(pixelSize), k_MinSize, k_MaxSize);
+        var size = Math.Clamp((int)FloatMath.Round(pixelSize), k_MinSize, k_MaxSize);
         if (m_Fonts.TryGetValue(size, out var font))
             return font;
         if (m_Fonts.Count >= k_MaxFonts)

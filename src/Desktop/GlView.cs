@@ -20,11 +20,11 @@ static class GlView
     /// <summary>OpenGL eye space to clip space (depth −1 at the near plane, 1 at the far one).</summary>
     public static Matrix4x4 Projection(Camera camera, float aspect)
     {
-        var near = MathF.Max(camera.nearClipPlane, 1e-4f);
-        var far = MathF.Max(camera.farClipPlane, near * 1.001f);
+        var near = FloatMath.Max(camera.nearClipPlane, 1e-4f);
+        var far = FloatMath.Max(camera.farClipPlane, near * 1.001f);
         if (camera.orthographic)
         {
-            var halfH = MathF.Max(camera.orthographicSize, 1e-4f);
+            var halfH = FloatMath.Max(camera.orthographicSize, 1e-4f);
             var halfW = halfH * aspect;
             return new Matrix4x4(
                 1f / halfW, 0f, 0f, 0f,
@@ -32,7 +32,7 @@ static class GlView
                 0f, 0f, -2f / (far - near), 0f,
                 0f, 0f, -(far + near) / (far - near), 1f);
         }
-        var f = 1f / MathF.Tan(MathUtil.Clamp(camera.fieldOfView, 1e-2f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        var f = 1f / FloatMath.Tan(MathUtil.Clamp(camera.fieldOfView, 1e-2f, 179f) * 0.5f * MathUtil.Deg2Rad);
         return new Matrix4x4(
             f / aspect, 0f, 0f, 0f,
             0f, f, 0f, 0f,
@@ -45,5 +45,5 @@ static class GlView
 
     public static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 
-    static byte ToByte(float v) => (byte)MathF.Round(MathUtil.Clamp01(v) * 255f);
+    static byte ToByte(float v) => (byte)FloatMath.Round(MathUtil.Clamp01(v) * 255f);
 }

@@ -54,7 +54,7 @@ sealed unsafe class LabelDrawer
     static Vector2 TopLeft(Label label, Vector2 measured, int screenWidth, int screenHeight)
     {
         var lowerLeft = LabelLayout.LowerLeft(label.anchor, label.position, measured, screenWidth, screenHeight);
-        return new Vector2(MathF.Round(lowerLeft.X), MathF.Round(screenHeight - lowerLeft.Y - measured.Y));
+        return new Vector2(FloatMath.Round(lowerLeft.X), FloatMath.Round(screenHeight - lowerLeft.Y - measured.Y));
     }
 
     Prepared Prepare(Label label, Font font)

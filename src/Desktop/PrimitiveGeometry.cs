@@ -34,11 +34,11 @@ static class PrimitiveGeometry
         var m = new MeshBuilder();
         for (var ring = 0; ring <= k_Rings; ring++)
         {
-            var theta = MathF.PI * ring / k_Rings;
+            var theta = FloatMath.PI * ring / k_Rings;
             for (var seg = 0; seg <= k_Segments; seg++)
             {
-                var phi = MathF.Tau * seg / k_Segments;
-                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                var phi = FloatMath.Tau * seg / k_Segments;
+                var n = new Vector3(FloatMath.Sin(theta) * FloatMath.Cos(phi), FloatMath.Cos(theta), FloatMath.Sin(theta) * FloatMath.Sin(phi));
                 m.Vertex(n * 0.5f, n);
             }
         }
@@ -101,8 +101,8 @@ static class PrimitiveGeometry
         var b = new Vector3(0.5f, 0f, -0.5f);
         var c = new Vector3(0.5f, 0f, 0.5f);
         var d = new Vector3(-0.5f, 0f, 0.5f);
-        m.Face(Vector3.UnitY, a, b, c, d);
-        m.Face(-Vector3.UnitY, a, b, c, d);
+        m.Face(Axes.up, a, b, c, d);
+        m.Face(-Axes.up, a, b, c, d);
         return m;
     }
 
@@ -111,8 +111,8 @@ static class PrimitiveGeometry
 
     static Vector3 Rim(float seg)
     {
-        var phi = MathF.Tau * seg / k_Segments;
-        return new Vector3(MathF.Cos(phi) * 0.5f, 0f, MathF.Sin(phi) * 0.5f);
+        var phi = FloatMath.Tau * seg / k_Segments;
+        return new Vector3(FloatMath.Cos(phi) * 0.5f, 0f, FloatMath.Sin(phi) * 0.5f);
     }
 
     static void Cap(MeshBuilder m, Vector3 centre)
@@ -126,7 +126,7 @@ static class PrimitiveGeometry
     static Vector3 Axis(int i) => i switch
     {
         0 => Vector3.UnitX,
-        1 => Vector3.UnitY,
+        1 => Axes.up,
         _ => Vector3.UnitZ,
     };
 }

@@ -57,14 +57,14 @@ sealed class ShapeDrawer
         if (light is not null && light.isActiveAndEnabled)
         {
             var c = light.color;
-            var k = MathF.Max(light.intensity, 0f);
+            var k = FloatMath.Max(light.intensity, 0f);
             m_Shader.SetLight(Vector3.Normalize(light.transform.forward), new Vector3(c.r, c.g, c.b) * k,
                 MathUtil.Clamp01(light.ambient));
         }
         else
         {
             // No sun: every lit surface shows its own colour, as an unlit one would.
-            m_Shader.SetLight(-Vector3.UnitY, Vector3.Zero, 1f);
+            m_Shader.SetLight(-Axes.up, Vector3.Zero, 1f);
         }
 
         drawCalls = 0;
@@ -87,7 +87,7 @@ sealed class ShapeDrawer
         // A capsule is a cylinder with a half sphere at each end, fitted to its size box: the caps
         // are as tall as the capsule is thin, the body takes what height is left.
         var size = r.size;
-        var capHeight = MathF.Min(MathF.Min(size.X, size.Z), size.Y);
+        var capHeight = FloatMath.Min(FloatMath.Min(size.X, size.Z), size.Y);
         var body = size.Y - capHeight;
         var place = Matrix4x4.CreateFromQuaternion(r.localRotation) * Matrix4x4.CreateTranslation(r.offset) *
                     r.transform.localToWorldMatrix;

@@ -80,9 +80,9 @@ public sealed class Drifter : Behaviour
     {
         var t = transform;
         var p = t.position + velocity * Clock.deltaTime;
-        if (MathF.Abs(p.X) > 50f)
+        if (FloatMath.Abs(p.X) > 50f)
             velocity.X = -velocity.X;
-        if (MathF.Abs(p.Z) > 50f)
+        if (FloatMath.Abs(p.Z) > 50f)
             velocity.Z = -velocity.Z;
         t.position = p;
     }
@@ -93,7 +93,7 @@ public sealed class Spinner : Behaviour
 {
     public float degreesPerSecond;
 
-    protected internal override void OnFrame() => transform.Rotate(Vector3.UnitY, degreesPerSecond * Clock.deltaTime);
+    protected internal override void OnFrame() => transform.Rotate(Axes.up, degreesPerSecond * Clock.deltaTime);
 }
 
 /// <summary>Reads where it ended up in the world after the frame steps, as a camera target would.</summary>
@@ -118,7 +118,7 @@ public sealed class Pulse : Behaviour
     protected internal override void OnFrame()
     {
         m_Phase += rate * Clock.deltaTime;
-        var s = 1f + 0.25f * MathF.Sin(m_Phase);
+        var s = 1f + 0.25f * FloatMath.Sin(m_Phase);
         transform.localScale = new Vector3(s, s, s);
     }
 

@@ -36,7 +36,7 @@ public sealed class LevelChurn : IDisposable
         m_Types = new[] { waves[0].spawnInstructions[0].agentConfiguration, waves[1].spawnInstructions[0].agentConfiguration };
         m_Live = new Agent[liveAgents];
         // The crowd fills in about 15 s of game time, so it spreads along the whole walk.
-        m_SpawnsPerFrame = Math.Max(1, (int)MathF.Ceiling(liveAgents / (15f * 60f)));
+        m_SpawnsPerFrame = Math.Max(1, (int)FloatMath.Ceiling(liveAgents / (15f * 60f)));
         m_World.Frame(k_Frame); // the pools fill
     }
 

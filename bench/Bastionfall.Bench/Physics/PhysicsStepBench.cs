@@ -46,7 +46,7 @@ public class PhysicsStepBench
         var bodies = (int)(2000 * scale);
         var triggers = (int)(300 * scale);
         var shots = (int)(500 * scale);
-        m_Half = 100f * MathF.Sqrt((float)scale);
+        m_Half = 100f * FloatMath.Sqrt((float)scale);
         var rng = new Random(7);
 
         for (var i = 0; i < triggers; i++)
@@ -99,8 +99,8 @@ public class PhysicsStepBench
 
     static Vector3 RandomDirection(Random rng)
     {
-        var a = (float)(rng.NextDouble() * MathF.Tau);
-        return new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+        var a = (float)(rng.NextDouble() * FloatMath.Tau);
+        return new Vector3(FloatMath.Cos(a), 0f, FloatMath.Sin(a));
     }
 
     [GlobalCleanup]

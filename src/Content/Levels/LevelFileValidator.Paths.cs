@@ -18,10 +18,10 @@ public sealed partial class LevelFileValidator
             var r = g.rectangles[i];
             Positive(r.width, $"ground.rectangles[{i}].width");
             Positive(r.depth, $"ground.rectangles[{i}].depth");
-            minX = MathF.Min(minX, r.x);
-            minZ = MathF.Min(minZ, r.z);
-            maxX = MathF.Max(maxX, r.xMax);
-            maxZ = MathF.Max(maxZ, r.zMax);
+            minX = FloatMath.Min(minX, r.x);
+            minZ = FloatMath.Min(minZ, r.z);
+            maxX = FloatMath.Max(maxX, r.xMax);
+            maxZ = FloatMath.Max(maxZ, r.zMax);
         }
         for (var i = 0; i < g.polygons.Count; i++)
         {
@@ -29,10 +29,10 @@ public sealed partial class LevelFileValidator
             CheckOutline(points, $"ground.polygons[{i}].points");
             foreach (var p in points)
             {
-                minX = MathF.Min(minX, p.X);
-                minZ = MathF.Min(minZ, p.Y);
-                maxX = MathF.Max(maxX, p.X);
-                maxZ = MathF.Max(maxZ, p.Y);
+                minX = FloatMath.Min(minX, p.X);
+                minZ = FloatMath.Min(minZ, p.Y);
+                maxX = FloatMath.Max(maxX, p.X);
+                maxZ = FloatMath.Max(maxZ, p.Y);
             }
         }
         var cells = Math.Ceiling((maxX - minX) / g.cellSize) * Math.Ceiling((maxZ - minZ) / g.cellSize);
@@ -151,7 +151,7 @@ public sealed partial class LevelFileValidator
         if (n.volume.shape == VolumeShape.Sphere)
             return local.Length() <= n.volume.radius + tol;
         var half = n.volume.size * 0.5f;
-        return MathF.Abs(local.X) <= half.X + tol && MathF.Abs(local.Y) <= half.Y + tol && MathF.Abs(local.Z) <= half.Z + tol;
+        return FloatMath.Abs(local.X) <= half.X + tol && FloatMath.Abs(local.Y) <= half.Y + tol && FloatMath.Abs(local.Z) <= half.Z + tol;
     }
 
     bool OnGround(Vector2 p)

@@ -13,10 +13,10 @@ internal static class LevelGeometry
     {
         var a = points[0];
         var b = points[1];
-        var scale = MathF.Max(1f, Vector2.Distance(a, b));
+        var scale = FloatMath.Max(1f, Vector2.Distance(a, b));
         for (var i = 2; i < points.Count; i++)
         {
-            if (MathF.Abs(Cross(a, b, points[i])) > k_Tolerance * scale)
+            if (FloatMath.Abs(Cross(a, b, points[i])) > k_Tolerance * scale)
                 return false;
         }
         return true;
@@ -59,7 +59,7 @@ internal static class LevelGeometry
             var prev = points[(i + n - 1) % n];
             var cur = points[i];
             var next = points[(i + 1) % n];
-            if (MathF.Abs(Cross(prev, cur, next)) <= k_Tolerance && Vector2.Dot(cur - prev, next - cur) < 0f)
+            if (FloatMath.Abs(Cross(prev, cur, next)) <= k_Tolerance && Vector2.Dot(cur - prev, next - cur) < 0f)
                 return ((i + n - 1) % n, i);
         }
         return (-1, -1);
@@ -75,13 +75,13 @@ internal static class LevelGeometry
         var d4 = Cross(p1, p2, q2);
         if (((d1 > 0 && d2 < 0) || (d1 < 0 && d2 > 0)) && ((d3 > 0 && d4 < 0) || (d3 < 0 && d4 > 0)))
             return true;
-        return (MathF.Abs(d1) <= k_Tolerance && OnSegment(q1, q2, p1)) || (MathF.Abs(d2) <= k_Tolerance && OnSegment(q1, q2, p2)) ||
-               (MathF.Abs(d3) <= k_Tolerance && OnSegment(p1, p2, q1)) || (MathF.Abs(d4) <= k_Tolerance && OnSegment(p1, p2, q2));
+        return (FloatMath.Abs(d1) <= k_Tolerance && OnSegment(q1, q2, p1)) || (FloatMath.Abs(d2) <= k_Tolerance && OnSegment(q1, q2, p2)) ||
+               (FloatMath.Abs(d3) <= k_Tolerance && OnSegment(p1, p2, q1)) || (FloatMath.Abs(d4) <= k_Tolerance && OnSegment(p1, p2, q2));
     }
 
     static bool OnSegment(Vector2 a, Vector2 b, Vector2 p) =>
-        p.X >= MathF.Min(a.X, b.X) - k_Tolerance && p.X <= MathF.Max(a.X, b.X) + k_Tolerance &&
-        p.Y >= MathF.Min(a.Y, b.Y) - k_Tolerance && p.Y <= MathF.Max(a.Y, b.Y) + k_Tolerance;
+        p.X >= FloatMath.Min(a.X, b.X) - k_Tolerance && p.X <= FloatMath.Max(a.X, b.X) + k_Tolerance &&
+        p.Y >= FloatMath.Min(a.Y, b.Y) - k_Tolerance && p.Y <= FloatMath.Max(a.Y, b.Y) + k_Tolerance;
 
     /// <summary>Whether a point lies inside or on the border of a simple polygon.</summary>
     public static bool PolygonContains(IReadOnlyList<Vector2> polygon, Vector2 p)
@@ -91,7 +91,7 @@ internal static class LevelGeometry
         {
             var a = polygon[j];
             var b = polygon[i];
-            if (MathF.Abs(Cross(a, b, p)) <= k_Tolerance * MathF.Max(1f, Vector2.Distance(a, b)) && OnSegment(a, b, p))
+            if (FloatMath.Abs(Cross(a, b, p)) <= k_Tolerance * FloatMath.Max(1f, Vector2.Distance(a, b)) && OnSegment(a, b, p))
                 return true;
             if ((b.Y > p.Y) != (a.Y > p.Y) && p.X < (a.X - b.X) * (p.Y - b.Y) / (a.Y - b.Y) + b.X)
                 inside = !inside;

@@ -93,8 +93,8 @@ public static class NavigationTestScene
         var points = new Vector2[8];
         for (var i = 0; i < points.Length; i++)
         {
-            var a = (i + 0.5f) * MathF.Tau / points.Length;
-            points[i] = centre + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius;
+            var a = (i + 0.5f) * FloatMath.Tau / points.Length;
+            points[i] = centre + new Vector2(FloatMath.Cos(a), FloatMath.Sin(a)) * radius;
         }
         return points;
     }

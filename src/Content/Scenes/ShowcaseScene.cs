@@ -94,6 +94,6 @@ public sealed class Orbit : Behaviour
     {
         m_Angle += degreesPerSecond * Clock.deltaTime;
         var a = m_Angle * MathUtil.Deg2Rad;
-        transform.position = centre + new Vector3(MathF.Cos(a) * radius, 0.4f * MathF.Sin(a * 2f), MathF.Sin(a) * radius);
+        transform.position = centre + new Vector3(FloatMath.Cos(a) * radius, 0.4f * FloatMath.Sin(a * 2f), FloatMath.Sin(a) * radius);
     }
 }

@@ -46,9 +46,9 @@ public static class GroundLook
             return;
         var r = Shapes.Add(parent, "Road", PrimitiveShape.Quad, s_Road, Vector3.Zero, new Vector3(k_RoadWidth, 1f, length));
         var mid = (from + to) * 0.5f;
-        r.transform.position = new Vector3(mid.X, MathF.Max(from.Y, to.Y) + k_RoadLift, mid.Z);
+        r.transform.position = new Vector3(mid.X, FloatMath.Max(from.Y, to.Y) + k_RoadLift, mid.Z);
         // A turn about +Y takes +Z towards +X.
-        r.transform.rotation = MathUtil.Euler(0f, MathF.Atan2(d.X, d.Y) * MathUtil.Rad2Deg, 0f);
+        r.transform.rotation = MathUtil.Euler(0f, FloatMath.Atan2(d.X, d.Y) * MathUtil.Rad2Deg, 0f);
     }
 
     /// <summary>The round patch where roads meet at a node.</summary>

@@ -18,10 +18,10 @@ internal static class Strips
         var maxZ = float.MinValue;
         foreach (var p in outline)
         {
-            minZ = MathF.Min(minZ, p.Y);
-            maxZ = MathF.Max(maxZ, p.Y);
+            minZ = FloatMath.Min(minZ, p.Y);
+            maxZ = FloatMath.Max(maxZ, p.Y);
         }
-        var rows = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / step - 1e-4f));
+        var rows = Math.Max(1, (int)FloatMath.Ceiling((maxZ - minZ) / step - 1e-4f));
         var height = (maxZ - minZ) / rows;
         var crossings = new List<float>();
         var open = new List<(Vector2 min, Vector2 max)>(); // strips of the previous row, still growing
@@ -49,7 +49,7 @@ internal static class Strips
                 for (var s = 0; s < open.Count; s++)
                 {
                     var o = open[s];
-                    if (MathF.Abs(o.min.X - x0) < 1e-4f && MathF.Abs(o.max.X - x1) < 1e-4f)
+                    if (FloatMath.Abs(o.min.X - x0) < 1e-4f && FloatMath.Abs(o.max.X - x1) < 1e-4f)
                     {
                         next.Add((o.min, new Vector2(x1, z1)));
                         open.RemoveAt(s);

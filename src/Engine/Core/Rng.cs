@@ -60,7 +60,7 @@ public sealed class RandomSource
         {
             var v = insideUnitSphere;
             var len = v.Length();
-            return len < 1e-6f ? Vector3.UnitY : v / len;
+            return len < 1e-6f ? Axes.up : v / len;
         }
     }
 }

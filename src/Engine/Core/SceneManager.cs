@@ -196,7 +196,7 @@ public sealed class SceneLoadOperation : IWait
     internal void Advance()
     {
         m_Frames++;
-        progress = MathF.Min(0.9f, 0.9f * m_Frames / k_PreparationFrames);
+        progress = FloatMath.Min(0.9f, 0.9f * m_Frames / k_PreparationFrames);
     }
 
     internal void Complete()

@@ -140,7 +140,7 @@ public sealed class Transform : Component
     public Vector3 forward
     {
         get => Vector3.Transform(Vector3.UnitZ, rotation);
-        set => rotation = MathUtil.LookRotation(value, Vector3.UnitY);
+        set => rotation = MathUtil.LookRotation(value, Axes.up);
     }
 
     public Vector3 right
@@ -151,8 +151,8 @@ public sealed class Transform : Component
 
     public Vector3 up
     {
-        get => Vector3.Transform(Vector3.UnitY, rotation);
-        set => rotation = MathUtil.FromToRotation(Vector3.UnitY, value);
+        get => Vector3.Transform(Axes.up, rotation);
+        set => rotation = MathUtil.FromToRotation(Axes.up, value);
     }
 
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
@@ -190,7 +190,7 @@ public sealed class Transform : Component
             localRotation = m_LocalRotation * q;
     }
 
-    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Axes.up);
 
     public void LookAt(Vector3 worldPoint, Vector3 worldUp)
     {
@@ -200,7 +200,7 @@ public sealed class Transform : Component
         rotation = MathUtil.LookRotation(dir, worldUp);
     }
 
-    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+    public void LookAt(Transform target) => LookAt(target.position, Axes.up);
 
     public Vector3 TransformPoint(Vector3 localPoint) => Vector3.Transform(localPoint, localToWorldMatrix);
 

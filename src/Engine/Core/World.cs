@@ -78,7 +78,7 @@ public sealed class World : IDisposable
         current = this;
         var t = time;
         // A negative or NaN frame length becomes an empty frame, never NaN time.
-        realDelta = realDelta > 0f ? MathF.Min(realDelta, t.maximumDeltaTime) : 0f;
+        realDelta = realDelta > 0f ? FloatMath.Min(realDelta, t.maximumDeltaTime) : 0f;
         t.frameCount++;
         t.unscaledDeltaTime = realDelta;
         t.unscaledTime += realDelta;

@@ -8,13 +8,13 @@ namespace Bastionfall.Engine;
 /// </summary>
 public static class MathUtil
 {
-    public const float Deg2Rad = MathF.PI / 180f;
-    public const float Rad2Deg = 180f / MathF.PI;
+    public const float Deg2Rad = FloatMath.PI / 180f;
+    public const float Rad2Deg = 180f / FloatMath.PI;
     public const float Epsilon = float.Epsilon;
 
     /// <summary>Near-equality: |a − b| &lt; max(1e-6 × max(|a|, |b|), 8 × the smallest positive float).</summary>
     public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
+        FloatMath.Abs(b - a) < FloatMath.Max(0.000001f * FloatMath.Max(FloatMath.Abs(a), FloatMath.Abs(b)), float.Epsilon * 8f);
 
     public static float Clamp(float v, float min, float max) => v < min ? min : v > max ? max : v;
 
@@ -31,7 +31,7 @@ public static class MathUtil
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Clamp01(t));
 
     public static float MoveTowards(float current, float target, float maxDelta) =>
-        MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
+        FloatMath.Abs(target - current) <= maxDelta ? target : current + FloatMath.Sign(target - current) * maxDelta;
 
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
@@ -43,16 +43,16 @@ public static class MathUtil
     }
 
     /// <summary>Round half to even (banker's rounding), as an integer.</summary>
-    public static int RoundToInt(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
+    public static int RoundToInt(float v) => (int)FloatMath.Round(v, MidpointRounding.ToEven);
 
-    public static float Round(float v) => MathF.Round(v, MidpointRounding.ToEven);
+    public static float Round(float v) => FloatMath.Round(v, MidpointRounding.ToEven);
 
-    public static int FloorToInt(float v) => (int)MathF.Floor(v);
+    public static int FloorToInt(float v) => (int)FloatMath.Floor(v);
 
-    public static int CeilToInt(float v) => (int)MathF.Ceiling(v);
+    public static int CeilToInt(float v) => (int)FloatMath.Ceiling(v);
 
     /// <summary>Wraps to [0, length).</summary>
-    public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
+    public static float Repeat(float t, float length) => Clamp(t - FloatMath.Floor(t / length) * length, 0f, length);
 
     /// <summary>An angle wrapped to (−180, 180].</summary>
     public static float WrapAngle(float degrees)
@@ -83,7 +83,7 @@ public static class MathUtil
         // No time passing (a paused game) moves nothing; the overshoot fix below would divide by 0.
         if (!(deltaTime > 0f))
             return current;
-        smoothTime = MathF.Max(0.0001f, smoothTime);
+        smoothTime = FloatMath.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
         var x = omega * deltaTime;
         var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
@@ -108,7 +108,7 @@ public static class MathUtil
     {
         if (!(deltaTime > 0f))
             return current;
-        smoothTime = MathF.Max(0.0001f, smoothTime);
+        smoothTime = FloatMath.Max(0.0001f, smoothTime);
         var omega = 2f / smoothTime;
         var x = omega * deltaTime;
         var exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
@@ -132,7 +132,7 @@ public static class MathUtil
 
     /// <summary>Rotation from Euler degrees: Z first, then X, then Y.</summary>
     public static Quaternion Euler(float x, float y, float z) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * Deg2Rad) *
+        Quaternion.CreateFromAxisAngle(Axes.up, y * Deg2Rad) *
         Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * Deg2Rad) *
         Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * Deg2Rad);
 
@@ -147,20 +147,20 @@ public static class MathUtil
         var sinX = Clamp(2f * (q.W * q.X - q.Y * q.Z), -1f, 1f);
         var r02 = 2f * (q.X * q.Z + q.W * q.Y);
         var r22 = 1f - 2f * (q.X * q.X + q.Y * q.Y);
-        var cosX = MathF.Sqrt(r02 * r02 + r22 * r22);
+        var cosX = FloatMath.Sqrt(r02 * r02 + r22 * r22);
         // atan2 keeps x accurate right up to ±90°, where asin loses most of its digits.
-        var x = MathF.Atan2(sinX, cosX);
+        var x = FloatMath.Atan2(sinX, cosX);
         float y, z;
         if (cosX > 3e-4f)
         {
-            y = MathF.Atan2(r02, r22);
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            y = FloatMath.Atan2(r02, r22);
+            z = FloatMath.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
         }
         else
         {
             // Gimbal lock: only y ∓ z is defined, so the whole turn goes into Y. The threshold is
             // where this error (cos x times z) meets the rounding error of the branch above.
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
+            y = FloatMath.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
             z = 0f;
         }
         return new Vector3(Wrap360(x * Rad2Deg), Wrap360(y * Rad2Deg), Wrap360(z * Rad2Deg));
@@ -173,7 +173,7 @@ public static class MathUtil
             r += 360f;
         if (r >= 360f - 1e-4f)
             r = 0f;
-        return MathF.Abs(r) < 1e-4f ? 0f : r;
+        return FloatMath.Abs(r) < 1e-4f ? 0f : r;
     }
 
     /// <summary>Rotation whose +Z points along <paramref name="forward"/> and whose +Y leans to <paramref name="up"/>.</summary>
@@ -186,7 +186,7 @@ public static class MathUtil
         if (x.LengthSquared() < 1e-12f)
         {
             // Looking straight along up: pick any right vector.
-            x = Vector3.Cross(MathF.Abs(z.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, z);
+            x = Vector3.Cross(FloatMath.Abs(z.X) < 0.9f ? Vector3.UnitX : Vector3.UnitZ, z);
             x = Vector3.Cross(z, x);
         }
         x = Vector3.Normalize(x);
@@ -199,7 +199,7 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
-    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Axes.up);
 
     /// <summary>The shortest rotation taking direction <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
@@ -216,8 +216,8 @@ public static class MathUtil
         {
             var axis = Vector3.Cross(Vector3.UnitX, a);
             if (axis.LengthSquared() < 1e-6f)
-                axis = Vector3.Cross(Vector3.UnitY, a);
-            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+                axis = Vector3.Cross(Axes.up, a);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), FloatMath.PI);
         }
         var c = Vector3.Cross(a, b);
         return Quaternion.Normalize(new Quaternion(c, 1f + d));
@@ -226,24 +226,24 @@ public static class MathUtil
     /// <summary>Angle between two rotations, in degrees.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        var d = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return d > 1f - 1e-6f ? 0f : 2f * MathF.Acos(d) * Rad2Deg;
+        var d = FloatMath.Min(FloatMath.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return d > 1f - 1e-6f ? 0f : 2f * FloatMath.Acos(d) * Rad2Deg;
     }
 
     /// <summary>Angle between two directions, in degrees.</summary>
     public static float Angle(Vector3 a, Vector3 b)
     {
-        var denom = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
+        var denom = FloatMath.Sqrt(a.LengthSquared() * b.LengthSquared());
         if (denom < 1e-15f)
             return 0f;
-        return MathF.Acos(Clamp(Vector3.Dot(a, b) / denom, -1f, 1f)) * Rad2Deg;
+        return FloatMath.Acos(Clamp(Vector3.Dot(a, b) / denom, -1f, 1f)) * Rad2Deg;
     }
 
     /// <summary>Signed angle from a to b about an axis, in degrees.</summary>
     public static float SignedAngle(Vector3 a, Vector3 b, Vector3 axis)
     {
         var angle = Angle(a, b);
-        var sign = MathF.Sign(Vector3.Dot(axis, Vector3.Cross(a, b)));
+        var sign = FloatMath.Sign(Vector3.Dot(axis, Vector3.Cross(a, b)));
         return sign < 0 ? -angle : angle;
     }
 
@@ -253,7 +253,7 @@ public static class MathUtil
         var angle = Angle(from, to);
         if (angle == 0f)
             return to;
-        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
+        return Quaternion.Slerp(from, to, FloatMath.Min(1f, maxDegrees / angle));
     }
 
     public static Quaternion AngleAxis(float degrees, Vector3 axis) =>
@@ -270,7 +270,7 @@ public static class MathUtil
     public static Vector3 ClampMagnitude(Vector3 v, float max)
     {
         var l2 = v.LengthSquared();
-        return l2 > max * max ? v / MathF.Sqrt(l2) * max : v;
+        return l2 > max * max ? v / FloatMath.Sqrt(l2) * max : v;
     }
 
     public static Vector3 NormalizedOrZero(Vector3 v)

@@ -47,7 +47,7 @@ public readonly struct Plane3
     {
         var denom = Vector3.Dot(ray.direction, normal);
         var num = -Vector3.Dot(ray.origin, normal) - distance;
-        if (MathF.Abs(denom) < 1e-6f)
+        if (FloatMath.Abs(denom) < 1e-6f)
         {
             enter = 0f;
             return false;

@@ -63,7 +63,7 @@ internal static class NavDebugView
             if (!a.m_OnGrid)
                 continue;
             var p = a.m_Position + new Vector3(0f, k_Lift, 0f);
-            d.Circle(p, Vector3.UnitY, MathF.Max(0.05f, a.radius), s_Agent, 16);
+            d.Circle(p, Axes.up, FloatMath.Max(0.05f, a.radius), s_Agent, 16);
             if (!a.m_HasPath)
                 continue;
             var color = a.m_Status == NavPathStatus.Partial ? s_PartialPath : s_Path;

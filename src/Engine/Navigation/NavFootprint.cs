@@ -28,10 +28,10 @@ internal readonly struct NavFootprint
         if (f.LengthSquared() < 1e-8f)
         {
             // Looking straight up or down: the box's up axis lies on the ground instead.
-            var u3 = Vector3.Transform(Vector3.UnitY, rot);
+            var u3 = Vector3.Transform(Axes.up, rot);
             f = new Vector2(u3.X, u3.Z);
         }
-        f = f.LengthSquared() < 1e-8f ? Vector2.UnitY : Vector2.Normalize(f);
+        f = f.LengthSquared() < 1e-8f ? Axes.up2 : Vector2.Normalize(f);
         var s = t.lossyScale;
         return new NavFootprint(new Vector2(c.X, c.Z), f, new Vector2(size.X * s.X, size.Z * s.Z) * 0.5f);
     }
@@ -40,15 +40,15 @@ internal readonly struct NavFootprint
     public float DistanceSquared(Vector2 p)
     {
         var d = p - centre;
-        var qx = MathF.Max(MathF.Abs(Vector2.Dot(d, right)) - half.X, 0f);
-        var qz = MathF.Max(MathF.Abs(Vector2.Dot(d, forward)) - half.Y, 0f);
+        var qx = FloatMath.Max(FloatMath.Abs(Vector2.Dot(d, right)) - half.X, 0f);
+        var qz = FloatMath.Max(FloatMath.Abs(Vector2.Dot(d, forward)) - half.Y, 0f);
         return qx * qx + qz * qz;
     }
 
     /// <summary>Half extents of the axis-aligned box around the footprint.</summary>
     public Vector2 boundsHalf => new(
-        MathF.Abs(right.X) * half.X + MathF.Abs(forward.X) * half.Y,
-        MathF.Abs(right.Y) * half.X + MathF.Abs(forward.Y) * half.Y);
+        FloatMath.Abs(right.X) * half.X + FloatMath.Abs(forward.X) * half.Y,
+        FloatMath.Abs(right.Y) * half.X + FloatMath.Abs(forward.Y) * half.Y);
 
     public bool Equals(in NavFootprint o) => centre == o.centre && forward == o.forward && half == o.half;
 }

@@ -69,9 +69,9 @@ public sealed class NavGrid
         if (min.X > max.X)
             throw new ArgumentException("A navigation grid needs at least one walkable rectangle or polygon.", nameof(description));
 
-        var origin = new Vector2(MathF.Floor(min.X / cs) * cs, MathF.Floor(min.Y / cs) * cs);
-        var w = Math.Max(1, (int)MathF.Ceiling((max.X - origin.X) / cs - 1e-4f));
-        var d = Math.Max(1, (int)MathF.Ceiling((max.Y - origin.Y) / cs - 1e-4f));
+        var origin = new Vector2(FloatMath.Floor(min.X / cs) * cs, FloatMath.Floor(min.Y / cs) * cs);
+        var w = Math.Max(1, (int)FloatMath.Ceiling((max.X - origin.X) / cs - 1e-4f));
+        var d = Math.Max(1, (int)FloatMath.Ceiling((max.Y - origin.Y) / cs - 1e-4f));
         if ((long)w * d > k_MaxCells)
             throw new ArgumentException(
                 $"A navigation grid of {w}×{d} cells is too large (at most {k_MaxCells}); use a larger cell size than {cs}.",
@@ -86,10 +86,10 @@ public sealed class NavGrid
 
     void Paint(NavShape s)
     {
-        var x0 = Math.Max(0, (int)MathF.Floor((s.min.X - origin.X) * m_InvCell - 0.5f));
-        var z0 = Math.Max(0, (int)MathF.Floor((s.min.Y - origin.Y) * m_InvCell - 0.5f));
-        var x1 = Math.Min(width - 1, (int)MathF.Ceiling((s.max.X - origin.X) * m_InvCell - 0.5f));
-        var z1 = Math.Min(depth - 1, (int)MathF.Ceiling((s.max.Y - origin.Y) * m_InvCell - 0.5f));
+        var x0 = Math.Max(0, (int)FloatMath.Floor((s.min.X - origin.X) * m_InvCell - 0.5f));
+        var z0 = Math.Max(0, (int)FloatMath.Floor((s.min.Y - origin.Y) * m_InvCell - 0.5f));
+        var x1 = Math.Min(width - 1, (int)FloatMath.Ceiling((s.max.X - origin.X) * m_InvCell - 0.5f));
+        var z1 = Math.Min(depth - 1, (int)FloatMath.Ceiling((s.max.Y - origin.Y) * m_InvCell - 0.5f));
         for (var z = z0; z <= z1; z++)
         {
             for (var x = x0; x <= x1; x++)
@@ -116,7 +116,7 @@ public sealed class NavGrid
         var r = agentRadius;
         if (r <= 0f)
             return;
-        var reach = (int)MathF.Ceiling(r * m_InvCell + 0.5f);
+        var reach = (int)FloatMath.Ceiling(r * m_InvCell + 0.5f);
         var offsets = new List<(int dx, int dz)>();
         for (var dz = -reach; dz <= reach; dz++)
         {
@@ -125,8 +125,8 @@ public sealed class NavGrid
                 if (dx == 0 && dz == 0)
                     continue;
                 // Distance from a cell's centre to the nearest point of the cell (dx, dz) away.
-                var ex = MathF.Max(0f, MathF.Abs(dx) - 0.5f) * cellSize;
-                var ez = MathF.Max(0f, MathF.Abs(dz) - 0.5f) * cellSize;
+                var ex = FloatMath.Max(0f, FloatMath.Abs(dx) - 0.5f) * cellSize;
+                var ez = FloatMath.Max(0f, FloatMath.Abs(dz) - 0.5f) * cellSize;
                 if (ex * ex + ez * ez < r * r)
                     offsets.Add((dx, dz));
             }
@@ -161,8 +161,8 @@ public sealed class NavGrid
     /// <summary>The cell under a world point (height ignored); false off the grid.</summary>
     public bool TryGetCell(Vector3 point, out int x, out int z)
     {
-        x = (int)MathF.Floor((point.X - origin.X) * m_InvCell);
-        z = (int)MathF.Floor((point.Z - origin.Y) * m_InvCell);
+        x = (int)FloatMath.Floor((point.X - origin.X) * m_InvCell);
+        z = (int)FloatMath.Floor((point.Z - origin.Y) * m_InvCell);
         return InGrid(x, z);
     }
 
@@ -192,8 +192,8 @@ public sealed class NavGrid
     /// <summary>Ground height under a world point (the nearest cell's when off the grid).</summary>
     public float HeightAt(Vector3 point)
     {
-        var x = Math.Clamp((int)MathF.Floor((point.X - origin.X) * m_InvCell), 0, width - 1);
-        var z = Math.Clamp((int)MathF.Floor((point.Z - origin.Y) * m_InvCell), 0, depth - 1);
+        var x = Math.Clamp((int)FloatMath.Floor((point.X - origin.X) * m_InvCell), 0, width - 1);
+        var z = Math.Clamp((int)FloatMath.Floor((point.Z - origin.Y) * m_InvCell), 0, depth - 1);
         return m_Height[z * width + x];
     }
 
@@ -205,8 +205,8 @@ public sealed class NavGrid
 
     internal int IndexOf(Vector2 p, out bool inGrid)
     {
-        var x = (int)MathF.Floor((p.X - origin.X) * m_InvCell);
-        var z = (int)MathF.Floor((p.Y - origin.Y) * m_InvCell);
+        var x = (int)FloatMath.Floor((p.X - origin.X) * m_InvCell);
+        var z = (int)FloatMath.Floor((p.Y - origin.Y) * m_InvCell);
         inGrid = InGrid(x, z);
         return inGrid ? z * width + x : -1;
     }
@@ -235,8 +235,8 @@ public sealed class NavGrid
         var fz = (a.Y - origin.Y) * m_InvCell;
         var gx = (b.X - origin.X) * m_InvCell;
         var gz = (b.Y - origin.Y) * m_InvCell;
-        var ix = (int)MathF.Floor(fx);
-        var iz = (int)MathF.Floor(fz);
+        var ix = (int)FloatMath.Floor(fx);
+        var iz = (int)FloatMath.Floor(fz);
         t = 0f;
         lastCell = -1;
         visits++;
@@ -248,8 +248,8 @@ public sealed class NavGrid
         var dz = gz - fz;
         var sx = dx > 0f ? 1 : dx < 0f ? -1 : 0;
         var sz = dz > 0f ? 1 : dz < 0f ? -1 : 0;
-        var tdx = sx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
-        var tdz = sz != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
+        var tdx = sx != 0 ? 1f / FloatMath.Abs(dx) : float.PositiveInfinity;
+        var tdz = sz != 0 ? 1f / FloatMath.Abs(dz) : float.PositiveInfinity;
         var tmx = sx > 0 ? (ix + 1 - fx) * tdx : sx < 0 ? (fx - ix) * tdx : float.PositiveInfinity;
         var tmz = sz > 0 ? (iz + 1 - fz) * tdz : sz < 0 ? (fz - iz) * tdz : float.PositiveInfinity;
         const float k_End = 1f - 1e-6f;
@@ -257,7 +257,7 @@ public sealed class NavGrid
         while (true)
         {
             float next;
-            if (sx != 0 && sz != 0 && MathF.Abs(tmx - tmz) <= 1e-5f * MathF.Max(1f, tmx))
+            if (sx != 0 && sz != 0 && FloatMath.Abs(tmx - tmz) <= 1e-5f * FloatMath.Max(1f, tmx))
             {
                 // Through a cell corner: both cells beside it must be open, as for a diagonal step.
                 next = tmx;
@@ -324,8 +324,8 @@ public sealed class NavGrid
         bestDistance = float.PositiveInfinity;
         var px = (p.X - origin.X) * m_InvCell;
         var pz = (p.Y - origin.Y) * m_InvCell;
-        var cx = (int)MathF.Floor(px);
-        var cz = (int)MathF.Floor(pz);
+        var cx = (int)FloatMath.Floor(px);
+        var cz = (int)FloatMath.Floor(pz);
         var outside = Math.Max(Math.Max(-cx, cx - (width - 1)), Math.Max(-cz, cz - (depth - 1)));
         var rStart = Math.Max(0, outside);
         var rEnd = Math.Max(Math.Max(cx, width - 1 - cx), Math.Max(cz, depth - 1 - cz));
@@ -353,9 +353,9 @@ public sealed class NavGrid
                     var i = z * width + x;
                     if (!filter.Accept(i))
                         continue;
-                    var ex = MathF.Max(0f, MathF.Max(x - px, px - (x + 1)));
-                    var ez = MathF.Max(0f, MathF.Max(z - pz, pz - (z + 1)));
-                    var dist = MathF.Sqrt(ex * ex + ez * ez);
+                    var ex = FloatMath.Max(0f, FloatMath.Max(x - px, px - (x + 1)));
+                    var ez = FloatMath.Max(0f, FloatMath.Max(z - pz, pz - (z + 1)));
+                    var dist = FloatMath.Sqrt(ex * ex + ez * ez);
                     if (dist < bestCells && dist <= maxCells)
                     {
                         bestCells = dist;
@@ -379,10 +379,10 @@ public sealed class NavGrid
     internal NavCellRect Carve(in NavFootprint fp, int delta)
     {
         var bh = fp.boundsHalf + new Vector2(agentRadius);
-        var x0 = Math.Max(0, (int)MathF.Floor((fp.centre.X - bh.X - origin.X) * m_InvCell - 0.5f));
-        var z0 = Math.Max(0, (int)MathF.Floor((fp.centre.Y - bh.Y - origin.Y) * m_InvCell - 0.5f));
-        var x1 = Math.Min(width - 1, (int)MathF.Ceiling((fp.centre.X + bh.X - origin.X) * m_InvCell - 0.5f));
-        var z1 = Math.Min(depth - 1, (int)MathF.Ceiling((fp.centre.Y + bh.Y - origin.Y) * m_InvCell - 0.5f));
+        var x0 = Math.Max(0, (int)FloatMath.Floor((fp.centre.X - bh.X - origin.X) * m_InvCell - 0.5f));
+        var z0 = Math.Max(0, (int)FloatMath.Floor((fp.centre.Y - bh.Y - origin.Y) * m_InvCell - 0.5f));
+        var x1 = Math.Min(width - 1, (int)FloatMath.Ceiling((fp.centre.X + bh.X - origin.X) * m_InvCell - 0.5f));
+        var z1 = Math.Min(depth - 1, (int)FloatMath.Ceiling((fp.centre.Y + bh.Y - origin.Y) * m_InvCell - 0.5f));
         var r2 = agentRadius * agentRadius;
         int minX = int.MaxValue, minZ = int.MaxValue, maxX = -1, maxZ = -1;
         for (var z = z0; z <= z1; z++)

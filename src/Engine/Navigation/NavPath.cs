@@ -78,6 +78,6 @@ public sealed class NavPath
     {
         var dx = b.X - a.X;
         var dz = b.Z - a.Z;
-        return MathF.Sqrt(dx * dx + dz * dz);
+        return FloatMath.Sqrt(dx * dx + dz * dz);
     }
 }

@@ -152,8 +152,8 @@ internal sealed class NavReachability
             return near;
         // Far from it: one sweep over the grid answers every such question until the grid changes.
         var map = NearestMapFor(mask, labels, component);
-        var x = Math.Clamp((int)MathF.Floor((p.X - g.origin.X) / g.cellSize), 0, g.width - 1);
-        var z = Math.Clamp((int)MathF.Floor((p.Y - g.origin.Y) / g.cellSize), 0, g.depth - 1);
+        var x = Math.Clamp((int)FloatMath.Floor((p.X - g.origin.X) / g.cellSize), 0, g.width - 1);
+        var z = Math.Clamp((int)FloatMath.Floor((p.Y - g.origin.Y) / g.cellSize), 0, g.depth - 1);
         return map[z * m_Width + x];
     }
 

@@ -326,8 +326,8 @@ public sealed partial class NavigationWorld
                 continue;
             var old = a.m_Position;
             var pos = old;
-            var stopAt = MathF.Max(0f, a.stoppingDistance);
-            var top = MathF.Max(0f, a.speed);
+            var stopAt = FloatMath.Max(0f, a.stoppingDistance);
+            var top = FloatMath.Max(0f, a.speed);
             var accel = a.acceleration;
             var wanted = 0f;
             var dir = Vector3.Zero;
@@ -342,19 +342,19 @@ public sealed partial class NavigationWorld
                 {
                     wanted = top;
                     if (a.autoBraking && accel > 0f)
-                        wanted = MathF.Min(wanted, MathF.Sqrt(2f * accel * (remaining - stopAt)));
+                        wanted = FloatMath.Min(wanted, FloatMath.Sqrt(2f * accel * (remaining - stopAt)));
                 }
             }
 
             // A lower top speed holds at once; otherwise speed changes at the agent's acceleration.
-            var speed = MathF.Min(a.m_CurrentSpeed, top);
+            var speed = FloatMath.Min(a.m_CurrentSpeed, top);
             speed = accel > 0f ? MathUtil.MoveTowards(speed, wanted, accel * dt) : wanted;
             if (!a.m_HasPath)
                 speed = 0f;
 
             if (a.m_HasPath)
             {
-                var travel = MathF.Min(speed * dt, MathF.Max(0f, remaining - stopAt));
+                var travel = FloatMath.Min(speed * dt, FloatMath.Max(0f, remaining - stopAt));
                 while (travel > 0f && a.m_Corner < path.cornerCount)
                 {
                     var c = path[a.m_Corner];
@@ -398,7 +398,7 @@ public sealed partial class NavigationWorld
             {
                 var t = a.transform;
                 var facing = MathUtil.LookRotation(a.m_Velocity);
-                t.rotation = MathUtil.RotateTowards(t.rotation, facing, MathF.Max(0f, a.angularSpeed) * dt);
+                t.rotation = MathUtil.RotateTowards(t.rotation, facing, FloatMath.Max(0f, a.angularSpeed) * dt);
                 a.m_SeenVersion = t.version;
             }
         }

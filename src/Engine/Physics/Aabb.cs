@@ -50,7 +50,7 @@ public readonly struct Aabb
             var d = Get(direction, i);
             var lo = Get(min, i);
             var hi = Get(max, i);
-            if (MathF.Abs(d) < 1e-12f)
+            if (FloatMath.Abs(d) < 1e-12f)
             {
                 if (o < lo || o > hi)
                     return false;

@@ -69,21 +69,21 @@ public sealed class CapsuleCollider : Collider
             case 0:
                 row = new Vector3(m.M11, m.M12, m.M13);
                 along = s.X;
-                across = MathF.Max(s.Y, s.Z);
+                across = FloatMath.Max(s.Y, s.Z);
                 break;
             case 2:
                 row = new Vector3(m.M31, m.M32, m.M33);
                 along = s.Z;
-                across = MathF.Max(s.X, s.Y);
+                across = FloatMath.Max(s.X, s.Y);
                 break;
             default:
                 row = new Vector3(m.M21, m.M22, m.M23);
                 along = s.Y;
-                across = MathF.Max(s.X, s.Z);
+                across = FloatMath.Max(s.X, s.Z);
                 break;
         }
         var r = m_Radius * across;
-        var half = MathF.Max(m_Height * along * 0.5f, r);
+        var half = FloatMath.Max(m_Height * along * 0.5f, r);
         var c = Vector3.Transform(m_Centre, m);
         var dir = along > 0f ? row * ((half - r) / along) : Vector3.Zero;
         shape = WorldShape.Capsule(c - dir, c + dir, r);

@@ -73,9 +73,9 @@ public abstract class Collider : Behaviour
 
     /// <summary>Length of each local axis in the world (the rows of the matrix).</summary>
     private protected static Vector3 ScaleOf(in Matrix4x4 m) => new(
-        MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13),
-        MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
-        MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+        FloatMath.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13),
+        FloatMath.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        FloatMath.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
 
     private protected static float CheckSize(float value, string what)
     {

@@ -162,7 +162,7 @@ internal static class Geometry
             var o = Get(l0, i);
             var di = Get(d, i);
             var hi = Get(h, i);
-            if (MathF.Abs(di) < 1e-12f)
+            if (FloatMath.Abs(di) < 1e-12f)
             {
                 if (o < -hi || o > hi)
                     return false;
@@ -173,8 +173,8 @@ internal static class Geometry
             var t2 = (hi - o) * inv;
             if (t1 > t2)
                 (t1, t2) = (t2, t1);
-            tmin = MathF.Max(tmin, t1);
-            tmax = MathF.Min(tmax, t2);
+            tmin = FloatMath.Max(tmin, t1);
+            tmax = FloatMath.Min(tmax, t2);
             if (tmin > tmax)
                 return false;
         }
@@ -216,7 +216,7 @@ internal static class Geometry
         var d2 = CoreDistanceSq(a, b, out var pa, out var pb);
         if (d2 > 1e-10f)
         {
-            var d = MathF.Sqrt(d2);
+            var d = FloatMath.Sqrt(d2);
             normal = (pa - pb) / d;
             separation = d - a.radius - b.radius;
             point = ((pa - normal * a.radius) + (pb + normal * b.radius)) * 0.5f;
@@ -240,7 +240,7 @@ internal static class Geometry
         {
             normal = MathUtil.NormalizedOrZero(a.centre - b.centre);
             if (normal == Vector3.Zero)
-                normal = Vector3.UnitY;
+                normal = Axes.up;
             separation = -(a.radius + b.radius);
             point = pa;
         }
@@ -251,7 +251,7 @@ internal static class Geometry
     {
         var l = box.ToLocal(p);
         depth = float.MaxValue;
-        var n = Vector3.UnitY;
+        var n = Axes.up;
         for (var i = 0; i < 3; i++)
         {
             var h = Get(box.half, i);
@@ -269,7 +269,7 @@ internal static class Geometry
                 n = -box.Axis(i);
             }
         }
-        depth = MathF.Max(depth, 0f);
+        depth = FloatMath.Max(depth, 0f);
         return n;
     }
 
@@ -278,7 +278,7 @@ internal static class Geometry
     {
         var t = a.p0 - b.p0;
         depth = float.MaxValue;
-        normal = Vector3.UnitY;
+        normal = Axes.up;
         for (var i = 0; i < 6; i++)
         {
             var axis = i < 3 ? a.Axis(i) : b.Axis(i - 3);
@@ -294,7 +294,7 @@ internal static class Geometry
                 if (len2 < 1e-8f)
                     continue; // parallel edges: the face axes already decide
                 // Edge axes win only when clearly better, so resting faces keep a face normal.
-                if (!TestAxis(a, b, t, axis / MathF.Sqrt(len2), 1.05f, ref depth, ref normal))
+                if (!TestAxis(a, b, t, axis / FloatMath.Sqrt(len2), 1.05f, ref depth, ref normal))
                     return false;
             }
         }
@@ -304,12 +304,12 @@ internal static class Geometry
     static bool TestAxis(in WorldShape a, in WorldShape b, Vector3 t, Vector3 axis, float bias, ref float depth,
         ref Vector3 normal)
     {
-        var ra = MathF.Abs(Vector3.Dot(a.ax, axis)) * a.half.X + MathF.Abs(Vector3.Dot(a.ay, axis)) * a.half.Y +
-                 MathF.Abs(Vector3.Dot(a.az, axis)) * a.half.Z;
-        var rb = MathF.Abs(Vector3.Dot(b.ax, axis)) * b.half.X + MathF.Abs(Vector3.Dot(b.ay, axis)) * b.half.Y +
-                 MathF.Abs(Vector3.Dot(b.az, axis)) * b.half.Z;
+        var ra = FloatMath.Abs(Vector3.Dot(a.ax, axis)) * a.half.X + FloatMath.Abs(Vector3.Dot(a.ay, axis)) * a.half.Y +
+                 FloatMath.Abs(Vector3.Dot(a.az, axis)) * a.half.Z;
+        var rb = FloatMath.Abs(Vector3.Dot(b.ax, axis)) * b.half.X + FloatMath.Abs(Vector3.Dot(b.ay, axis)) * b.half.Y +
+                 FloatMath.Abs(Vector3.Dot(b.az, axis)) * b.half.Z;
         var dist = Vector3.Dot(t, axis);
-        var overlap = ra + rb - MathF.Abs(dist);
+        var overlap = ra + rb - FloatMath.Abs(dist);
         if (overlap < 0f)
             return false;
         if (overlap * bias < depth)
@@ -364,7 +364,7 @@ internal static class Geometry
     {
         var l = box.ToLocal(p);
         var h = box.half + new Vector3(tolerance);
-        return MathF.Abs(l.X) <= h.X && MathF.Abs(l.Y) <= h.Y && MathF.Abs(l.Z) <= h.Z;
+        return FloatMath.Abs(l.X) <= h.X && FloatMath.Abs(l.Y) <= h.Y && FloatMath.Abs(l.Z) <= h.Z;
     }
 
     static Vector3 Support(in WorldShape box, Vector3 dir)

@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
             v = -k_CellLimit;
         else if (v > k_CellLimit)
             v = k_CellLimit;
-        return (int)MathF.Floor(v);
+        return (int)FloatMath.Floor(v);
     }
 
     /// <summary>Sets the proxy's cell range from a box; true when it covers too many cells for the grid.</summary>
@@ -339,7 +339,7 @@ public sealed partial class PhysicsWorld
     {
         var spacing = 0.5f * (a.thickness + b.thickness);
         var len = r.Length();
-        var n = spacing > 1e-4f ? (int)MathF.Min(MathF.Ceiling(len / spacing), k_MaxSubsteps) : k_MaxSubsteps;
+        var n = spacing > 1e-4f ? (int)FloatMath.Min(FloatMath.Ceiling(len / spacing), k_MaxSubsteps) : k_MaxSubsteps;
         for (var k = 1; k < n; k++)
         {
             along = (float)k / n;

@@ -400,7 +400,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (axis.LengthSquared() < 1e-12f)
             return;
         axis = Vector3.Normalize(axis);
-        var a = Vector3.Normalize(Vector3.Cross(axis, MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+        var a = Vector3.Normalize(Vector3.Cross(axis, FloatMath.Abs(axis.Y) < 0.9f ? Axes.up : Vector3.UnitX));
         var b = Vector3.Cross(axis, a);
         draw.Line(s.p0 + a * s.radius, s.p1 + a * s.radius, color);
         draw.Line(s.p0 - a * s.radius, s.p1 - a * s.radius, color);

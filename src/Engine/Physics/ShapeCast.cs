@@ -50,7 +50,7 @@ internal static class ShapeCast
         var disc = b * b - cc;
         if (disc < 0f)
             return false;
-        t = MathF.Max(0f, -b - MathF.Sqrt(disc));
+        t = FloatMath.Max(0f, -b - FloatMath.Sqrt(disc));
         normal = MathUtil.NormalizedOrZero(o + d * t - c);
         return true;
     }
@@ -67,7 +67,7 @@ internal static class ShapeCast
             return false;
 
         // Side of the cylinder.
-        var len = MathF.Sqrt(len2);
+        var len = FloatMath.Sqrt(len2);
         var axis = ab / len;
         var m = o - a;
         var md = Vector3.Dot(m, axis);
@@ -82,7 +82,7 @@ internal static class ShapeCast
             var disc = qb * qb - qa * qc;
             if (disc >= 0f)
             {
-                var tc = (-qb - MathF.Sqrt(disc)) / qa;
+                var tc = (-qb - FloatMath.Sqrt(disc)) / qa;
                 if (tc >= 0f)
                 {
                     var s = md + tc * dd;
@@ -138,7 +138,7 @@ internal static class ShapeCast
             var oi = Geometry.Get(o, i);
             var di = Geometry.Get(d, i);
             var hi = Geometry.Get(h, i);
-            if (MathF.Abs(di) < 1e-12f)
+            if (FloatMath.Abs(di) < 1e-12f)
             {
                 if (oi < -hi || oi > hi)
                     return false;

@@ -33,6 +33,6 @@ public sealed class SphereCollider : Collider
     {
         var m = transform.localToWorldMatrix;
         var s = ScaleOf(m);
-        shape = WorldShape.Sphere(Vector3.Transform(m_Centre, m), m_Radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+        shape = WorldShape.Sphere(Vector3.Transform(m_Centre, m), m_Radius * FloatMath.Max(s.X, FloatMath.Max(s.Y, s.Z)));
     }
 }

@@ -41,7 +41,7 @@ internal struct WorldShape
         p0 = c,
         p1 = c,
         ax = Vector3.Transform(Vector3.UnitX, rotation),
-        ay = Vector3.Transform(Vector3.UnitY, rotation),
+        ay = Vector3.Transform(Axes.up, rotation),
         az = Vector3.Transform(Vector3.UnitZ, rotation),
         half = half,
     };
@@ -64,7 +64,7 @@ internal struct WorldShape
 
     /// <summary>The smallest extent across the shape: how far it may move before it could skip something.</summary>
     public readonly float thickness =>
-        kind == ShapeKind.Box ? 2f * MathF.Min(half.X, MathF.Min(half.Y, half.Z)) : 2f * radius;
+        kind == ShapeKind.Box ? 2f * FloatMath.Min(half.X, FloatMath.Min(half.Y, half.Z)) : 2f * radius;
 
     public void Translate(Vector3 d)
     {
@@ -92,7 +92,7 @@ internal struct WorldShape
         var len2 = d.LengthSquared();
         if (len2 <= radius * radius)
             return p;
-        return q + d * (radius / MathF.Sqrt(len2));
+        return q + d * (radius / FloatMath.Sqrt(len2));
     }
 
     /// <summary>Box-to-world matrix without scale (for drawing).</summary>

@@ -52,8 +52,8 @@ public sealed class Camera : Behaviour
             var halfW = halfH * aspect;
             return new Vector3((v.X / halfW * 0.5f + 0.5f) * w, (v.Y / halfH * 0.5f + 0.5f) * h, v.Z);
         }
-        var t = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
-        var z = MathF.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
+        var t = FloatMath.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var z = FloatMath.Abs(v.Z) < 1e-6f ? 1e-6f : v.Z;
         var nx = v.X / (z * t * aspect);
         var ny = v.Y / (z * t);
         return new Vector3((nx * 0.5f + 0.5f) * w, (ny * 0.5f + 0.5f) * h, v.Z);
@@ -77,7 +77,7 @@ public sealed class Camera : Behaviour
             var local = new Vector3(nx * halfH * aspect, ny * halfH, nearClipPlane);
             return new Ray(transform.position + Vector3.Transform(local, rot), Vector3.Transform(Vector3.UnitZ, rot));
         }
-        var t = MathF.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
+        var t = FloatMath.Tan(fieldOfView * 0.5f * MathUtil.Deg2Rad);
         var dir = Vector3.Transform(new Vector3(nx * t * aspect, ny * t, 1f), rot);
         return new Ray(transform.position + Vector3.Normalize(dir) * nearClipPlane, dir);
     }

@@ -53,14 +53,14 @@ public sealed class DebugDraw
     public void Circle(Vector3 centre, Vector3 normal, float radius, Color color, int segments = 24)
     {
         var n = Vector3.Normalize(normal);
-        var a = Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX);
+        var a = Vector3.Cross(n, FloatMath.Abs(n.Y) < 0.9f ? Axes.up : Vector3.UnitX);
         a = Vector3.Normalize(a);
         var b = Vector3.Cross(n, a);
         var prev = centre + a * radius;
         for (var i = 1; i <= segments; i++)
         {
-            var ang = i * MathF.Tau / segments;
-            var p = centre + (a * MathF.Cos(ang) + b * MathF.Sin(ang)) * radius;
+            var ang = i * FloatMath.Tau / segments;
+            var p = centre + (a * FloatMath.Cos(ang) + b * FloatMath.Sin(ang)) * radius;
             Line(prev, p, color);
             prev = p;
         }
@@ -69,7 +69,7 @@ public sealed class DebugDraw
     public void WireSphere(Vector3 centre, float radius, Color color)
     {
         Circle(centre, Vector3.UnitX, radius, color);
-        Circle(centre, Vector3.UnitY, radius, color);
+        Circle(centre, Axes.up, radius, color);
         Circle(centre, Vector3.UnitZ, radius, color);
     }
 

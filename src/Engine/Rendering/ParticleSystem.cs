@@ -160,7 +160,7 @@ public sealed class ParticleSystem : Behaviour
 
     void Advance(float dt)
     {
-        var d = MathF.Max(duration, k_MinDuration);
+        var d = FloatMath.Max(duration, k_MinDuration);
         var l2w = transform.localToWorldMatrix;
         var now = l2w.Translation;
         var from = m_HasLastEmitterPosition ? m_LastEmitterPosition : now;
@@ -170,7 +170,7 @@ public sealed class ParticleSystem : Behaviour
         var remaining = dt;
         for (var cycles = 0; remaining > 0f && cycles < k_MaxCyclesPerStep; cycles++)
         {
-            var step = MathF.Min(remaining, d - m_Time);
+            var step = FloatMath.Min(remaining, d - m_Time);
             var start = m_Time;
             var end = m_Time + step;
             var atCycleEnd = end >= d - 1e-6f;
@@ -244,7 +244,7 @@ public sealed class ParticleSystem : Behaviour
                 p.velocity = localDir * speed;
             }
             p.age = 0f;
-            p.lifetime = MathF.Max(startLifetime.Pick(random), 1e-3f);
+            p.lifetime = FloatMath.Max(startLifetime.Pick(random), 1e-3f);
             p.startSize = startSize.Pick(random);
         }
     }
@@ -255,18 +255,18 @@ public sealed class ParticleSystem : Behaviour
         {
             case ParticleEmitterShape.Sphere:
                 direction = random.onUnitSphere;
-                position = direction * (shapeRadius * MathF.Cbrt(random.value));
+                position = direction * (shapeRadius * FloatMath.Cbrt(random.value));
                 break;
             default:
             {
-                var cosMax = MathF.Cos(MathUtil.Clamp(coneAngle, 0f, 180f) * MathUtil.Deg2Rad);
+                var cosMax = FloatMath.Cos(MathUtil.Clamp(coneAngle, 0f, 180f) * MathUtil.Deg2Rad);
                 var cos = MathUtil.LerpUnclamped(cosMax, 1f, random.value);
-                var sin = MathF.Sqrt(MathF.Max(0f, 1f - cos * cos));
-                var phi = random.value * MathF.Tau;
-                direction = new Vector3(sin * MathF.Cos(phi), sin * MathF.Sin(phi), cos);
-                var r = shapeRadius * MathF.Sqrt(random.value);
-                var phi2 = random.value * MathF.Tau;
-                position = new Vector3(r * MathF.Cos(phi2), r * MathF.Sin(phi2), 0f);
+                var sin = FloatMath.Sqrt(FloatMath.Max(0f, 1f - cos * cos));
+                var phi = random.value * FloatMath.Tau;
+                direction = new Vector3(sin * FloatMath.Cos(phi), sin * FloatMath.Sin(phi), cos);
+                var r = shapeRadius * FloatMath.Sqrt(random.value);
+                var phi2 = random.value * FloatMath.Tau;
+                position = new Vector3(r * FloatMath.Cos(phi2), r * FloatMath.Sin(phi2), 0f);
                 break;
             }
         }

@@ -22,7 +22,7 @@ public readonly struct IntVector2 : IEquatable<IntVector2>
 
     public int sqrMagnitude => x * x + y * y;
 
-    public float magnitude => MathF.Sqrt(sqrMagnitude);
+    public float magnitude => FloatMath.Sqrt(sqrMagnitude);
 
     public int manhattanDistance => Math.Abs(x) + Math.Abs(y);
 

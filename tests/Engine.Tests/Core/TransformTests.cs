@@ -291,7 +291,7 @@ public sealed class TransformTests : IDisposable
         Near.Equal(V(2, 0, 0), m.position);
         m.Translate(V(0, 0, 2), worldSpace: true);
         Near.Equal(V(2, 0, 2), m.position);
-        m.Rotate(Vector3.UnitY, -90f);
+        m.Rotate(Axes.up, -90f);
         Near.Equal(V(0, 0, 1), m.forward);
     }
 }

@@ -159,12 +159,12 @@ public sealed class MathUtilTests
     [Fact]
     public void A_plane_is_hit_by_rays_that_come_towards_it_only()
     {
-        var ground = new Plane3(Vector3.UnitY, Vector3.Zero);
+        var ground = new Plane3(Axes.up, Vector3.Zero);
         Assert.True(ground.Raycast(new Ray(new Vector3(0f, 10f, 0f), new Vector3(0f, -2f, 0f)), out var d));
         Assert.Equal(10f, d);
-        Assert.False(ground.Raycast(new Ray(new Vector3(0f, 10f, 0f), Vector3.UnitY), out _));
+        Assert.False(ground.Raycast(new Ray(new Vector3(0f, 10f, 0f), Axes.up), out _));
         Assert.False(ground.Raycast(new Ray(new Vector3(0f, 10f, 0f), Vector3.UnitX), out _));
-        Near.Equal(new Vector3(0f, 0f, 0f), new Ray(new Vector3(0f, 10f, 0f), -Vector3.UnitY).GetPoint(d));
+        Near.Equal(new Vector3(0f, 0f, 0f), new Ray(new Vector3(0f, 10f, 0f), -Axes.up).GetPoint(d));
         Assert.Equal(-3f, ground.GetDistanceToPoint(new Vector3(5f, -3f, 1f)));
     }
 }

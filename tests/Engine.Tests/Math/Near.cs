@@ -16,14 +16,14 @@ public static class Near
 
     public static void Equal(float expected, float actual, float tolerance = k_Tolerance)
     {
-        if (!(MathF.Abs(expected - actual) <= tolerance))
+        if (!(FloatMath.Abs(expected - actual) <= tolerance))
             Assert.Fail($"Expected {expected}, got {actual}.");
     }
 
     /// <summary>Same rotation (q and −q are the same turn).</summary>
     public static void Same(Quaternion expected, Quaternion actual, float tolerance = 1e-6f)
     {
-        var d = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(expected), Quaternion.Normalize(actual)));
+        var d = FloatMath.Abs(Quaternion.Dot(Quaternion.Normalize(expected), Quaternion.Normalize(actual)));
         if (d < 1f - tolerance)
             Assert.Fail($"Expected the rotation {expected}, got {actual}.");
     }

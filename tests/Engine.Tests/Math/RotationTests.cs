@@ -66,7 +66,7 @@ public sealed class RotationTests
     public void Euler_turns_apply_z_then_x_then_y()
     {
         var q = MathUtil.Euler(90f, 90f, 90f);
-        var byHand = MathUtil.AngleAxis(90f, Vector3.UnitY) * MathUtil.AngleAxis(90f, Vector3.UnitX) *
+        var byHand = MathUtil.AngleAxis(90f, Axes.up) * MathUtil.AngleAxis(90f, Vector3.UnitX) *
                      MathUtil.AngleAxis(90f, Vector3.UnitZ);
         Near.Same(byHand, q);
         // +Z turns to +X under +Y, +Z pitches down under +X, +X turns to +Y under +Z.
@@ -93,15 +93,15 @@ public sealed class RotationTests
         var q = MathUtil.LookRotation(forward, up);
 
         Near.Equal(Vector3.Normalize(forward), MathUtil.Rotate(q, Vector3.UnitZ));
-        Assert.True(Vector3.Dot(MathUtil.Rotate(q, Vector3.UnitY), up) > 0f);
+        Assert.True(Vector3.Dot(MathUtil.Rotate(q, Axes.up), up) > 0f);
         Near.Same(MathUtil.Euler(euler), q);
     }
 
     [Fact]
     public void A_look_rotation_along_its_up_or_with_no_direction_is_still_a_rotation()
     {
-        var up = MathUtil.LookRotation(Vector3.UnitY, Vector3.UnitY);
-        Near.Equal(Vector3.UnitY, MathUtil.Rotate(up, Vector3.UnitZ));
+        var up = MathUtil.LookRotation(Axes.up, Axes.up);
+        Near.Equal(Axes.up, MathUtil.Rotate(up, Vector3.UnitZ));
         Near.Equal(1f, up.Length());
         Assert.Equal(Quaternion.Identity, MathUtil.LookRotation(Vector3.Zero));
     }
@@ -152,7 +152,7 @@ public sealed class RotationTests
     {
         Near.Equal(90f, MathUtil.Angle(Quaternion.Identity, MathUtil.Euler(0, -90, 0)), 1e-2f);
         Near.Equal(90f, MathUtil.Angle(Vector3.UnitZ, Vector3.UnitX), 1e-3f);
-        Near.Equal(90f, MathUtil.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY), 1e-3f);
-        Near.Equal(-90f, MathUtil.SignedAngle(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY), 1e-3f);
+        Near.Equal(90f, MathUtil.SignedAngle(Vector3.UnitZ, Vector3.UnitX, Axes.up), 1e-3f);
+        Near.Equal(-90f, MathUtil.SignedAngle(Vector3.UnitX, Vector3.UnitZ, Axes.up), 1e-3f);
     }
 }

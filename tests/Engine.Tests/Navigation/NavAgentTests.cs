@@ -235,7 +235,7 @@ public sealed class NavAgentTests : IDisposable
         {
             g.TryGetCell(a.transform.position, out var x, out var z);
             Assert.NotEqual(2, g.GetArea(x, z));
-            maxZ = MathF.Max(maxZ, a.transform.position.Z);
+            maxZ = FloatMath.Max(maxZ, a.transform.position.Z);
             return !a.hasPath && !a.pathPending;
         }, 15f));
         Assert.True(maxZ >= 7f);

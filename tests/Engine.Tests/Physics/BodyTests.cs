@@ -102,7 +102,7 @@ public sealed class BodyTests : IDisposable
         var pw = PhysicsWorld.Of(m_Tw.world);
         Assert.Contains(debug.lines, l => l.color.Equals(pw.triggerColor) && l.from.X >= 4.4f);
         Assert.Contains(debug.lines, l => l.color.Equals(pw.solidColor) && l.from.X <= -4.4f);
-        Assert.Contains(debug.lines, l => l.color.Equals(pw.solidColor) && MathF.Abs(l.from.X) <= 1.01f);
+        Assert.Contains(debug.lines, l => l.color.Equals(pw.solidColor) && FloatMath.Abs(l.from.X) <= 1.01f);
         Assert.DoesNotContain(debug.lines, l => l.color.Equals(pw.triggerColor) && l.from.X < 4.4f);
     }
 }

@@ -28,11 +28,11 @@ public sealed class ContactPointTests : IDisposable
         Assert.Equal(new[] { "enter collision Floor" }, ballLog.events);
         Assert.Equal(new[] { "enter collision Ball" }, floorLog.events);
         var c = Assert.Single(ballLog.contacts);
-        Near(Vector3.UnitY, c.normal);
+        Near(Axes.up, c.normal);
         Near(new Vector3(0.5f, 0.475f, -0.25f), c.point);
         Assert.Equal(-0.05f, c.separation, 3);
         var d = Assert.Single(floorLog.contacts);
-        Near(-Vector3.UnitY, d.normal);
+        Near(-Axes.up, d.normal);
         Near(c.point, d.point);
     }
 
@@ -49,7 +49,7 @@ public sealed class ContactPointTests : IDisposable
         // No solver: it falls through and out again.
         Assert.Equal(new[] { "enter collision Floor", "exit collision Floor" }, log.events);
         var c = Assert.Single(log.contacts);
-        Near(Vector3.UnitY, c.normal);
+        Near(Axes.up, c.normal);
         Assert.InRange(c.point.Y, 0.35f, 0.55f);
         Assert.True(log.relativeVelocities[0].Y > 3f, "the floor comes up at the falling ball");
         Assert.NotNull(floor);
@@ -80,7 +80,7 @@ public sealed class ContactPointTests : IDisposable
         var log = upper.Log();
         m_Tw.FixedSteps();
         var c = Assert.Single(log.contacts);
-        Near(Vector3.UnitY, c.normal);
+        Near(Axes.up, c.normal);
         Assert.Equal(-0.02f, c.separation, 3);
         Assert.InRange(c.point.Y, 0.45f, 0.52f);
         Assert.NotNull(lower);

@@ -60,7 +60,7 @@ public sealed class QueryTests : IDisposable
         if (shape != "turned box")
             Near(new Vector3(nx, ny, nz), hit.normal);
         else
-            Assert.True(hit.normal.Z < -0.7f && MathF.Abs(hit.normal.Length() - 1f) < 1e-4f);
+            Assert.True(hit.normal.Z < -0.7f && FloatMath.Abs(hit.normal.Length() - 1f) < 1e-4f);
     }
 
     [Fact]
@@ -108,12 +108,12 @@ public sealed class QueryTests : IDisposable
     public void A_flat_box_is_hit_from_above_and_below()
     {
         var grid = Box("Grid", Vector3.Zero, new Vector3(10f, 0f, 10f));
-        Assert.True(P.Raycast(new Ray(new Vector3(1f, 5f, 2f), -Vector3.UnitY), out var hit));
+        Assert.True(P.Raycast(new Ray(new Vector3(1f, 5f, 2f), -Axes.up), out var hit));
         Assert.Same(grid, hit.collider);
         Near(new Vector3(1f, 0f, 2f), hit.point);
-        Near(Vector3.UnitY, hit.normal);
-        Assert.True(P.Raycast(new Ray(new Vector3(1f, -5f, 2f), Vector3.UnitY), out hit));
-        Near(-Vector3.UnitY, hit.normal);
+        Near(Axes.up, hit.normal);
+        Assert.True(P.Raycast(new Ray(new Vector3(1f, -5f, 2f), Axes.up), out hit));
+        Near(-Axes.up, hit.normal);
     }
 
     [Fact]
@@ -139,8 +139,8 @@ public sealed class QueryTests : IDisposable
     {
         for (var i = 0; i < 5; i++)
         {
-            var ang = i * MathF.Tau / 5;
-            Sphere($"Enemy{i}", new Vector3(MathF.Cos(ang) * 2.5f, 0f, MathF.Sin(ang) * 2.5f), 0.3f);
+            var ang = i * FloatMath.Tau / 5;
+            Sphere($"Enemy{i}", new Vector3(FloatMath.Cos(ang) * 2.5f, 0f, FloatMath.Sin(ang) * 2.5f), 0.3f);
         }
         Capsule("Tall", new Vector3(0f, 4f, 0f), 0.5f, 4f); // reaches down to y = 2.0
         Box("Crate", new Vector3(-2.9f, 0f, 0f), Vector3.One); // inner face at x = −2.4
@@ -196,7 +196,7 @@ public sealed class QueryTests : IDisposable
         {
             case "flat box below":
                 Box("Ground", Vector3.Zero, new Vector3(10f, 0f, 10f));
-                ray = new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY);
+                ray = new Ray(new Vector3(0f, 5f, 0f), -Axes.up);
                 break;
             case "sphere":
                 Sphere("S", new Vector3(0f, 0f, 5f), 1f);
@@ -226,7 +226,7 @@ public sealed class QueryTests : IDisposable
         {
             "capsule cap", new Vector3(0f, 5f, 0f), new Vector3(0f, 1.5f, 0f),
         };
-        yield return new object[] { "turned box corner", new Vector3(5f, 0f, 0f), new Vector3(MathF.Sqrt(2f), 0f, 0f) };
+        yield return new object[] { "turned box corner", new Vector3(5f, 0f, 0f), new Vector3(FloatMath.Sqrt(2f), 0f, 0f) };
         yield return new object[] { "turned box face", new Vector3(1f, 3f, 0f), new Vector3(1f, 1f, 0f) };
         yield return new object[] { "scaled sphere", new Vector3(0f, 0f, -9f), new Vector3(0f, 0f, -2f) };
     }
@@ -255,8 +255,8 @@ public sealed class QueryTests : IDisposable
         var box = Box("B", new Vector3(1f, 2f, 3f), new Vector3(2f, 2f, 2f));
         box.transform.rotation = MathUtil.Euler(0f, 45f, 0f);
         var b = box.bounds;
-        Near(new Vector3(1f - MathF.Sqrt(2f), 1f, 3f - MathF.Sqrt(2f)), b.min);
-        Near(new Vector3(1f + MathF.Sqrt(2f), 3f, 3f + MathF.Sqrt(2f)), b.max);
+        Near(new Vector3(1f - FloatMath.Sqrt(2f), 1f, 3f - FloatMath.Sqrt(2f)), b.min);
+        Near(new Vector3(1f + FloatMath.Sqrt(2f), 3f, 3f + FloatMath.Sqrt(2f)), b.max);
         var cap = Capsule("C", Vector3.Zero, 0.5f, 3f, axis: 2);
         Near(new Vector3(-0.5f, -0.5f, -1.5f), cap.bounds.min);
         Near(new Vector3(0.5f, 0.5f, 1.5f), cap.bounds.max);

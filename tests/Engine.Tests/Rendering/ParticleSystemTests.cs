@@ -275,7 +275,7 @@ public sealed class ParticleSystemTests : IDisposable
 
         ps.Emit(200);
 
-        var cosLimit = MathF.Cos(20.01f * MathUtil.Deg2Rad);
+        var cosLimit = FloatMath.Cos(20.01f * MathUtil.Deg2Rad);
         foreach (var p in ps.particles)
         {
             Assert.Equal(2f, p.velocity.Length(), 3);
@@ -327,7 +327,7 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(10, ps.particleCount);
         var minZ = float.MaxValue;
         foreach (var p in ps.particles)
-            minZ = MathF.Min(minZ, p.position.Z);
+            minZ = FloatMath.Min(minZ, p.position.Z);
         Assert.InRange(minZ, 0.1f, 1.5f);
     }
 

@@ -131,9 +131,9 @@ public sealed class TowerPlacementGridTests : IDisposable
     {
         var grid = Grid(4, 4);
         var beyond = grid.GridToWorld(V(4, 1), IntVector2.one);
-        Assert.False(Physics.Raycast(new Ray(beyond + new Vector3(0f, 10f, 0f), -Vector3.UnitY), out _));
+        Assert.False(Physics.Raycast(new Ray(beyond + new Vector3(0f, 10f, 0f), -Axes.up), out _));
         Assert.True(Physics.Raycast(new Ray(grid.GridToWorld(V(3, 1), IntVector2.one) + new Vector3(0f, 10f, 0f),
-            -Vector3.UnitY), out _));
+            -Axes.up), out _));
     }
 
     [Fact]

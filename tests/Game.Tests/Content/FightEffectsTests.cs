@@ -96,7 +96,7 @@ public sealed class FightEffectsTests : IDisposable
             raider ??= SceneObject.FindFirst<Agent>();
             if (raider is null || AgentSlower.Find(raider) is null)
                 return false;
-            slowest = MathF.Min(slowest, raider.navMeshNavMeshAgent.speed);
+            slowest = FloatMath.Min(slowest, raider.navMeshNavMeshAgent.speed);
             return Wears(raider, "Frost shackle");
         }, 20f), "the raider was never slowed");
         Assert.Equal(raider.originalMovementSpeed * factor, slowest, 3);

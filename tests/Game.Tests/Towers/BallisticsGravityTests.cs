@@ -23,7 +23,7 @@ public sealed class BallisticsGravityTests : IDisposable
     public void Without_a_given_g_the_collision_world_gravity_is_used(float gravityY)
     {
         Physics.gravity = new Vector3(0.5f, gravityY, -0.5f);
-        var g = MathF.Abs(gravityY);
+        var g = FloatMath.Abs(gravityY);
 
         Assert.Equal(Ballistics.CalculateBallisticFireVectorFromAngle(s_Muzzle, s_Target, 35f, g),
             Ballistics.CalculateBallisticFireVectorFromAngle(s_Muzzle, s_Target, 35f));

@@ -19,9 +19,9 @@ public sealed class BallisticsTests
         start + velocity * time + new Vector3(0f, -0.5f * g * time * time, 0f);
 
     static Vector3 Heading(float angle, float degreesAboutY) =>
-        new(MathF.Sin(degreesAboutY * MathF.PI / 180f) * MathF.Cos(angle * MathF.PI / 180f),
-            MathF.Sin(angle * MathF.PI / 180f),
-            MathF.Cos(degreesAboutY * MathF.PI / 180f) * MathF.Cos(angle * MathF.PI / 180f));
+        new(FloatMath.Sin(degreesAboutY * FloatMath.PI / 180f) * FloatMath.Cos(angle * FloatMath.PI / 180f),
+            FloatMath.Sin(angle * FloatMath.PI / 180f),
+            FloatMath.Cos(degreesAboutY * FloatMath.PI / 180f) * FloatMath.Cos(angle * FloatMath.PI / 180f));
 
     [Theory]
     [InlineData(10f, 0f, 5f, 0f, 2f)]
@@ -152,8 +152,8 @@ public sealed class BallisticsTests
         var tHigh = Ballistics.CalculateBallisticFlightTime(s_Muzzle, target, 15f, high, k_G);
         var tLow = Ballistics.CalculateBallisticFlightTime(s_Muzzle, target, 15f, low, k_G);
         // Flat ground: t = 2 v sin θ / g.
-        Assert.Equal(2f * 15f * MathF.Sin(high * MathF.PI / 180f) / k_G, tHigh, 3);
-        Assert.Equal(2f * 15f * MathF.Sin(low * MathF.PI / 180f) / k_G, tLow, 3);
+        Assert.Equal(2f * 15f * FloatMath.Sin(high * FloatMath.PI / 180f) / k_G, tHigh, 3);
+        Assert.Equal(2f * 15f * FloatMath.Sin(low * FloatMath.PI / 180f) / k_G, tLow, 3);
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public sealed class BallisticsTests
     {
         // Fired level from 5 up: the fall takes √(2h/g) whatever the speed.
         var below = s_Muzzle + new Vector3(0f, -5f, 7f);
-        Assert.Equal(MathF.Sqrt(10f / k_G), Ballistics.CalculateBallisticFlightTime(s_Muzzle, below, 7f, 0f, k_G), 4);
+        Assert.Equal(FloatMath.Sqrt(10f / k_G), Ballistics.CalculateBallisticFlightTime(s_Muzzle, below, 7f, 0f, k_G), 4);
 
         var tooHigh = s_Muzzle + new Vector3(0f, 10f, 3f);
         Assert.True(float.IsNaN(Ballistics.CalculateBallisticFlightTime(s_Muzzle, tooHigh, 5f, 45f, k_G)));
@@ -177,7 +177,7 @@ public sealed class BallisticsTests
         var target = s_Muzzle + new Vector3(-8f, dy, 6f);
         var velocity = Ballistics.CalculateBallisticFireVectorFromAngle(s_Muzzle, target, angle, k_G);
 
-        var elevation = MathF.Asin(velocity.Y / velocity.Length()) * 180f / MathF.PI;
+        var elevation = FloatMath.Asin(velocity.Y / velocity.Length()) * 180f / FloatMath.PI;
         Assert.Equal(angle, elevation, 2);
         var time = Ballistics.CalculateBallisticFlightTime(s_Muzzle, target, velocity.Length(), angle, k_G);
         Near(target, Flight(s_Muzzle, velocity, time), 0.02f);
@@ -187,8 +187,8 @@ public sealed class BallisticsTests
     public void Forty_five_degrees_over_ten_units_needs_the_square_root_of_g_times_ten()
     {
         var velocity = Ballistics.CalculateBallisticFireVectorFromAngle(Vector3.Zero, new Vector3(10f, 0f, 0f), 45f, k_G);
-        Assert.Equal(MathF.Sqrt(98.1f), velocity.Length(), 3);
-        Near(Heading(45f, 90f) * MathF.Sqrt(98.1f), velocity);
+        Assert.Equal(FloatMath.Sqrt(98.1f), velocity.Length(), 3);
+        Near(Heading(45f, 90f) * FloatMath.Sqrt(98.1f), velocity);
     }
 
     [Theory]

@@ -37,7 +37,7 @@ public sealed class BeamLook : Behaviour
         var length = Vector3.Distance(from, to);
         if (length < 1e-3f)
             return;
-        transform.SetPositionAndRotation(from, MathUtil.LookRotation(to - from, Vector3.UnitY));
+        transform.SetPositionAndRotation(from, MathUtil.LookRotation(to - from, Axes.up));
         beam.size = new Vector3(width, length, width);
         beam.offset = new Vector3(0f, 0f, length * 0.5f);
     }

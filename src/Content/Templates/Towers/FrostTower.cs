@@ -45,7 +45,7 @@ public static class FrostTower
         for (var i = 0; i < 3; i++)
         {
             var a = (i * 120f + 30f) * MathUtil.Deg2Rad;
-            Shapes.Add(root, "Shard", PrimitiveShape.Cone, s_Ice, new Vector3(MathF.Sin(a) * 0.62f, 0.55f, MathF.Cos(a) * 0.62f),
+            Shapes.Add(root, "Shard", PrimitiveShape.Cone, s_Ice, new Vector3(FloatMath.Sin(a) * 0.62f, 0.55f, FloatMath.Cos(a) * 0.62f),
                 new Vector3(0.22f, 0.6f * g, 0.22f));
         }
         TowerParts.Trim(root, level, 1.1f, 0.55f);

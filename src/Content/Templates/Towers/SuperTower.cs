@@ -56,7 +56,7 @@ public static class SuperTower
         for (var i = 0; i < 4; i++)
         {
             var a = i * 90f + 45f;
-            var d = new Vector3(MathF.Sin(a * MathUtil.Deg2Rad), 0f, MathF.Cos(a * MathUtil.Deg2Rad)) * 0.75f;
+            var d = new Vector3(FloatMath.Sin(a * MathUtil.Deg2Rad), 0f, FloatMath.Cos(a * MathUtil.Deg2Rad)) * 0.75f;
             Shapes.Add(root, "Fin", PrimitiveShape.Cube, s_Stone, d + new Vector3(0f, 0.8f, 0f), new Vector3(0.25f, 1.2f, 0.25f));
         }
         TowerParts.Trim(root, index, 1.05f, 0.4f);

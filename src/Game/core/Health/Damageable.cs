@@ -66,7 +66,7 @@ public class Damageable
     {
         get
         {
-            if (MathF.Abs(maxHealth) <= float.Epsilon)
+            if (FloatMath.Abs(maxHealth) <= float.Epsilon)
             {
                 Log.Error("Max Health is 0");
                 maxHealth = 1f;

@@ -21,5 +21,5 @@ public struct HealthChangeInfo
     /// <summary>Negative for damage.</summary>
     public float healthDifference => newHealth - oldHealth;
 
-    public float absHealthDifference => MathF.Abs(healthDifference);
+    public float absHealthDifference => FloatMath.Abs(healthDifference);
 }

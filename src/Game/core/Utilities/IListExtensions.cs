@@ -10,19 +10,20 @@ public static class IListExtensions
 
     /// <summary>
     /// The generator behind the floating-point weighted choice, made on first use. It is seeded
-    /// from the world's seed when a world exists, so a seeded headless run still repeats; a new
-    /// world gets a generator of its own, so one seeded world repeats whatever ran before it in
-    /// the same process.
+    /// from the world's seed and made again for each new world, so a seeded run repeats whatever
+    /// ran in the process before it.
     /// </summary>
     static Random sharedRandom
     {
         get
         {
-            var world = World.exists ? World.current : null;
-            if (s_SharedRandom is null || !ReferenceEquals(world, s_SharedRandomWorld))
+            if (!World.exists)
+                return s_SharedRandom ??= new Random();
+            var world = World.current;
+            if (!ReferenceEquals(world, s_SharedRandomWorld) || s_SharedRandom is null)
             {
-                s_SharedRandom = world is not null ? new Random(world.random.seed) : new Random();
                 s_SharedRandomWorld = world;
+                s_SharedRandom = new Random(world.random.seed);
             }
             return s_SharedRandom;
         }

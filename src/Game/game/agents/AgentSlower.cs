@@ -73,7 +73,7 @@ public class AgentSlower : AgentEffect
     {
         var strongest = m_CurrentEffects[0];
         for (var i = 1; i < m_CurrentEffects.Count; i++)
-            strongest = MathF.Min(strongest, m_CurrentEffects[i]);
+            strongest = FloatMath.Min(strongest, m_CurrentEffects[i]);
         m_Agent.navMeshNavMeshAgent.speed = strongest * m_Agent.originalMovementSpeed;
     }
 

@@ -56,7 +56,7 @@ public class FlyingAgent : Agent
         var t = transform;
         var toDestination = m_Destination - t.position;
         if (toDestination.LengthSquared() > 1e-8f)
-            t.rotation = MathUtil.LookRotation(toDestination, Vector3.UnitY);
+            t.rotation = MathUtil.LookRotation(toDestination, Axes.up);
         t.position += t.forward * (m_NavMeshAgent.speed * dt);
 
         if (m_CurrentWaitTime > 0f)
@@ -64,7 +64,7 @@ public class FlyingAgent : Agent
 
         // The line ends at a fixed world point below the origin, not below the agent: a line cut
         // short by blocked ground sends the agent back to navigating.
-        if (NavQuery.Raycast(t.position + Vector3.UnitY, new Vector3(0f, -1f, 0f), navMeshMask, out _))
+        if (NavQuery.Raycast(t.position + Axes.up, new Vector3(0f, -1f, 0f), navMeshMask, out _))
         {
             m_NavMeshAgent.enabled = true;
             NavigateTo(m_Destination);

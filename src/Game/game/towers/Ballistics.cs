@@ -21,7 +21,7 @@ public static class Ballistics
     /// <summary>Velocity of a straight shot from <paramref name="firePosition"/> at the target.</summary>
     public static Vector3 CalculateLinearFireVector(Vector3 firePosition, Vector3 targetPosition, float launchSpeed)
     {
-        var speed = MathF.Abs(launchSpeed) < float.Epsilon ? 0.001f : launchSpeed;
+        var speed = FloatMath.Abs(launchSpeed) < float.Epsilon ? 0.001f : launchSpeed;
         // A target at the muzzle gives no direction; the zero vector rather than not-a-number.
         return MathUtil.NormalizedOrZero(targetPosition - firePosition) * speed;
     }
@@ -32,7 +32,7 @@ public static class Ballistics
     {
         var distance = Vector3.Distance(firePosition, targetPosition);
         var v = launchSpeed;
-        return 2f * distance / (MathF.Sqrt(v * v + 2f * acceleration * distance) + v);
+        return 2f * distance / (FloatMath.Sqrt(v * v + 2f * acceleration * distance) + v);
     }
 
     /// <summary>Where to aim a straight shot so that it meets a target moving at <paramref name="targetVelocity"/>.</summary>
@@ -90,9 +90,9 @@ public static class Ballistics
         }
 
         var v2 = launchSpeed * launchSpeed;
-        var r = MathF.Sqrt(v2 * v2 - g * (g * d * d + 2f * dy * v2));
-        var high = MathF.Atan((v2 + r) / (g * d));
-        var low = MathF.Atan((v2 - r) / (g * d));
+        var r = FloatMath.Sqrt(v2 * v2 - g * (g * d * d + 2f * dy * v2));
+        var high = FloatMath.Atan((v2 + r) / (g * d));
+        var low = FloatMath.Atan((v2 - r) / (g * d));
         if (float.IsNaN(high) && float.IsNaN(low))
             return float.NaN;
 
@@ -136,15 +136,15 @@ public static class Ballistics
         var d = HorizontalDistance(firePosition, targetPosition);
         var h = firePosition.Y - targetPosition.Y;
         var v = launchSpeed;
-        var sin = MathF.Sin(theta);
-        var cos = MathF.Cos(theta);
+        var sin = FloatMath.Sin(theta);
+        var cos = FloatMath.Cos(theta);
 
-        var r = MathF.Sqrt(2f * g * h + v * v * sin * sin);
+        var r = FloatMath.Sqrt(2f * g * h + v * v * sin * sin);
         var t1 = (v * sin + r) / g;
         var t2 = (v * sin - r) / g;
         if (t2 <= 0f)
             return t1;
-        return MathF.Abs(d - v * cos * t2) < MathF.Abs(d - v * cos * t1) ? t2 : t1;
+        return FloatMath.Abs(d - v * cos * t2) < FloatMath.Abs(d - v * cos * t1) ? t2 : t1;
     }
 
     public static Vector3 CalculateBallisticLeadingTargetPointWithSpeed(Vector3 firePosition, Vector3 targetPosition,
@@ -205,22 +205,22 @@ public static class Ballistics
         var theta = launchAngle * k_Deg2Rad;
         var d = HorizontalDistance(firePosition, targetPosition);
         var h = firePosition.Y - targetPosition.Y;
-        var cos = MathF.Cos(theta);
-        var rootK = MathF.Sqrt(2f * h * cos + 2f * d * MathF.Sin(theta));
+        var cos = FloatMath.Cos(theta);
+        var rootK = FloatMath.Sqrt(2f * h * cos + 2f * d * FloatMath.Sin(theta));
         if (!(rootK > 0f))
             return Vector3.Zero;
-        var speed = d * MathF.Sqrt(g) * MathF.Sqrt(1f / cos) / rootK;
+        var speed = d * FloatMath.Sqrt(g) * FloatMath.Sqrt(1f / cos) / rootK;
         return TiltUp(Heading(firePosition, targetPosition), launchAngle) * speed;
     }
 
     /// <summary>The downward pull of the collision world, as a positive magnitude.</summary>
-    static float PhysicsGravity() => MathF.Abs(Physics.gravity.Y);
+    static float PhysicsGravity() => FloatMath.Abs(Physics.gravity.Y);
 
     static float HorizontalDistance(Vector3 from, Vector3 to)
     {
         var dx = to.X - from.X;
         var dz = to.Z - from.Z;
-        return MathF.Sqrt(dx * dx + dz * dz);
+        return FloatMath.Sqrt(dx * dx + dz * dz);
     }
 
     /// <summary>Unit horizontal direction towards the target, or world forward when it is straight above or below.</summary>
@@ -238,6 +238,6 @@ public static class Ballistics
     static Vector3 TiltUp(Vector3 horizontalDirection, float degrees)
     {
         var theta = degrees * k_Deg2Rad;
-        return horizontalDirection * MathF.Cos(theta) + Vector3.UnitY * MathF.Sin(theta);
+        return horizontalDirection * FloatMath.Cos(theta) + Axes.up * FloatMath.Sin(theta);
     }
 }

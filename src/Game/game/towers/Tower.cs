@@ -144,7 +144,7 @@ public class Tower : Targetable
         }
         var share = configuration.normalisedHealth;
         configuration.SetMaxHealth(max);
-        configuration.SetHealth(MathF.Floor(share * max));
+        configuration.SetHealth(FloatMath.Floor(share * max));
     }
 
     /// <summary>Affectors run exactly while waves do.</summary>

@@ -20,7 +20,7 @@ public sealed class AreaTests : IDisposable
         for (var i = 0; i < indices.Length; i += 3)
         {
             var (a, b, c) = (points[indices[i]], points[indices[i + 1]], points[indices[i + 2]]);
-            total += MathF.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2f;
+            total += FloatMath.Abs((b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X)) / 2f;
         }
         return total;
     }

@@ -41,7 +41,7 @@ public sealed class FlyingAgentTests : IDisposable
 
         var seen = Run(m_Tw, agent, () =>
         {
-            if (MathF.Abs(agent.transform.position.X) < 0.4f)
+            if (FloatMath.Abs(agent.transform.position.X) < 0.4f)
                 wasInsideWall = true;
             if (agent.state == Agent.State.PushingThrough && nav.enabled)
                 navOffWhilePushing = false;

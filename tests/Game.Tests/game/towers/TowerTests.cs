@@ -201,7 +201,7 @@ public sealed class TowerTests : IDisposable
     public void A_tower_stands_centred_on_its_cells_turned_like_its_area_and_takes_those_cells()
     {
         LevelFixture.Build();
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        var turn = Quaternion.CreateFromAxisAngle(Axes.up, FloatMath.PI / 2f);
         var grid = PlacementFixtures.Grid(4, 4, position: new Vector3(10f, 0f, 0f), rotation: turn);
         var cell = new IntVector2(1, 2);
 

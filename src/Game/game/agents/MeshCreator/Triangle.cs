@@ -30,6 +30,6 @@ public class Triangle
         var c = Vector3.Distance(v2, v0);
         var s = (a + b + c) / 2f;
         // Rounding can push a flat triangle's product just below zero.
-        return MathF.Sqrt(MathF.Max(0f, s * (s - a) * (s - b) * (s - c)));
+        return FloatMath.Sqrt(FloatMath.Max(0f, s * (s - a) * (s - b) * (s - c)));
     }
 }

@@ -28,7 +28,7 @@ public class BallisticLauncher : Launcher
             return;
         }
 
-        var g = MathF.Abs(Physics.gravity.Y);
+        var g = FloatMath.Abs(Physics.gravity.Y);
         // An aim out of reach comes back as the zero vector; the shell is then aimed at the world origin.
         var aim = shell.fireMode == BallisticFireMode.UseLaunchAngle
             ? Ballistics.CalculateBallisticLeadingTargetPointWithAngle(start, enemy.position, enemy.velocity,

@@ -53,7 +53,7 @@ public class SuperTowerLauncher : HomingLauncher
         if (!TryAim(enemy, attack, firingPoint, out var missile, out var start, out var aim))
             return;
         var forward = turret.forward;
-        var axis = Vector3.Cross(forward, Vector3.UnitY);
+        var axis = Vector3.Cross(forward, Axes.up);
         var direction = forward;
         // A turret facing straight up or down has no tilt axis; the shot then goes along it.
         if (axis.LengthSquared() > 1e-12f)

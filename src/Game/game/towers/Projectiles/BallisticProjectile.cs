@@ -139,6 +139,6 @@ public class BallisticProjectile : Behaviour, IProjectile
     void FaceAlong(Vector3 direction)
     {
         if (direction.LengthSquared() > 1e-12f)
-            m_Rigidbody.rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+            m_Rigidbody.rotation = MathUtil.LookRotation(direction, Axes.up);
     }
 }

@@ -29,7 +29,7 @@ public class LinearProjectile : Behaviour, IProjectile
     public virtual void FireInDirection(Vector3 startPoint, Vector3 fireVector)
     {
         MoveTo(startPoint);
-        if (MathF.Abs(startSpeed) < float.Epsilon)
+        if (FloatMath.Abs(startSpeed) < float.Epsilon)
             startSpeed = 0.001f;
         Fire(MathUtil.NormalizedOrZero(fireVector) * startSpeed);
     }
@@ -53,7 +53,7 @@ public class LinearProjectile : Behaviour, IProjectile
     protected override void OnFrame()
     {
         base.OnFrame();
-        if (!m_Fired || MathF.Abs(acceleration) < float.Epsilon)
+        if (!m_Fired || FloatMath.Abs(acceleration) < float.Epsilon)
             return;
         m_Rigidbody.velocity += transform.forward * acceleration * Clock.deltaTime;
     }
@@ -73,6 +73,6 @@ public class LinearProjectile : Behaviour, IProjectile
     protected void FaceAlong(Vector3 direction)
     {
         if (direction.LengthSquared() > 1e-12f)
-            m_Rigidbody.rotation = MathUtil.LookRotation(direction, Vector3.UnitY);
+            m_Rigidbody.rotation = MathUtil.LookRotation(direction, Axes.up);
     }
 }

@@ -97,7 +97,7 @@ public class WobblingHomingProjectile : HomingLinearProjectile
         var heading = GetHeading();
         if (heading != Vector3.Zero)
         {
-            var towards = MathUtil.LookRotation(heading, Vector3.UnitY);
+            var towards = MathUtil.LookRotation(heading, Axes.up);
             var t = MathUtil.Clamp01(m_CurrentTurnTime / turningTime);
             m_Rigidbody.rotation = Quaternion.Lerp(m_Rigidbody.rotation, towards, t);
         }

@@ -193,7 +193,7 @@ public class Targetter : Behaviour
             var aimPoint = m_CurrrentTargetable.position;
             if (onlyYTurretRotation)
                 aimPoint.Y = from.Y;
-            var euler = MathUtil.ToEuler(MathUtil.LookRotation(aimPoint - from, Vector3.UnitY));
+            var euler = MathUtil.ToEuler(MathUtil.LookRotation(aimPoint - from, Axes.up));
             euler.X = MathUtil.Clamp(Wrap180(euler.X), turretXRotationRange.X, turretXRotationRange.Y);
             turret.rotation = MathUtil.Euler(euler);
             return;

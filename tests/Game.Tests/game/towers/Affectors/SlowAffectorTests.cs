@@ -55,7 +55,7 @@ public sealed class SlowAffectorTests : IDisposable
         while (agent.state != Agent.State.PathComplete && Clock.time < 10f)
         {
             m_Tw.Step();
-            var now = MathF.Round(speed(agent), 3);
+            var now = FloatMath.Round(speed(agent), 3);
             if (now != seen[^1])
                 seen.Add(now);
         }

@@ -67,7 +67,7 @@ public sealed class SuperTowerLauncherTests : IDisposable
         var missile = LastOut();
         var velocity = missile.GetComponent<Body>().velocity;
         var horizontal = velocity with { Y = 0f };
-        Assert.Equal(expectedElevation, MathF.Atan2(velocity.Y, horizontal.Length()) * MathUtil.Rad2Deg, 2);
+        Assert.Equal(expectedElevation, FloatMath.Atan2(velocity.Y, horizontal.Length()) * MathUtil.Rad2Deg, 2);
         Assert.True(MathUtil.Angle(targetter.turret.forward, horizontal) < 0.01f);
         Assert.Equal(10f, velocity.Length(), 3);
         Assert.Same(target, missile.homingTarget);

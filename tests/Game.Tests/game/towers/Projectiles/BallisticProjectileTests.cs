@@ -59,7 +59,7 @@ public sealed class BallisticProjectileTests : IDisposable
         var shell = Shell(BallisticFireMode.UseLaunchAngle, angle: 45f);
         shell.FireAtPoint(Vector3.Zero, new Vector3(10f, 0f, 0f));
 
-        Assert.Equal(MathF.Sqrt(9.81f * 10f), shell.startSpeed, 3);
+        Assert.Equal(FloatMath.Sqrt(9.81f * 10f), shell.startSpeed, 3);
         Assert.Equal(45f, MathUtil.Angle(Vector3.UnitX, shell.GetComponent<Body>().velocity), 2);
         Assert.Equal(10f, Land(shell).X, 0.4f);
     }

@@ -38,7 +38,7 @@ public sealed class SplashDamagerTests : IDisposable
     static Targetable Around(float distance, float degrees, float radius = 0.2f, SimpleAlignment alignment = null)
     {
         var a = degrees * MathUtil.Deg2Rad;
-        return WeaponFixture.Target(new Vector3(MathF.Sin(a), 0f, MathF.Cos(a)) * distance, 100f, alignment,
+        return WeaponFixture.Target(new Vector3(FloatMath.Sin(a), 0f, FloatMath.Cos(a)) * distance, 100f, alignment,
             radius: radius);
     }
 

@@ -93,7 +93,7 @@ public sealed class TurretTests : IDisposable
             lastPitch = pitch;
         }
         var speed = yawSteps[0];
-        Assert.InRange(MathF.Abs(speed), 0.01f, targetter.idleRotationSpeed);
+        Assert.InRange(FloatMath.Abs(speed), 0.01f, targetter.idleRotationSpeed);
         Assert.All(yawSteps, s => Assert.Equal(speed, s, 1));
         Assert.InRange(lastPitch, 0f, 1f);
     }
