@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 using Bastionfall.Content.Templates.Towers;
 using Bastionfall.Engine;
 using Core.Utilities;

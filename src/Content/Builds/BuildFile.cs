@@ -1,4 +1,4 @@
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 
 namespace Bastionfall.Content.Builds;
 

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
-using Bastionfall.Content.Levels;
-using static Bastionfall.Content.Levels.JsonObjectReader;
+using Bastionfall.Content.LevelFiles;
+using static Bastionfall.Content.LevelFiles.JsonObjectReader;
 
 namespace Bastionfall.Content.Builds;
 

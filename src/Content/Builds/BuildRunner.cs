@@ -1,5 +1,5 @@
 using System.Globalization;
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 using Bastionfall.Engine;
 using Core.Utilities;
 using TowerDefense.Level;

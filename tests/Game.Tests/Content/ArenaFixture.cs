@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 using Bastionfall.Content.Templates.Towers;
 using Bastionfall.Game.Tests.Levels;
 

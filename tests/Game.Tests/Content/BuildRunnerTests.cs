@@ -1,5 +1,5 @@
 using Bastionfall.Content.Builds;
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 using Bastionfall.Engine;
 using Bastionfall.Game.Tests.Levels;
 using TowerDefense.Level;

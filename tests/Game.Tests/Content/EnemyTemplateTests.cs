@@ -1,6 +1,6 @@
 using ActionGameFramework.Health;
 using Bastionfall.Content.Builds;
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 using Bastionfall.Content.Templates;
 using Bastionfall.Content.Templates.Enemies;
 using Bastionfall.Content.Templates.Towers;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Bastionfall.Content.Builds;
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Hosting;
 using Bastionfall.Game.Tests.Levels;

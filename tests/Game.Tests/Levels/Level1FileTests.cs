@@ -1,4 +1,4 @@
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 using Xunit;
 
 namespace Bastionfall.Game.Tests.Levels;

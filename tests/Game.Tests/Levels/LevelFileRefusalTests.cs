@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 using Xunit;
 using static Bastionfall.Game.Tests.Levels.LevelFixtures;
 

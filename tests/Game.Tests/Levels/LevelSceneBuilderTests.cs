@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using ActionGameFramework.Health;
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 using Bastionfall.Content.Templates;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Navigation;

@@ -1,4 +1,4 @@
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 using Bastionfall.Content.Scenes;
 using Bastionfall.Content.Templates;
 using Bastionfall.Engine;

@@ -1,4 +1,4 @@
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 using Bastionfall.Content.Scenes;
 using Bastionfall.Engine;
 using TowerDefense.Agents;

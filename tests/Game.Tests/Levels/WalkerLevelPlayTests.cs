@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
-using Bastionfall.Content.Levels;
+using Bastionfall.Content.LevelFiles;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Hosting;
 using Core.Utilities;

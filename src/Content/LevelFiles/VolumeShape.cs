@@ -1,0 +1,7 @@
+namespace Bastionfall.Content.LevelFiles;
+
+public enum VolumeShape
+{
+    Box,
+    Sphere,
+}

@@ -1,7 +1,0 @@
-namespace Bastionfall.Content.Levels;
-
-public enum VolumeShape
-{
-    Box,
-    Sphere,
-}
