@@ -1,3 +1,5 @@
+using Bastionfall.Engine.Platform;
+
 namespace Bastionfall.Engine;
 
 /// <summary>
@@ -24,6 +26,18 @@ public sealed class World : IDisposable
     readonly List<(EngineObject obj, float at)> m_Delayed = new();
     readonly List<EngineSystem> m_Systems = new();
     float m_Accumulator;
+
+    PlatformServices m_Platform;
+
+    /// <summary>
+    /// The machine's services for this world. Hosts set them before the first scene; a world left
+    /// without gets quiet ones over a fresh temporary data folder, never the player's own.
+    /// </summary>
+    public PlatformServices platform
+    {
+        get => m_Platform ??= QuietPlatform.Create(Path.Combine(Path.GetTempPath(), "bastionfall-" + Guid.NewGuid().ToString("N")));
+        set => m_Platform = value;
+    }
 
     public TimeState time { get; } = new();
     public InputState input { get; } = new();
