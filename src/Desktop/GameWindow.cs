@@ -10,7 +10,9 @@ sealed class GameWindow : IDisposable
     public const string k_Title = "Bastionfall";
 
     bool m_Open;
-    bool m_Audio;
+
+    /// <summary>The sound device, opened with the window (silent where there is none).</summary>
+    public RaylibAudioOutput audio { get; } = new();
 
     /// <summary>Opens the window; false (with the reason logged) when there is no display to open it on.</summary>
     public bool Open(HostOptions options, bool capturing)
@@ -33,36 +35,15 @@ sealed class GameWindow : IDisposable
             var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(hz > 0 ? hz : 60);
         }
-        OpenAudio();
+        audio.Open();
         return true;
-    }
-
-    void OpenAudio()
-    {
-        AlsaQuiet.Install();
-        RaylibLog.quiet = true;
-        try
-        {
-            Raylib.InitAudioDevice();
-        }
-        finally
-        {
-            RaylibLog.quiet = false;
-        }
-        m_Audio = Raylib.IsAudioDeviceReady();
-        if (!m_Audio)
-            Log.Info("No audio device; running silent.");
     }
 
     public bool closeRequested => m_Open && Raylib.WindowShouldClose();
 
     public void Dispose()
     {
-        if (m_Audio)
-        {
-            Raylib.CloseAudioDevice();
-            m_Audio = false;
-        }
+        audio.Dispose();
         if (m_Open)
         {
             Raylib.CloseWindow();
