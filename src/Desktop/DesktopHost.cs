@@ -166,7 +166,7 @@ sealed class DesktopHost : Host
         }
         if (m_ScreenshotWritten == false)
         {
-            Console.Error.WriteLine($"Bastionfall: cannot write the screenshot to '{options.screenshot}': {m_ScreenshotProblem}.");
+            Console.Error.WriteLine($"Bastionfall: cannot write the screenshot to '{options.screenshot}': {m_ScreenshotProblem?.TrimEnd('.')}.");
             return 1;
         }
         Log.Info($"Screenshot written to {Path.GetFullPath(options.screenshot)}.");
