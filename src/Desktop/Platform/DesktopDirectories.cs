@@ -52,11 +52,3 @@ static class DesktopDirectories
         OperatingSystem.IsWindows() ? DesktopSystem.Windows :
         OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Unix;
 }
-
-/// <summary>The desktop families whose conventions differ for folders and for opening addresses.</summary>
-public enum DesktopSystem
-{
-    Unix,
-    MacOS,
-    Windows,
-}

@@ -1,12 +1,5 @@
 namespace Core.Utilities;
 
-/// <summary>One candidate of a weighted choice: its integer weight and what choosing it gives.</summary>
-public interface IWeightedEntry<out TValue>
-{
-    int weight { get; }
-    TValue value { get; }
-}
-
 /// <summary>
 /// Entries with weights; picks one at random in proportion to its weight. The templates of a hit
 /// spawner and the clips of a random audio source are both lists of this kind.
