@@ -8,10 +8,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var commandLine = GameOptions.Register(new HostCommandLine());
         HostOptions options;
         try
         {
-            options = HostOptions.Parse(args);
+            options = commandLine.Parse(args);
         }
         catch (OptionsException e)
         {
@@ -20,7 +21,7 @@ public static class Program
         }
         if (options.help)
         {
-            Console.WriteLine(HostOptions.k_Usage);
+            Console.WriteLine(commandLine.usage);
             return 0;
         }
 
