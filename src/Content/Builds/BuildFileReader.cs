@@ -61,6 +61,8 @@ public static class BuildFileReader
             level = r.Optional("level", Text, null),
             steps = r.Required("build", (p, e, at) => List(p, e, at, (q, x, xat) => ReadStep(q.Object(x, xat)))),
         };
+        if (file.steps.Count > LevelLimits.k_MaxSpawnsPerWave)
+            throw r.Fault("build", $"has {file.steps.Count} steps; a build may have at most {LevelLimits.k_MaxSpawnsPerWave}.");
         r.Finish();
         return file;
     }

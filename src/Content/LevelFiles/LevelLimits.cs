@@ -35,6 +35,9 @@ public static class LevelLimits
 
     public const int k_MaxGridCells = 16_384;
 
+    /// <summary>The side of one placement-grid cell.</summary>
+    public const float k_MaxGridCellSize = 100f;
+
     /// <summary>Points of one outline, and of all outlines together.</summary>
     public const int k_MaxOutlinePoints = 4096;
 
