@@ -38,6 +38,7 @@ public static class Program
         try
         {
             SceneCatalog.RegisterAll(world);
+            world.scenes.safeScene = SceneCatalog.k_SafeScene;
             var sceneName = options.scene ?? world.scenes.registered[0].name;
             if (!world.scenes.Exists(sceneName))
             {
