@@ -4,7 +4,7 @@ using System.Text;
 namespace Bastionfall.Engine.Json;
 
 /// <summary>
-/// Outside text as a message may quote it: at most a few dozen characters, on one line, with
+/// Outside text as a message may quote it: about a few dozen characters, on one line, with
 /// control characters and lone surrogates written as escapes, so a refusal stays one short line
 /// however long or strange the input was.
 /// </summary>
@@ -17,10 +17,10 @@ public static class TextExcerpt
         if (text is null)
             return "";
         var b = new StringBuilder(Math.Min(text.Length, maxLength) + 8);
-        var shown = 0;
         for (var i = 0; i < text.Length; i++)
         {
-            if (shown >= maxLength)
+            // Escapes count at their written length, so a run of them stays short too.
+            if (b.Length >= maxLength)
             {
                 b.Append('…');
                 break;
@@ -50,7 +50,6 @@ public static class TextExcerpt
             {
                 b.Append(c);
             }
-            shown++;
         }
         return b.ToString();
     }

@@ -22,8 +22,9 @@ public sealed class TextExcerptTests
         var text = new string('a', 5000) + "\n";
         Assert.Equal(new string('a', 40) + "…", TextExcerpt.Of(text));
         Assert.Equal("\"abc…\"", TextExcerpt.Quoted("abcdef", 3));
-        // Escapes count as one character each, and the cut never splits a surrogate pair.
-        Assert.Equal("\\n\\n…", TextExcerpt.Of("\n\n\n", 2));
+        // Escapes count at their written length, and the cut never splits a surrogate pair.
+        Assert.Equal("\\n\\n…", TextExcerpt.Of("\n\n\n", 4));
+        Assert.Equal("\\u0001\\u0001…", TextExcerpt.Of(new string('\u0001', 100), 12));
         Assert.Equal("a\ud83d\ude00…", TextExcerpt.Of("a\ud83d\ude00b", 2));
         // A lone surrogate is no character; it is shown as its escape.
         Assert.Equal("lone \\ud800 high", TextExcerpt.Of("lone \ud800 high"));
