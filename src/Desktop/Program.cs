@@ -42,7 +42,7 @@ public static class Program
             var sceneName = options.scene ?? world.scenes.registered[0].name;
             if (!world.scenes.Exists(sceneName))
             {
-                Console.Error.WriteLine($"Bastionfall: no scene named '{sceneName}'. Scenes: " +
+                Console.Error.WriteLine($"Bastionfall: no scene named {OptionValues.Quote(sceneName)}. Scenes: " +
                                         string.Join(", ", world.scenes.registered.Select(s => $"\"{s.name}\"")));
                 return 2;
             }

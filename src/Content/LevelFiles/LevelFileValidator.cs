@@ -88,6 +88,7 @@ public sealed partial class LevelFileValidator
             Count(n, k_MaxOutlinePoints, $"ground.polygons[{i}].points", "points");
             outlinePoints += n;
         }
+        Count(outlinePoints, k_MaxGroundOutlinePoints, "ground.polygons", "points in all");
         for (var i = 0; i < m_Level.nodes.Count; i++)
         {
             var n = m_Level.nodes[i].area?.Count ?? 0;

@@ -38,10 +38,12 @@ public static class LevelLimits
     /// <summary>The side of one placement-grid cell.</summary>
     public const float k_MaxGridCellSize = 100f;
 
-    /// <summary>Points of one outline, and of all outlines together.</summary>
-    public const int k_MaxOutlinePoints = 4096;
+    /// <summary>Points of one outline, of all ground polygons together (the navigation grid tests each cell against them), and of all outlines.</summary>
+    public const int k_MaxOutlinePoints = 1024;
 
-    public const int k_MaxTotalOutlinePoints = 65_536;
+    public const int k_MaxGroundOutlinePoints = 1024;
+
+    public const int k_MaxTotalOutlinePoints = 8192;
 
     /// <summary>Entries of any one list of the file (nodes, waves, areas, ...).</summary>
     public const int k_MaxListEntries = 1000;

@@ -61,8 +61,13 @@ public sealed class LevelFileLimitTests
             "waves[0].spawnInstructions: has 10001 spawns; a level may have at most 10000."
         },
         {
-            With(r => Node(r, 0)["area"] = Circle(4097, -5, 0, 0.4)),
-            "nodes[0].area: has 4097 points; a level may have at most 4096."
+            With(r => Node(r, 0)["area"] = Circle(1025, -5, 0, 0.4)),
+            "nodes[0].area: has 1025 points; a level may have at most 1024."
+        },
+        {
+            With(r => r["ground"]!["polygons"] = new JsonArray(new JsonObject { ["points"] = Circle(600, 0, 0, 9) },
+                new JsonObject { ["points"] = Circle(600, 0, 0, 8) })),
+            "ground.polygons: has 1200 points in all; a level may have at most 1024."
         },
     };
 
@@ -79,12 +84,12 @@ public sealed class LevelFileLimitTests
     [Fact]
     public void A_large_outline_is_checked_and_a_crossing_far_along_it_is_found()
     {
-        var round = Circle(4000, -5, 0, 0.45);
-        Assert.Equal(4000, LevelFileLoader.LoadText(With(r => Node(r, 0)["area"] = round.DeepClone()), k_FileName).nodes[0].area.Count);
+        var round = Circle(1000, -5, 0, 0.45);
+        Assert.Equal(1000, LevelFileLoader.LoadText(With(r => Node(r, 0)["area"] = round.DeepClone()), k_FileName).nodes[0].area.Count);
 
-        // Point 3000 pulled across the middle and out: its two edges cross the edges on the far side of the circle.
+        // Point 750 pulled across the middle and out: its two edges cross the edges on the far side of the circle.
         var folded = (JsonArray)round.DeepClone();
-        folded[3000] = new JsonArray(-5.0, 0.6);
+        folded[750] = new JsonArray(-5.0, 0.6);
         var message = Refusal(With(r => Node(r, 0)["area"] = folded));
         Assert.StartsWith($"Level file \"{k_FileName}\": nodes[0].area: the outline crosses itself: the edge from point ", message);
     }
