@@ -17,8 +17,8 @@ public static class Bulwark
         health: 90f, damage: 2f, loot: 12);
 
     /// <summary>Taken off each hit, and the share of a hit that always gets through.</summary>
-    internal const float k_ShieldBlock = 4f;
-    internal const float k_MinimumFraction = 0.3f;
+    public const float k_ShieldBlock = 4f;
+    public const float k_MinimumFraction = 0.3f;
 
     static readonly Color s_Colour = new(0.28f, 0.45f, 0.62f);
     static readonly Color s_ShieldColour = new(0.75f, 0.88f, 1f);

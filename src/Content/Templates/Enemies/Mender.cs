@@ -19,9 +19,9 @@ public static class Mender
         health: 60f, damage: 1f, loot: 12);
 
     /// <summary>Reach, health given back per pulse and seconds between pulses.</summary>
-    internal const float k_HealRadius = 3.5f;
-    internal const float k_HealAmount = 7f;
-    internal const float k_HealInterval = 1.5f;
+    public const float k_HealRadius = 3.5f;
+    public const float k_HealAmount = 7f;
+    public const float k_HealInterval = 1.5f;
 
     static readonly Color s_Robe = new(0.92f, 0.92f, 0.86f);
     static readonly Color s_Light = new(0.45f, 1f, 0.55f);
