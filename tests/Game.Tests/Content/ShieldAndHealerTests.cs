@@ -70,7 +70,7 @@ public sealed class ShieldAndHealerTests : IDisposable
     [Fact]
     public void A_menders_pulse_heals_the_hurt_enemies_near_it_up_to_their_maximum_but_not_itself()
     {
-        Spawn(("mender", Mender.k_Name), ("raider", Raider.k_Name), ("juggernaut", Juggernaut.k_Name));
+        Spawn(("mender", Mender.k_Name), ("walker", Raider.k_Name), ("brute", Juggernaut.k_Name));
         var mender = Find<AttackingAgent>(Mender.k_Name);
         var raider = Find<AttackingAgent>(Raider.k_Name);
         var juggernaut = Find<AttackingAgent>(Juggernaut.k_Name);
@@ -92,7 +92,7 @@ public sealed class ShieldAndHealerTests : IDisposable
     [Fact]
     public void A_mender_heals_no_one_out_of_its_reach()
     {
-        Spawn(("mender", Mender.k_Name), ("raider", Raider.k_Name));
+        Spawn(("mender", Mender.k_Name), ("walker", Raider.k_Name));
         var mender = Find<AttackingAgent>(Mender.k_Name);
         var raider = Find<AttackingAgent>(Raider.k_Name);
         raider.TakeDamage(30f, raider.position, null);
