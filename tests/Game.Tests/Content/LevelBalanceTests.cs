@@ -62,26 +62,8 @@ public sealed class LevelBalanceTests : IDisposable
         Assert.Equal(0, end.errors);
     }
 
-    /// <summary>Levels whose weaker build still wins with three stars on every seed: their balance is not finished.</summary>
-    static readonly string[] s_WeakerBuildStillWins = { "Level 1", "Level 5", "Level 6", "Level 8" };
-
-    public static TheoryData<string> LevelsWithAFinishedBalance()
-    {
-        var data = new TheoryData<string>();
-        foreach (var (sceneName, _) in SceneCatalog.s_Levels.Where(l => !s_WeakerBuildStillWins.Contains(l.sceneName)))
-            data.Add(sceneName);
-        return data;
-    }
-
-    [Fact(Skip = "Levels 1, 5, 6 and 8: the weaker build still wins with three stars; their last waves need retuning")]
-    public void Without_the_last_third_of_its_demo_build_levels_1_5_6_and_8_are_not_a_sure_win()
-    {
-        foreach (var level in s_WeakerBuildStillWins)
-            Without_the_last_third_of_its_demo_build_a_level_is_not_a_sure_win(level);
-    }
-
     [Theory]
-    [MemberData(nameof(LevelsWithAFinishedBalance))]
+    [MemberData(nameof(Levels))]
     public void Without_the_last_third_of_its_demo_build_a_level_is_not_a_sure_win(string level)
     {
         var demo = FileOf(level).demoBuild;
