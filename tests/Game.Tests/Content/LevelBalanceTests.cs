@@ -84,7 +84,8 @@ public sealed class LevelBalanceTests : IDisposable
         {
             var end = LevelFight.Play(level, seed, path);
             m_Out.WriteLine($"seed {seed}: {end}");
-            Assert.Equal(kept, end.towersBuilt);
+            // Every kept step due before the level ended was bought: the build is weaker only by what it leaves out.
+            Assert.Equal(demo.Take(kept).Count(s => s.time < end.endedAt), end.towersBuilt);
             ends.Add(end);
             if (end.state != LevelState.Win || end.stars < 3)
                 return;
