@@ -12,13 +12,13 @@ namespace Bastionfall.Desktop;
 /// </summary>
 sealed class DesktopHost : Host
 {
-    public const KeyboardKey k_DebugKey = KeyboardKey.F3;
     const int k_DefaultScreenshotFrames = 30;
 
     readonly GameWindow m_Window;
     readonly SceneRenderer m_Renderer;
     readonly ScreenCapture m_Capture = new();
     readonly Stopwatch m_Clock = new();
+    readonly InputMapper m_Input = new();
     bool m_DebugView;
     volatile bool m_Interrupted;
     float m_FrameSeconds;
@@ -89,8 +89,8 @@ sealed class DesktopHost : Host
 
     protected override void ReadInput()
     {
-        InputMapper.Read(world.input);
-        if (Raylib.IsKeyPressed(k_DebugKey))
+        m_Input.Read(world.input);
+        if (world.input.GetKeyDown(Key.F3))
             m_DebugView = !m_DebugView;
     }
 
@@ -116,6 +116,25 @@ sealed class DesktopHost : Host
         if (capturing && EndsAfterThisFrame())
             m_Capture.Grab();
         Raylib.EndDrawing();
+        m_Input.AfterPoll();
+        if (!capturing)
+            WaitForNextFrame();
+    }
+
+    /// <summary>
+    /// Paces frames to the display's rate, polling input about every millisecond meanwhile, so
+    /// presses and releases between two frames are all seen in order (raylib keeps only the state
+    /// at each poll).
+    /// </summary>
+    void WaitForNextFrame()
+    {
+        var frame = 1.0 / m_Window.targetFps;
+        while (m_Clock.Elapsed.TotalSeconds < frame - 0.0005)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            m_Input.AfterPoll();
+        }
     }
 
     void DrawOverlay()
