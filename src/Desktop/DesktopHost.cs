@@ -73,7 +73,11 @@ sealed class DesktopHost : Host
             try
             {
                 host.Run();
-                return host.Finish();
+                var code = host.Finish();
+                // A run with a limit sums itself up as a headless one does, so a script can check what was played.
+                if (options.frames is not null || options.seconds is not null)
+                    Console.WriteLine(host.Summary());
+                return code;
             }
             finally
             {
@@ -109,6 +113,7 @@ sealed class DesktopHost : Host
 
     protected override void Draw()
     {
+        m_Renderer.Prepare(world);
         Raylib.BeginDrawing();
         m_Renderer.Draw(world, m_DebugView);
         if (m_DebugView)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bastionfall.Engine;
 using Core.Camera;
 using EngineInput = Bastionfall.Engine.Input;
 

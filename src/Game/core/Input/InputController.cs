@@ -10,6 +10,7 @@ namespace Core.Input;
 /// drag, hold, pinch, wheel, mouse move), each with a pointer record that lives as long as its
 /// finger or button. Presses, taps and holds are timed in real time, not game time.
 /// </summary>
+[ExecutionOrder(-100)]
 public class InputController : Singleton<InputController>
 {
     public const float k_FlickAccumulationFactor = 0.8f;
@@ -106,8 +107,10 @@ public class InputController : Singleton<InputController>
             info.currentPosition = cursor.currentPosition;
             info.previousPosition = cursor.previousPosition;
             info.delta = cursor.delta;
+            // A click shorter than a frame still presses and releases.
+            var pressedNow = EngineInput.GetMouseButtonDown(b);
             var held = EngineInput.GetMouseButton(b);
-            if (held && !info.isDown)
+            if ((held || pressedNow) && !info.isDown)
             {
                 mouseButtonPressedThisFrame = true;
                 info.isDown = true;
@@ -121,7 +124,7 @@ public class InputController : Singleton<InputController>
                 info.flickVelocity = Vector2.Zero;
                 pressed?.Invoke(info);
             }
-            else if (held)
+            else if (held && info.isDown)
             {
                 info.totalMovement += info.delta.Length();
                 if (info.totalMovement > dragThresholdMouse)
@@ -139,7 +142,7 @@ public class InputController : Singleton<InputController>
                     HoldTest(info);
                 }
             }
-            else if (info.isDown)
+            if (!held && info.isDown)
             {
                 info.isDown = false;
                 if (!info.isDrag && now - info.startTime < tapTime)

@@ -18,6 +18,7 @@ public class TowerDefenseKeyboardMouseInput : KeyboardMouseInput
     protected GameUI m_GameUI;
     Action<PointerActionInfo> m_OnTap;
     Action<PointerInfo> m_OnMouseMoved;
+    Action<PointerActionInfo> m_OnReleased;
 
     protected override void OnEnable()
     {
@@ -27,8 +28,10 @@ public class TowerDefenseKeyboardMouseInput : KeyboardMouseInput
         m_GameUI = GetComponent<GameUI>() ?? GameUI.instance;
         m_OnTap ??= OnTap;
         m_OnMouseMoved ??= OnMouseMoved;
+        m_OnReleased ??= OnReleased;
         InputController.instance.tapped += m_OnTap;
         InputController.instance.mouseMoved += m_OnMouseMoved;
+        InputController.instance.released += m_OnReleased;
     }
 
     protected override void OnDisable()
@@ -38,6 +41,7 @@ public class TowerDefenseKeyboardMouseInput : KeyboardMouseInput
             return;
         InputController.instance.tapped -= m_OnTap;
         InputController.instance.mouseMoved -= m_OnMouseMoved;
+        InputController.instance.released -= m_OnReleased;
     }
 
     protected override void OnFrame()
@@ -104,6 +108,19 @@ public class TowerDefenseKeyboardMouseInput : KeyboardMouseInput
     {
         if (m_GameUI is not null && m_GameUI.isBuilding)
             m_GameUI.TryMoveGhost(pointer, false);
+    }
+
+    /// <summary>
+    /// Letting go of a tower dragged off the sidebar buys it where it is; where it cannot go, the
+    /// ghost stays and follows the cursor until a click places or cancels it.
+    /// </summary>
+    void OnReleased(PointerActionInfo pointer)
+    {
+        if (m_GameUI is null || m_GameUI.state != GameUI.State.BuildingWithDrag || pointer is not MouseButtonInfo { mouseButtonId: 0 })
+            return;
+        m_GameUI.TryPlaceTower(pointer);
+        if (m_GameUI.state == GameUI.State.BuildingWithDrag)
+            m_GameUI.ReturnToBuildMode();
     }
 
     void OnTap(PointerActionInfo pointer)
