@@ -51,7 +51,7 @@ public static class LevelHud
         var obj = new SceneObject("Build sidebar", root);
         var sidebar = obj.AddComponent<BuildSidebar>();
         sidebar.towerSpawnButton = SpawnButtonTemplate();
-        sidebar.startWaveButton = HudParts.Button(obj.transform, "Start waves", "Start waves ▶", 10);
+        sidebar.startWaveButton = HudParts.Button(obj.transform, "Start waves", "Start waves", 10);
         sidebar.startWaveButton.normalColor = new Color(0.55f, 0.36f, 0.1f, 0.95f);
         sidebar.startWaveButton.hoverColor = new Color(0.7f, 0.46f, 0.14f, 1f);
 
@@ -75,7 +75,8 @@ public static class LevelHud
         var icon = new SceneObject("Icon", t.transform);
         spawn.towerIcon = HudParts.Box(icon, Color.white, 11);
         spawn.nameText = HudParts.Text(t.transform, "Name", "", HudParts.s_Text, 17f);
-        spawn.energyIcon = HudParts.Text(t.transform, "Coin", "◆", spawn.energyDefaultColor, 15f);
+        var coin = new SceneObject("Coin", t.transform);
+        spawn.energyIcon = HudParts.Box(coin, spawn.energyDefaultColor, 12);
         spawn.buttonText = HudParts.Text(t.transform, "Cost", "", HudParts.s_Text, 17f);
         return spawn;
     }

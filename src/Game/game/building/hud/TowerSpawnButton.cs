@@ -19,7 +19,7 @@ public class TowerSpawnButton : HudElement
     public Label nameText;
     public ScreenBox towerIcon;
     public HudButton buyButton;
-    public Label energyIcon;
+    public ScreenBox energyIcon;
     public Color energyDefaultColor = new(1f, 0.86f, 0.35f);
     public Color energyInvalidColor = new(0.9f, 0.3f, 0.25f);
 

@@ -47,7 +47,11 @@ public static class HudLayout
         }
         var textX = lowerLeft.X + iconSide + 3f * pad;
         Text(b.nameText, new Vector2(textX, lowerLeft.Y + size.Y * 0.52f), 17f * scale);
-        Text(b.energyIcon, new Vector2(textX, lowerLeft.Y + size.Y * 0.14f), 15f * scale);
+        if (b.energyIcon is not null)
+        {
+            b.energyIcon.position = new Vector2(textX, lowerLeft.Y + size.Y * 0.17f);
+            b.energyIcon.size = new Vector2(11f * scale, 11f * scale);
+        }
         Text(b.buttonText, new Vector2(textX + 18f * scale, lowerLeft.Y + size.Y * 0.14f), 17f * scale);
     }
 }
