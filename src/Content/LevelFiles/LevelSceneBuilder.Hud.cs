@@ -65,8 +65,8 @@ public sealed partial class LevelSceneBuilder
 
         var touch = camera.AddComponent<TowerDefenseTouchInput>();
         touch.cameraRig = rig;
-        touch.confirmationButtons = hud.AddComponent<MovingCanvas>();
-        touch.invalidButtons = hud.AddComponent<MovingCanvas>();
+        touch.confirmationButtons = LevelHud.TouchButtons(hud.transform, "Confirm placement", touch, confirm: true);
+        touch.invalidButtons = LevelHud.TouchButtons(hud.transform, "Cannot place", touch, confirm: false);
         camera.AddComponent<TowerDefenseKeyboardMouseInput>().cameraRig = rig;
         camera.AddComponent<TowerDefenseInputSchemeSwitcher>();
     }

@@ -102,6 +102,23 @@ public sealed class BuildHudTests : IDisposable
     }
 
     [Fact]
+    public void Hovering_a_button_shows_its_towers_description_and_damage_per_second_beside_it()
+    {
+        var laser = Button("Laser Tower");
+        f.Frame(i => i.SetMouse(Centre(laser.buyButton), Vector2.Zero));
+        f.Frame();
+
+        Assert.True(sidebar.hoverBox.isActiveAndEnabled);
+        Assert.Equal("Laser Tower", sidebar.hoverInfo.towerName.text);
+        Assert.Equal(laser.tower.levels[0].description, sidebar.hoverInfo.description.text);
+        Assert.StartsWith("DPS ", sidebar.hoverInfo.dps.text);
+        Assert.True(sidebar.hoverBox.position.X + sidebar.hoverBox.size.X <= laser.buyButton.box.position.X);
+
+        f.Frame(i => i.SetMouse(new Vector2(300f, 300f), Vector2.Zero));
+        Assert.False(sidebar.hoverBox.sceneObject.activeSelf);
+    }
+
+    [Fact]
     public void The_start_button_begins_the_waves_once()
     {
         Click(Centre(sidebar.startWaveButton));

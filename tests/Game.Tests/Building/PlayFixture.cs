@@ -16,6 +16,9 @@ sealed class PlayFixture : IDisposable
 {
     public readonly LevelSceneWorld w = new();
 
+    // A step that throws is only logged, so every test here also fails on a logged error.
+    readonly LogCapture m_Log = Log.Capture();
+
     public PlayFixture()
     {
         w.LoadLevel1();
@@ -64,6 +67,9 @@ sealed class PlayFixture : IDisposable
     public void Dispose()
     {
         Clock.timeScale = 1f;
+        var errors = m_Log.Messages(LogLevel.Error).ToList();
+        m_Log.Dispose();
         w.Dispose();
+        Xunit.Assert.Empty(errors);
     }
 }

@@ -1,6 +1,9 @@
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using Bastionfall.Engine.UI;
+using System.Numerics;
+using TowerDefense.Input;
+using TowerDefense.UI;
 using TowerDefense.UI.HUD;
 
 namespace Bastionfall.Content.Templates.Hud;
@@ -44,6 +47,34 @@ public static class LevelHud
         ui.sellButton.hoverColor = new Color(0.55f, 0.28f, 0.22f, 1f);
         info.sellPrice = HudParts.Text(ui.sellButton.transform, "Value", "", new Color(1f, 0.86f, 0.35f), 18f);
         return ui;
+    }
+
+    /// <summary>The touch scheme's buttons beside the ghost: confirm and cancel, or cancel alone where it cannot go.</summary>
+    public static MovingCanvas TouchButtons(Transform root, string name, TowerDefenseTouchInput touch, bool confirm)
+    {
+        var obj = new SceneObject(name, root);
+        var moving = obj.AddComponent<MovingCanvas>();
+        var canvas = new SceneObject("Buttons", obj.transform);
+        moving.canvas = canvas;
+        moving.offset = new Vector2(0f, 90f);
+        var cancel = HudParts.Button(canvas.transform, "Cancel", "Cancel", 40);
+        cancel.normalColor = new Color(0.5f, 0.18f, 0.15f, 0.95f);
+        cancel.onClick += touch.Cancel;
+        if (confirm)
+        {
+            var ok = HudParts.Button(canvas.transform, "Confirm", "Build", 40);
+            ok.normalColor = new Color(0.16f, 0.42f, 0.22f, 0.95f);
+            ok.onClick += touch.OnTowerPlacementConfirmation;
+            moving.buttons = new[] { ok, cancel };
+            moving.content = new Vector2(220f, 64f);
+        }
+        else
+        {
+            moving.buttons = new[] { cancel };
+            moving.content = new Vector2(110f, 64f);
+        }
+        canvas.SetActive(false);
+        return moving;
     }
 
     static void Sidebar(Transform root)

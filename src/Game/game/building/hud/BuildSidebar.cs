@@ -111,7 +111,8 @@ public class BuildSidebar : Behaviour
             return;
         var s = scale;
         var size = new Vector2(300f, 84f) * s;
-        var at = new Vector2(over.box.position.X - size.X - 8f * s, over.box.position.Y + over.box.size.Y - size.Y);
+        var rect = over.buyButton.box;
+        var at = new Vector2(rect.position.X - size.X - 8f * s, rect.position.Y + rect.size.Y - size.Y);
         hoverBox.position = at;
         hoverBox.size = size;
         hoverInfo?.Show(over.tower, 0);

@@ -16,10 +16,27 @@ public class MovingCanvas : Behaviour
     /// <summary>Added to the target position.</summary>
     public Vector2 offset;
 
+    /// <summary>What is drawn: active exactly while the canvas is enabled.</summary>
+    public SceneObject canvas;
+
+    /// <summary>The buttons, laid out side by side across the content, centred on the position.</summary>
+    public TowerDefense.UI.HUD.HudButton[] buttons = Array.Empty<TowerDefense.UI.HUD.HudButton>();
+
+    bool m_Enabled;
+
     /// <summary>The panel's centre on the screen (pixels from the bottom-left) and depth.</summary>
     public Vector3 position { get; private set; }
 
-    public bool canvasEnabled { get; set; }
+    public bool canvasEnabled
+    {
+        get => m_Enabled;
+        set
+        {
+            m_Enabled = value;
+            if (canvas is not null && canvas.activeSelf != value)
+                canvas.SetActive(value);
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -39,5 +56,19 @@ public class MovingCanvas : Behaviour
         if (p.Y + h > EngineInput.screenHeight - h / 2f)
             y = EngineInput.screenHeight - h / 2f;
         position = new Vector3(x, y, p.Z);
+        Layout();
+    }
+
+    void Layout()
+    {
+        if (buttons.Length == 0)
+            return;
+        var gap = 8f;
+        var w = (content.X - gap * (buttons.Length - 1)) / buttons.Length;
+        var left = position.X - content.X / 2f;
+        var bottom = position.Y - content.Y / 2f;
+        for (var i = 0; i < buttons.Length; i++)
+            TowerDefense.UI.HUD.HudLayout.PlaceButton(buttons[i], new Vector2(left + i * (w + gap), bottom), new Vector2(w, content.Y),
+                content.Y / 64f);
     }
 }
