@@ -1,5 +1,6 @@
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
+using Bastionfall.Engine.UI;
 using Raylib_cs;
 
 namespace Bastionfall.Desktop;
@@ -16,6 +17,7 @@ sealed class SceneRenderer : IDisposable
     readonly FontCache m_Fonts;
     readonly LabelDrawer m_Labels;
     readonly EffectDrawer m_Effects;
+    readonly WidgetDrawer m_Widgets;
 
     public SceneRenderer(string fontPath)
     {
@@ -27,6 +29,7 @@ sealed class SceneRenderer : IDisposable
             m_Fonts = new FontCache(fontPath);
             m_Labels = new LabelDrawer(m_Fonts);
             m_Effects = new EffectDrawer();
+            m_Widgets = new WidgetDrawer(m_Fonts);
         }
         catch
         {
@@ -53,6 +56,10 @@ sealed class SceneRenderer : IDisposable
 
     public LabelDrawer labels => m_Labels;
 
+    public WidgetDrawer widgets => m_Widgets;
+
+    public FontCache fonts => m_Fonts;
+
     public void Draw(World world, bool debugView)
     {
         var rw = RenderWorld.Of(world);
@@ -77,6 +84,7 @@ sealed class SceneRenderer : IDisposable
         }
         last = new Counts(m_Shapes.drawCalls, m_Shapes.instances, quads, lines);
         m_Labels.Draw(rw, width, height);
+        m_Widgets.Draw(UISystem.Of(world), height);
     }
 
     /// <summary>Like raylib's own 3D mode, but with the camera's planes and the mirrored view.</summary>
@@ -95,6 +103,7 @@ sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        m_Widgets?.Dispose();
         m_Effects?.Dispose();
         m_Fonts?.Dispose();
         m_Shader?.Dispose();

@@ -11,7 +11,6 @@ public sealed class UIText : Widget
     public float fontSize = 18f;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
     public bool wrap;
-    public bool bold;
     public float lineSpacing = 1.2f;
 
     /// <summary>A caret before this character index is drawn (set by a text field), or −1.</summary>
@@ -21,7 +20,7 @@ public sealed class UIText : Widget
     string m_LaidText;
     float m_LaidSize, m_LaidWidth, m_LaidHeight, m_LaidSpacing;
     TextAnchor m_LaidAlignment;
-    bool m_LaidWrap, m_LaidBold;
+    bool m_LaidWrap;
     FontFace m_LaidFace;
 
     public UIText() => pointerTarget = false;
@@ -35,7 +34,7 @@ public sealed class UIText : Widget
         var r = rect.screenRect;
         var px = FloatMath.Round(fontSize * scale);
         if (ReferenceEquals(m_LaidText, text) && m_LaidSize == px && m_LaidWidth == r.width && m_LaidHeight == r.height &&
-            m_LaidAlignment == alignment && m_LaidWrap == wrap && m_LaidBold == bold && m_LaidSpacing == lineSpacing &&
+            m_LaidAlignment == alignment && m_LaidWrap == wrap && m_LaidSpacing == lineSpacing &&
             ReferenceEquals(m_LaidFace, face))
             return;
         m_Layout.Build(text, face, px, r.width, r.height, alignment, wrap, lineSpacing);
@@ -45,7 +44,6 @@ public sealed class UIText : Widget
         m_LaidHeight = r.height;
         m_LaidAlignment = alignment;
         m_LaidWrap = wrap;
-        m_LaidBold = bold;
         m_LaidSpacing = lineSpacing;
         m_LaidFace = face;
     }
