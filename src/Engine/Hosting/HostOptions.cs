@@ -19,6 +19,9 @@ public sealed class HostOptions
     public int width = 1280;
     public int height = 720;
 
+    /// <summary>Check that the window draws text where the engine measures it, then exit.</summary>
+    public bool measureText;
+
     /// <summary>Screen pixels per interface unit; null: the window's DPI scale (1 without a window).</summary>
     public float? uiScale;
 
@@ -41,6 +44,7 @@ public sealed class HostOptions
           --build FILE        buy the towers of a build file ("demo": the level's own)
           --debug-view        start with the debug view shown (F3 toggles it)
           --ui-scale K        interface scale, 0.5 to 4 (default: the window's DPI scale)
+          --measure-text      check that the window draws text where the engine measures it
           --help              show this text
         """;
 
@@ -90,6 +94,10 @@ public sealed class HostOptions
                 case "--debug-view":
                     NoValue();
                     o.debugView = true;
+                    break;
+                case "--measure-text":
+                    NoValue();
+                    o.measureText = true;
                     break;
                 case "--scene":
                     o.scene = Value();
