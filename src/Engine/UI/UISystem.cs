@@ -170,8 +170,16 @@ public sealed class UISystem : EngineSystem
             return;
         var old = selected;
         selected = control;
-        if (old is not null)
-            Safely(() => old.OnDeselected());
+        if (old is null)
+            return;
+        try
+        {
+            old.OnDeselected();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, old);
+        }
     }
 
     /// <summary>The navigable, interactable control nearest to <paramref name="from"/> in a direction, or null.</summary>
@@ -607,23 +615,30 @@ public sealed class UISystem : EngineSystem
         {
             if (e.type != InputEventType.KeyPressed || !ReferenceEquals(selected, sel) || !sel.isActiveAndEnabled)
                 continue;
-            switch (e.key)
+            try
             {
-                case Key.Left:
-                    Safely(() => sel.OnNavigate(NavigationDirection.Left));
-                    break;
-                case Key.Right:
-                    Safely(() => sel.OnNavigate(NavigationDirection.Right));
-                    break;
-                case Key.Up:
-                    Safely(() => sel.OnNavigate(NavigationDirection.Up));
-                    break;
-                case Key.Down:
-                    Safely(() => sel.OnNavigate(NavigationDirection.Down));
-                    break;
-                case Key.Enter:
-                    Safely(() => sel.OnSubmit());
-                    break;
+                switch (e.key)
+                {
+                    case Key.Left:
+                        sel.OnNavigate(NavigationDirection.Left);
+                        break;
+                    case Key.Right:
+                        sel.OnNavigate(NavigationDirection.Right);
+                        break;
+                    case Key.Up:
+                        sel.OnNavigate(NavigationDirection.Up);
+                        break;
+                    case Key.Down:
+                        sel.OnNavigate(NavigationDirection.Down);
+                        break;
+                    case Key.Enter:
+                        sel.OnSubmit();
+                        break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, sel);
             }
             sel = selected;
             if (sel is null)
@@ -670,17 +685,4 @@ public sealed class UISystem : EngineSystem
     }
 
     static bool IsAlive(EngineObject o) => EngineObject.IsAlive(o);
-
-    // A receiver's fault is logged and the pointer's state stays whole.
-    static void Safely(Action a)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e);
-        }
-    }
 }
