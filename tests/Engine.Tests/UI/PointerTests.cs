@@ -183,3 +183,37 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(new[] { "enter", "down", "up", "exit" }, recorder.events);
     }
 }
+
+public sealed class LabelOrderTests : IDisposable
+{
+    readonly TestWorld m_World = new();
+
+    public void Dispose() => m_World.Dispose();
+
+    static string Names(Bastionfall.Engine.Rendering.RenderWorld rw)
+    {
+        var names = new List<string>();
+        foreach (var l in rw.labels.items)
+            names.Add(l.name);
+        return string.Join(" ", names);
+    }
+
+    [Fact]
+    public void Labels_draw_in_hierarchy_order_and_removing_one_moves_no_other()
+    {
+        var rw = Bastionfall.Engine.Rendering.RenderWorld.Of(m_World.world);
+        var a = new SceneObject("A");
+        a.AddComponent<Label>();
+        var b = new SceneObject("B");
+        b.AddComponent<Label>();
+        new SceneObject("A child", a.transform).AddComponent<Label>();
+        var c = new SceneObject("C");
+        c.AddComponent<Label>();
+        Assert.Equal("A A child B C", Names(rw));
+
+        b.SetActive(false);
+        Assert.Equal("A A child C", Names(rw));
+        c.transform.SetSiblingIndex(0);
+        Assert.Equal("C A A child", Names(rw));
+    }
+}
