@@ -50,6 +50,12 @@ sealed class DesktopHost : Host
             Console.Error.WriteLine("Bastionfall: cannot open a window (is there a display?). Run with --headless to play without one.");
             return 3;
         }
+        if (options.uiScale is null)
+        {
+            // The interface follows the screen's DPI unless the command line says otherwise.
+            var dpi = Raylib.GetWindowScaleDPI().X;
+            Engine.UI.UISystem.Of(world).scale = float.IsFinite(dpi) && dpi > 0f ? dpi : 1f;
+        }
         SceneRenderer renderer;
         try
         {

@@ -23,6 +23,8 @@ public static class Program
             Console.WriteLine(HostOptions.k_Usage);
             return 0;
         }
+        if (options.measureText)
+            return TextCheck.Run();
 
         try
         {

@@ -1,5 +1,6 @@
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
+using Bastionfall.Engine.UI;
 using Raylib_cs;
 
 namespace Bastionfall.Desktop;
@@ -17,6 +18,7 @@ sealed class SceneRenderer : IDisposable
     readonly LabelDrawer m_Labels;
     readonly EffectDrawer m_Effects;
     readonly ScreenBoxDrawer m_Boxes;
+    readonly WidgetDrawer m_Widgets;
 
     public SceneRenderer(string fontPath)
     {
@@ -29,6 +31,7 @@ sealed class SceneRenderer : IDisposable
             m_Labels = new LabelDrawer(m_Fonts);
             m_Effects = new EffectDrawer();
             m_Boxes = new ScreenBoxDrawer(m_Shapes);
+            m_Widgets = new WidgetDrawer(m_Fonts);
         }
         catch
         {
@@ -54,6 +57,10 @@ sealed class SceneRenderer : IDisposable
     public Counts last { get; private set; }
 
     public LabelDrawer labels => m_Labels;
+
+    public WidgetDrawer widgets => m_Widgets;
+
+    public FontCache fonts => m_Fonts;
 
     public void Draw(World world, bool debugView)
     {
@@ -81,6 +88,7 @@ sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
         m_Boxes.Draw(rw, height);
         m_Labels.Draw(rw, width, height);
+        m_Widgets.Draw(UISystem.Of(world), height);
     }
 
     /// <summary>Like raylib's own 3D mode, but with the camera's planes and the mirrored view.</summary>
@@ -103,6 +111,7 @@ sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         m_Boxes?.Dispose();
+        m_Widgets?.Dispose();
         m_Effects?.Dispose();
         m_Fonts?.Dispose();
         m_Shader?.Dispose();

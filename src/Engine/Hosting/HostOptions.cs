@@ -19,6 +19,12 @@ public sealed class HostOptions
     public int width = 1280;
     public int height = 720;
 
+    /// <summary>Check that the window draws text where the engine measures it, then exit.</summary>
+    public bool measureText;
+
+    /// <summary>Screen pixels per interface unit; null: the window's DPI scale (1 without a window).</summary>
+    public float? uiScale;
+
     /// <summary>Options that the game itself reads (such as --autostart), by name without dashes.</summary>
     public readonly Dictionary<string, string> extra = new();
 
@@ -37,6 +43,8 @@ public sealed class HostOptions
           --autostart S       start the waves S game seconds after building begins
           --build FILE        buy the towers of a build file ("demo": the level's own)
           --debug-view        start with the debug view shown (F3 toggles it)
+          --ui-scale K        interface scale, 0.5 to 4 (default: the window's DPI scale)
+          --measure-text      check that the window draws text where the engine measures it
           --help              show this text
         """;
 
@@ -87,6 +95,10 @@ public sealed class HostOptions
                     NoValue();
                     o.debugView = true;
                     break;
+                case "--measure-text":
+                    NoValue();
+                    o.measureText = true;
+                    break;
                 case "--scene":
                     o.scene = Value();
                     break;
@@ -115,6 +127,14 @@ public sealed class HostOptions
                 case "--size":
                     ParseSize(Value(), o);
                     break;
+                case "--ui-scale":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) || !(k >= 0.5f && k <= 4f))
+                        throw new OptionsException($"Option --ui-scale takes a number from 0.5 to 4, not '{v}'.");
+                    o.uiScale = k;
+                    break;
+                }
                 default:
                     var name = a.StartsWith("--", StringComparison.Ordinal) ? a[2..] : null;
                     if (name is not null && s_GameOptions.Contains(name))

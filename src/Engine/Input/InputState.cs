@@ -72,7 +72,7 @@ public sealed class InputState
     /// <summary>How many characters were typed this frame (they are among <see cref="events"/>).</summary>
     public int typedCharacterCount => m_CharacterCount;
 
-    /// <summary>Host side: call before writing a new frame, so "pressed" and "released" mean this frame.</summary>
+    /// <summary>Host side: call before writing a new frame, so "pressed" and "released" mean this frame; touches are written afresh each frame.</summary>
     public void NextFrame()
     {
         Array.Clear(m_KeysPressed);
@@ -82,6 +82,7 @@ public sealed class InputState
         m_EventCount = 0;
         m_CharacterCount = 0;
         mouseScrollDelta = Vector2.Zero;
+        m_Touches.Clear();
     }
 
     /// <summary>Host side: the key is held now (a change is a press or release event).</summary>
