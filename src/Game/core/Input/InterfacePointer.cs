@@ -2,7 +2,7 @@ namespace Core.Input;
 
 /// <summary>
 /// Whether a pointer is over an interface element, by pointer id: −1 the mouse cursor, −1 − b mouse
-/// button b, a finger its touch id. The interface layer answers; without one nothing is over it.
+/// button b, a finger its touch id. Both the engine's widgets and the level's build interface answer.
 /// </summary>
 public static class InterfacePointer
 {
@@ -13,5 +13,7 @@ public static class InterfacePointer
 
     public static int MouseButtonId(int button) => -1 - button;
 
-    public static bool IsPointerOverElement(int pointerId) => test is { } t && t(pointerId);
+    public static bool IsPointerOverElement(int pointerId) =>
+        (test is { } t && t(pointerId)) ||
+        Bastionfall.Engine.UI.UISystem.Of(Bastionfall.Engine.World.current).IsPointerOverElement(pointerId);
 }

@@ -31,6 +31,7 @@ public class BuildSidebar : Behaviour
     public TowerInfoDisplay hoverInfo;
 
     readonly List<TowerSpawnButton> m_Buttons = new();
+    Tower m_HoverShown;
     Action<Tower> m_OnTapped;
     Action<Tower> m_OnDraggedOff;
     Action m_OnStartWaves;
@@ -108,14 +109,20 @@ public class BuildSidebar : Behaviour
         if (hoverBox.sceneObject.activeSelf != show)
             hoverBox.sceneObject.SetActive(show);
         if (!show)
+        {
+            m_HoverShown = null;
             return;
+        }
         var s = scale;
         var size = new Vector2(300f, 84f) * s;
         var rect = over.buyButton.box;
         var at = new Vector2(rect.position.X - size.X - 8f * s, rect.position.Y + rect.size.Y - size.Y);
         hoverBox.position = at;
         hoverBox.size = size;
-        hoverInfo?.Show(over.tower, 0);
+        // PERF: the texts are made once per hovered tower, not every frame.
+        if (!ReferenceEquals(m_HoverShown, over.tower))
+            hoverInfo?.Show(over.tower, 0);
+        m_HoverShown = over.tower;
         HudLayout.Text(hoverInfo?.towerName, at + new Vector2(10f * s, size.Y - 28f * s), 18f * s);
         HudLayout.Text(hoverInfo?.description, at + new Vector2(10f * s, size.Y - 52f * s), 14f * s);
         HudLayout.Text(hoverInfo?.dps, at + new Vector2(10f * s, size.Y - 74f * s), 15f * s);
