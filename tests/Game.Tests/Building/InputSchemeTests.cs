@@ -116,6 +116,70 @@ public sealed class InputSchemeTests : IDisposable
         Assert.Equal(350 - 90, f.level.currency.currentCurrency);
     }
 
+    [Fact]
+    public void Two_fingers_spreading_from_100_to_200_pixels_apart_halve_the_raw_zoom()
+    {
+        var rig = Scheme<TowerDefenseTouchInput>().cameraRig;
+        var before = rig.rawZoomDist;
+        Touch T(int id, TouchPhase phase, float x, float dx = 0f) =>
+            new() { fingerId = id, phase = phase, position = new Vector2(x, 360f), deltaPosition = new Vector2(dx, 0f) };
+
+        f.Frame(i => { i.AddTouch(T(1, TouchPhase.Began, 590f)); i.AddTouch(T(2, TouchPhase.Began, 690f)); });
+        f.Frame(i => { i.AddTouch(T(1, TouchPhase.Moved, 540f, -50f)); i.AddTouch(T(2, TouchPhase.Moved, 740f, 50f)); });
+
+        Assert.Equal(before / 2f, rig.rawZoomDist, 3);
+    }
+
+    [Fact]
+    public void On_touch_a_finger_that_starts_on_the_ghost_drags_it_and_lifting_it_returns_to_building_with_the_buttons_at_the_ghost()
+    {
+        var touch = Scheme<TowerDefenseTouchInput>();
+        // The centre grid, away from the screen's sides where a dragged ghost pans the camera.
+        var grid = f.Grid("centre");
+        var from = f.ScreenOf(grid, new global::Core.Utilities.IntVector2(0, 0));
+        var to = f.ScreenOf(grid, new global::Core.Utilities.IntVector2(2, 2));
+        f.ui.SetToBuildMode(f.Template("Laser Tower"));
+        f.ui.TryMoveGhost(PlayFixture.Cursor(from), false);
+        f.Frame();
+        Touch T(TouchPhase phase, Vector2 at, Vector2 d) => new() { fingerId = 4, phase = phase, position = at, deltaPosition = d };
+
+        f.Frame(i => i.AddTouch(T(TouchPhase.Began, from, Vector2.Zero)));
+        f.Frame(i => i.AddTouch(T(TouchPhase.Moved, (from + to) / 2f, (to - from) / 2f)));
+        Assert.Equal(GameUI.State.BuildingWithDrag, f.ui.state);
+        f.Frame(i => i.AddTouch(T(TouchPhase.Moved, to, (to - from) / 2f)));
+        f.Frame(i => i.AddTouch(T(TouchPhase.Ended, to, Vector2.Zero)));
+
+        Assert.Equal(GameUI.State.Building, f.ui.state);
+        Assert.True(f.ui.IsGhostAtValidPosition());
+        Assert.True(touch.confirmationButtons.canvasEnabled);
+        touch.Cancel();
+        Assert.Equal(GameUI.State.Normal, f.ui.state);
+        Assert.False(touch.confirmationButtons.canvasEnabled);
+        Assert.Equal(350, f.level.currency.currentCurrency);
+    }
+
+    [Fact]
+    public void A_ghost_held_by_a_finger_near_the_left_side_pans_the_camera_left()
+    {
+        var rig = Scheme<TowerDefenseTouchInput>().cameraRig;
+        var at = f.ScreenOf(f.Grid("west"), new global::Core.Utilities.IntVector2(0, 0));
+        f.ui.SetToBuildMode(f.Template("Laser Tower"));
+        f.ui.TryMoveGhost(PlayFixture.Cursor(at), false);
+        rig.PanCamera(Vector3.Zero);
+        var before = rig.lookPosition.X;
+        Touch T(TouchPhase phase, Vector2 p, Vector2 d) => new() { fingerId = 2, phase = phase, position = p, deltaPosition = d };
+
+        f.Frame(i => i.AddTouch(T(TouchPhase.Began, at, Vector2.Zero)));
+        // Carried to the screen's left side.
+        var side = new Vector2(10f, at.Y);
+        f.Frame(i => i.AddTouch(T(TouchPhase.Moved, side, side - at)));
+        for (var n = 0; n < 10; n++)
+            f.Frame(i => i.AddTouch(T(TouchPhase.Stationary, side, Vector2.Zero)));
+
+        Assert.Equal(GameUI.State.BuildingWithDrag, f.ui.state);
+        Assert.True(rig.lookPosition.X < before - 0.1f, $"{before} -> {rig.lookPosition.X}");
+    }
+
     [Theory]
     [InlineData(-50f, 40f)]
     [InlineData(600f, 600f)]
