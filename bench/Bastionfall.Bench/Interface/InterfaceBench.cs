@@ -19,6 +19,9 @@ public class InterfaceBench
 
     [Benchmark(Description = "Interface frame (sidebar, panel, readout)")]
     public float Frame() => m_Field.Frame();
+
+    [Benchmark(Description = "Interface frame, the money readout new every frame")]
+    public float FrameWithNewText() => m_Field.Frame(moneyChanges: true);
 }
 
 /// <summary>`-- ui-alloc`: a quick count of bytes and time per interface frame, without BenchmarkDotNet.</summary>
@@ -36,5 +39,13 @@ public static class InterfaceAllocationCheck
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"interface: {field.widgets} widgets, {clock.Elapsed.TotalMilliseconds * 1000.0 / frames:0.0} µs a frame, " +
                           $"{bytes / (double)frames:0.##} B a frame over {frames} frames");
+        before = GC.GetAllocatedBytesForCurrentThread();
+        clock.Restart();
+        for (var i = 0; i < frames; i++)
+            field.Frame(moneyChanges: true);
+        clock.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"interface, a text laid out again every frame: {clock.Elapsed.TotalMilliseconds * 1000.0 / frames:0.0} µs a frame, " +
+                          $"{bytes / (double)frames:0.##} B a frame");
     }
 }

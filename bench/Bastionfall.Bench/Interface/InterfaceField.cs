@@ -14,6 +14,8 @@ public sealed class InterfaceField : IDisposable
 {
     public readonly World world;
     readonly Vector2[] m_Path;
+    readonly string[] m_Money;
+    readonly UIText m_MoneyText;
     int m_Step;
 
     public int widgets => UISystem.Of(world).drawItems.Length;
@@ -75,6 +77,7 @@ public sealed class InterfaceField : IDisposable
         foreach (var part in new[] { "Money 250", "Wave 3 / 10", "Lives 20" })
         {
             var t = Text(part, readout.transform, part, 18f);
+            m_MoneyText ??= t;
             t.rect.sizeDelta = new Vector2(140f, 36f);
             var icon = Image("Icon", t.transform);
             icon.rect.Place(new Vector2(0f, 0.5f), new Vector2(-18f, 0f), new Vector2(16f, 16f));
@@ -84,6 +87,11 @@ public sealed class InterfaceField : IDisposable
         close.sceneObject.AddComponent<UIButton>();
         Text("X", close.transform, "×", 18f).rect.Stretch();
         Image("Portrait", panel.transform).rect.Place(new Vector2(1f, 1f), new Vector2(-40f, -6f), new Vector2(24f, 24f));
+
+        // The readout's texts made up front: what is measured is the interface, not number formatting.
+        m_Money = new string[64];
+        for (var i = 0; i < m_Money.Length; i++)
+            m_Money[i] = "Money " + (250 + i * 5);
 
         // Down the sidebar and back, and out over the world now and then.
         m_Path = new Vector2[120];
@@ -97,8 +105,10 @@ public sealed class InterfaceField : IDisposable
     }
 
     /// <summary>One frame: the mouse moves, the interface takes the pointer, behaviours run, the layout is handed to drawing.</summary>
-    public float Frame()
+    public float Frame(bool moneyChanges = false)
     {
+        if (moneyChanges)
+            m_MoneyText.text = m_Money[m_Step % m_Money.Length];
         var input = world.input;
         input.NextFrame();
         input.MoveMouse(m_Path[m_Step++ % m_Path.Length]);

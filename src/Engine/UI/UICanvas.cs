@@ -7,8 +7,9 @@ namespace Bastionfall.Engine.UI;
 /// The root of an interface tree. A screen canvas covers the screen; one with a
 /// <see cref="followTarget"/> is a panel whose rectangle (the <see cref="UIRect"/> on the canvas's
 /// object) has its pivot on that world point as the main camera sees it, and hides while the point
-/// is behind the camera. Canvases draw in ascending <see cref="sortOrder"/>, then in the order they
-/// were enabled; a canvas inside another's tree is part of that tree.
+/// is behind the camera or its object is gone. Canvases draw in ascending <see cref="sortOrder"/>,
+/// then in the order they were enabled; a canvas inside another's tree is drawn as part of that
+/// tree (a following one still follows its point).
 /// </summary>
 public sealed class UICanvas : Behaviour
 {
@@ -28,7 +29,7 @@ public sealed class UICanvas : Behaviour
     /// <summary>The screen point the canvas follows, or null when it is a screen canvas or the point is behind the camera.</summary>
     internal Vector2? FollowPoint()
     {
-        if (!IsAlive(followTarget))
+        if (!IsAlive(followTarget) || !followTarget.sceneObject.activeInHierarchy)
             return null;
         var camera = RenderWorld.Of(World.current).mainCamera;
         if (camera is null)

@@ -228,17 +228,8 @@ public sealed class UISystem : EngineSystem
         {
             if (!canvas.isActiveAndEnabled || HasCanvasAbove(canvas.transform))
                 continue;
-            var parent = screen;
-            var isScreenCanvas = !IsAlive(canvas.followTarget);
-            if (!isScreenCanvas)
-            {
-                var p = canvas.FollowPoint();
-                canvas.onScreen = p.HasValue;
-                if (!p.HasValue)
-                    continue;
-                parent = new ScreenRect(p.Value.X / m_Scale, p.Value.Y / m_Scale, 0f, 0f);
-            }
-            Walk(canvas.transform, parent, 1f, true, true, false, default, isScreenCanvas);
+            // A panel whose followed object is gone hides; it does not become a screen canvas.
+            Walk(canvas.transform, screen, 1f, true, true, false, default, canvas.followTarget is null);
         }
     }
 
@@ -301,6 +292,18 @@ public sealed class UISystem : EngineSystem
                 case UIScrollView { isActiveAndEnabled: true } s:
                     scroll = s;
                     break;
+            }
+        }
+
+        foreach (var c in obj.m_Components)
+        {
+            if (c is UICanvas { isActiveAndEnabled: true } panel && panel.followTarget is not null)
+            {
+                var p = panel.FollowPoint();
+                panel.onScreen = p.HasValue;
+                if (!p.HasValue)
+                    return;
+                parentUnits = new ScreenRect(p.Value.X / m_Scale, p.Value.Y / m_Scale, 0f, 0f);
             }
         }
 

@@ -125,5 +125,13 @@ public sealed class LayoutTests : IDisposable
         m_UI.Layout();
         Assert.False(panel.onScreen);
         Assert.Equal(0, m_UI.ui.drawItems.Length);
+
+        // Its tower sold: the panel hides rather than covering the screen.
+        target.transform.position = Vector3.Zero;
+        EngineObject.Destroy(target);
+        m_UI.Layout();
+        m_UI.Layout();
+        Assert.False(panel.onScreen);
+        Assert.Equal(0, m_UI.ui.drawItems.Length);
     }
 }
