@@ -23,7 +23,7 @@ public sealed class World : IDisposable
     internal readonly RoutineScheduler routines;
     readonly List<EngineObject> m_DestroyQueue = new();
     readonly List<EngineObject> m_Destroying = new();
-    readonly List<(EngineObject obj, float at)> m_Delayed = new();
+    readonly List<(EngineObject obj, double at)> m_Delayed = new();
     readonly List<EngineSystem> m_Systems = new();
     float m_Accumulator;
     bool m_Disposed;
@@ -95,7 +95,7 @@ public sealed class World : IDisposable
 
     internal void QueueDestroy(EngineObject obj) => m_DestroyQueue.Add(obj);
 
-    internal void QueueDelayedDestroy(EngineObject obj, float delay) => m_Delayed.Add((obj, time.time + delay));
+    internal void QueueDelayedDestroy(EngineObject obj, float delay) => m_Delayed.Add((obj, time.timeAsDouble + delay));
 
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> seconds: physics steps, starts, frame steps,
@@ -107,11 +107,7 @@ public sealed class World : IDisposable
         var t = time;
         // A negative or NaN frame length becomes an empty frame, never NaN time.
         realDelta = realDelta > 0f ? FloatMath.Min(realDelta, t.maximumDeltaTime) : 0f;
-        t.frameCount++;
-        t.unscaledDeltaTime = realDelta;
-        t.unscaledTime += realDelta;
-        t.frameDeltaTime = realDelta * t.timeScale;
-        t.time += t.frameDeltaTime;
+        t.AdvanceFrame(realDelta);
 
         m_Accumulator += t.frameDeltaTime;
         var steps = 0;
@@ -125,6 +121,9 @@ public sealed class World : IDisposable
             m_Accumulator = 0f; // drop what cannot be caught up rather than spiralling
 
         lifecycle.RunPendingStarts();
+        // The interface's pointer step: what each pointer is over, and its clicks, before anyone's frame step.
+        for (var i = 0; i < m_Systems.Count; i++)
+            Guard(m_Systems[i], static (s, _) => s.BeforeFrame(), this);
         lifecycle.frame.Walk(static b => b.OnFrame());
         for (var i = 0; i < m_Systems.Count; i++)
             Guard(m_Systems[i], static (s, w) => s.Frame(w.time.frameDeltaTime), this);
@@ -145,7 +144,7 @@ public sealed class World : IDisposable
         t.inPhysicsStep = true;
         try
         {
-            t.fixedTime += t.fixedDeltaTime;
+            t.AdvanceFixed();
             lifecycle.physics.Walk(static b => b.OnPhysicsStep());
             // By index: a contact event may bring in a new system (the first effect of a run).
             for (var i = 0; i < m_Systems.Count; i++)
@@ -178,7 +177,7 @@ public sealed class World : IDisposable
         {
             for (var i = m_Delayed.Count - 1; i >= 0; i--)
             {
-                if (m_Delayed[i].at <= time.time)
+                if (m_Delayed[i].at <= time.timeAsDouble)
                 {
                     EngineObject.Destroy(m_Delayed[i].obj);
                     m_Delayed.RemoveAt(i);
@@ -328,6 +327,11 @@ public abstract class EngineSystem : IDisposable
 
     /// <summary>After every system's physics step (contact events go here).</summary>
     public virtual void AfterPhysicsStep()
+    {
+    }
+
+    /// <summary>After the pending start steps, before behaviours' frame steps (the interface's pointer step).</summary>
+    public virtual void BeforeFrame()
     {
     }
 
