@@ -79,7 +79,11 @@ sealed class DesktopHost : Host
             try
             {
                 host.Run();
-                return host.Finish();
+                var code = host.Finish();
+                // A run with a limit sums itself up as a headless one does, so a script can check what was played.
+                if (options.frames is not null || options.seconds is not null)
+                    Console.WriteLine(host.Summary());
+                return code;
             }
             finally
             {
@@ -115,8 +119,12 @@ sealed class DesktopHost : Host
 
     protected override void Draw()
     {
+        // Drawing and showing a frame take most of it on a slow machine: polls on each side of
+        // them keep the gaps between polls shorter than a quick click.
+        Poll();
         Raylib.BeginDrawing();
         m_Renderer.Draw(world, m_DebugView);
+        Poll();
         if (m_DebugView)
             DrawOverlay();
         if (capturing && EndsAfterThisFrame())
@@ -138,9 +146,15 @@ sealed class DesktopHost : Host
         while (m_Clock.Elapsed.TotalSeconds < frame - 0.0005)
         {
             Thread.Sleep(1);
-            Raylib.PollInputEvents();
-            m_Input.AfterPoll();
+            Poll();
         }
+    }
+
+    /// <summary>Reads the window's pending events now; kept for the coming frame.</summary>
+    void Poll()
+    {
+        Raylib.PollInputEvents();
+        m_Input.AfterPoll();
     }
 
     void DrawOverlay()
