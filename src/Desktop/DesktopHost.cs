@@ -119,6 +119,7 @@ sealed class DesktopHost : Host
 
     protected override void Draw()
     {
+        m_Renderer.Prepare(world);
         // Drawing and showing a frame take most of it on a slow machine: polls on each side of
         // them keep the gaps between polls shorter than a quick click.
         Poll();

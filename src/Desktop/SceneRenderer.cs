@@ -17,6 +17,7 @@ sealed class SceneRenderer : IDisposable
     readonly FontCache m_Fonts;
     readonly LabelDrawer m_Labels;
     readonly EffectDrawer m_Effects;
+    readonly ScreenBoxDrawer m_Boxes;
     readonly WidgetDrawer m_Widgets;
 
     public SceneRenderer(string fontPath)
@@ -29,6 +30,7 @@ sealed class SceneRenderer : IDisposable
             m_Fonts = new FontCache(fontPath);
             m_Labels = new LabelDrawer(m_Fonts);
             m_Effects = new EffectDrawer();
+            m_Boxes = new ScreenBoxDrawer(m_Shapes);
             m_Widgets = new WidgetDrawer(m_Fonts);
         }
         catch
@@ -83,6 +85,8 @@ sealed class SceneRenderer : IDisposable
             Raylib.EndMode3D();
         }
         last = new Counts(m_Shapes.drawCalls, m_Shapes.instances, quads, lines);
+        Rlgl.DisableDepthTest();
+        m_Boxes.Draw(rw, height);
         m_Labels.Draw(rw, width, height);
         m_Widgets.Draw(UISystem.Of(world), height);
     }
@@ -101,8 +105,12 @@ sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
+    /// <summary>Work that draws into textures of its own; runs before the frame's drawing begins.</summary>
+    public void Prepare(World world) => m_Boxes.Prepare(RenderWorld.Of(world));
+
     public void Dispose()
     {
+        m_Boxes?.Dispose();
         m_Widgets?.Dispose();
         m_Effects?.Dispose();
         m_Fonts?.Dispose();
