@@ -146,3 +146,26 @@ public sealed class MarketTests
         }
     }
 }
+
+public sealed class QuietShopFrameTests
+{
+    [Fact]
+    public void A_shop_frame_in_which_nothing_changed_writes_no_file_and_allocates_nothing()
+    {
+        using var w = new ProgressWorld();
+        var market = MarketTests.MakeMarket();
+        market.towercash = 1250f;
+        w.Step(3);
+        var prefs = Path.Combine(w.dataDirectory, "preferences");
+        File.Delete(prefs);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(20);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(File.Exists(prefs));
+
+        market.energy += 1f;
+        w.Step();
+        Assert.True(File.Exists(prefs));
+    }
+}
