@@ -44,7 +44,7 @@ public sealed class LevelSceneRefusalTests : IDisposable
             "other.json", k_Valid,
             "Level file \"other.json\": name: names the level \"Fixture\", but the file is the scene \"Broken level\"; the two must match."
         },
-        { "missing.json", null, "Level file \"missing.json\": cannot be read: " },
+        { "missing.json", null, "Level file \"missing.json\": there is no such file (" },
     };
 
     [Theory]
