@@ -24,6 +24,8 @@ public static class Program
             Console.WriteLine(commandLine.usage);
             return 0;
         }
+        if (options.measureText)
+            return TextCheck.Run();
 
         try
         {

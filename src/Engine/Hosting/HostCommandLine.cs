@@ -36,6 +36,8 @@ public sealed class HostCommandLine
         Value("--speed", "K", "headless: each step runs K frames of 1/60 s (1 to 8)", OptionValues.Speed, (o, v) => o.speed = v);
         Value("--size", "WxH", "window size (default 1280x720)", OptionValues.Size, (o, v) => (o.width, o.height) = v);
         Flag("--debug-view", "start with the debug view shown (F3 toggles it)", o => o.debugView = true);
+        Value("--ui-scale", "K", "interface scale, 0.5 to 4 (default: the window's DPI scale)", OptionValues.UiScale, (o, v) => o.uiScale = v);
+        Flag("--measure-text", "check that the window draws text where the engine measures it", o => o.measureText = true);
     }
 
     /// <summary>

@@ -17,6 +17,12 @@ public sealed class HostOptions
     public int width = 1280;
     public int height = 720;
 
+    /// <summary>Check that the window draws text where the engine measures it, then exit.</summary>
+    public bool measureText;
+
+    /// <summary>Screen pixels per interface unit; null: the window's DPI scale (1 without a window).</summary>
+    public float? uiScale;
+
     /// <summary>Values of the options the game registered (such as --autostart), by name without dashes.</summary>
     public readonly Dictionary<string, string> extra = new();
 

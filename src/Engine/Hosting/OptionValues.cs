@@ -52,6 +52,13 @@ public static class OptionValues
         return f;
     }
 
+    public static float UiScale(string option, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) || !(k >= 0.5f && k <= 4f))
+            throw new OptionsException($"Option {option} takes a number from 0.5 to 4, not {Quote(v)}.");
+        return k;
+    }
+
     public static float Speed(string option, string v)
     {
         if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var k) || !(k >= 1f && k <= 8f))

@@ -41,6 +41,10 @@ public sealed class HostOptionsTests
         Assert.Equal("demo", o.extra["build"]);
         Assert.Null(o.ExtraFloat("missing"));
 
+        Assert.Null(o.uiScale);
+        Assert.Equal(1.5f, Parse("--ui-scale 1.5").uiScale);
+        Assert.True(Parse("--measure-text").measureText);
+
         var p = Parse("--frames=300 --scene=MainMenu -h");
         Assert.Equal(300, p.frames);
         Assert.Equal("MainMenu", p.scene);
@@ -79,6 +83,8 @@ public sealed class HostOptionsTests
     [InlineData("--help=1", "Option --help takes no value.")]
     [InlineData("--frames 10 --seconds 2", "Give either --frames or --seconds, not both.")]
     [InlineData("--autostart", "Option --autostart needs a value.")]
+    [InlineData("--ui-scale 0.2", "Option --ui-scale takes a number from 0.5 to 4, not '0.2'.")]
+    [InlineData("--ui-scale big", "Option --ui-scale takes a number from 0.5 to 4, not 'big'.")]
     public void Mistakes_are_reported_with_a_message_that_says_what_to_give(string line, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Parse(line));

@@ -38,7 +38,7 @@ public sealed class LevelSceneRefusalTests : IDisposable
         {
             "giant.json", Named(r => r["agentTypes"]![0]!["template"] = "GiantAgent"),
             "Level file \"giant.json\": agentTypes[0].template: names the agent template \"GiantAgent\", which the game does not have " +
-            "(it has \"LightAgent\", \"HeavyAgent\", \"Raider\", \"Hornet\", \"Juggernaut\")."
+            "(it has \"LightAgent\", \"HeavyAgent\", \"Raider\", \"Hornet\", \"Juggernaut\", \"Bulwark\", \"Mite\", \"Mender\", \"Warlord\")."
         },
         {
             "other.json", k_Valid,
