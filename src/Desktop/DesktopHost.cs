@@ -105,6 +105,9 @@ sealed class DesktopHost : Host
 
     static string FontPath() => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
 
+    // A windowed --speed runs that many frames of the real frame's length per drawn frame.
+    protected override int FramesThisStep() => Math.Max(1, (int)Math.Round(options.speed));
+
     protected override bool closeRequested => m_Interrupted || m_Window.closeRequested;
 
     protected override void ReadInput()
