@@ -14,6 +14,9 @@ public class LevelSelectButton : Behaviour, IReceivesSelect
     public Sprite starAchieved;
     public UIImage[] stars = Array.Empty<UIImage>();
 
+    /// <summary>The loading screen that loads the level in the background; without one the scene loads at once.</summary>
+    public LevelLoader loader;
+
     protected MouseScroll m_MouseScroll;
     protected LevelItem m_Item;
     Action m_OnClick;
@@ -57,7 +60,11 @@ public class LevelSelectButton : Behaviour, IReceivesSelect
 
     protected void ChangeScenes()
     {
-        if (m_Item is not null)
+        if (m_Item is null)
+            return;
+        if (IsAlive(loader))
+            loader.LoadLevel(m_Item.sceneName);
+        else
             World.current.scenes.LoadScene(m_Item.sceneName);
     }
 
