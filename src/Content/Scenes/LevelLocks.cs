@@ -73,6 +73,7 @@ public sealed class LevelLocks : Behaviour
         button.normalColor = button.hoverColor = button.pressedColor = button.selectedColor = Color.white;
         button.clicked += m_Menu.GetShop;
         lockImage.sceneObject.AddComponent<LockOverlay>().button = levelButton;
+        levelButton.interactable = false;
         return lockImage.sceneObject;
     }
 }

@@ -117,11 +117,11 @@ public static partial class MainMenuScene
         var page = Page<Core.UI.SimpleMainMenuPage>("Title page", parent, null);
         var t = page.transform;
         var title = ScreenParts.Text("Title", t, "BASTIONFALL", 72f, TextAnchor.MiddleCenter, ScreenParts.s_Accent);
-        title.rect.Place(new Vector2(0.5f, 1f), new Vector2(-260f, -110f), new Vector2(620f, 100f));
+        title.rect.Place(new Vector2(0.5f, 1f), new Vector2(220f, -90f), new Vector2(620f, 100f));
         var tagline = ScreenParts.Text("Tagline", t, "Hold the keep. Build, upgrade, survive the waves.", 22f, TextAnchor.MiddleCenter, ScreenParts.s_Dim);
-        tagline.rect.Place(new Vector2(0.5f, 1f), new Vector2(-260f, -170f), new Vector2(620f, 30f));
+        tagline.rect.Place(new Vector2(0.5f, 1f), new Vector2(220f, -150f), new Vector2(620f, 30f));
 
-        var column = ScreenParts.Column("Buttons", t, new Vector2(0f, 0.5f), new Vector2(120f, 150f), 320f);
+        var column = ScreenParts.Column("Buttons", t, new Vector2(0f, 1f), new Vector2(100f, -200f), 320f);
         var play = ScreenParts.Button("Play", column.transform, "Play", new Vector2(320f, 58f), menu.ShowLevelSelectMenu, 26f);
         ScreenParts.Button("All levels", column.transform, "All levels", new Vector2(320f, 50f), menu.ShowLevelSelectMenu2);
         ScreenParts.Button("Shop", column.transform, "Shop", new Vector2(320f, 50f), menu.GetShop);
@@ -130,7 +130,7 @@ public static partial class MainMenuScene
         ScreenParts.Button("Quit", column.transform, "Quit", new Vector2(320f, 50f), menu.QuitBtn);
         page.firstSelected = play;
 
-        var links = ScreenParts.Row("Links", t, new Vector2(0.5f, 0f), new Vector2(-390f, 30f), 40f, 10f);
+        var links = ScreenParts.Row("Links", t, new Vector2(0.5f, 0f), new Vector2(0f, 30f), 40f, 10f);
         ScreenParts.Button("YouTube", links.transform, "YouTube", new Vector2(120f, 40f), menu.youtube, 17f);
         ScreenParts.Button("Instagram", links.transform, "Instagram", new Vector2(120f, 40f), menu.instagram, 17f);
         ScreenParts.Button("Discord", links.transform, "Discord", new Vector2(120f, 40f), menu.discord, 17f);

@@ -39,6 +39,10 @@ public class LevelSelectScreen : LevelSelectPage
         SetUpNavigation(m_Buttons);
         mouseScroll?.SetHasRightBuffer(rightBuffer is not null);
         if (firstSelected is null && m_Buttons.Count > 0)
+        {
+            // The page was shown before its buttons existed: select the first now, for the keyboard.
             firstSelected = m_Buttons[0];
+            UISystem.Of(World.current).Select(firstSelected);
+        }
     }
 }
