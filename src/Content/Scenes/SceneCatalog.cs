@@ -14,5 +14,6 @@ public static class SceneCatalog
         scenes.Register(ShowcaseScene.k_Name, ShowcaseScene.Build);
         scenes.Register(LevelScene.k_Level1, LevelScene.Builder(LevelScene.k_Level1, LevelScene.ContentPath("level1.json"), k_SafeScene));
         scenes.Register(NavigationTestScene.k_Name, NavigationTestScene.Build);
+        scenes.Register(StressTestScene.k_Name, StressTestScene.Build);
     }
 }

@@ -36,11 +36,13 @@ public sealed class HostOptions
           --size WxH          window size (default 1280x720)
           --autostart S       start the waves S game seconds after building begins
           --build FILE        buy the towers of a build file ("demo": the level's own)
+          --enemies N         the "Stress Test" scene: enemies kept in play (default 1000)
+          --towers M          the "Stress Test" scene: towers built (default 100)
           --debug-view        start with the debug view shown (F3 toggles it)
           --help              show this text
         """;
 
-    static readonly HashSet<string> s_GameOptions = new() { "autostart", "build" };
+    static readonly HashSet<string> s_GameOptions = new() { "autostart", "build", "enemies", "towers" };
 
     /// <summary>Parses arguments; a bad one is an <see cref="OptionsException"/> with a message for the player.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
