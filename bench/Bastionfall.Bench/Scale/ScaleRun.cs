@@ -39,7 +39,7 @@ public static class ScaleRun
     static Case Measure(int enemies, int towers, int warmUp, int timed, TextWriter output)
     {
         var (median, p99, bytes) = Fight(enemies, towers, FightPart.Full, warmUp, timed, output);
-        var (walking, _, walkingBytes) = Fight(enemies, 0, FightPart.NoTowers, warmUp, timed, output);
+        var (walking, _, walkingBytes) = Fight(enemies, towers, FightPart.NoTowers, warmUp, timed, output);
         var bare = Bare(enemies, towers, timed);
         return new Case(enemies, towers, median, p99, bytes, walking, walkingBytes, bare);
     }

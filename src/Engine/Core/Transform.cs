@@ -15,6 +15,9 @@ public sealed class Transform : Component
     internal Transform m_Parent;
     internal readonly List<Transform> m_Children = new();
 
+    // Where this was last put among its parent's children; removals before it only move it down.
+    int m_SiblingHint;
+
     // Cached world values; valid while m_Dirty is false. Invariant: a dirty transform's
     // descendants are all dirty, so marking can stop at the first dirty one.
     bool m_Dirty = true;
@@ -252,14 +255,14 @@ public sealed class Transform : Component
         var wasActive = obj.activeInHierarchy;
 
         if (m_Parent is not null)
-            m_Parent.m_Children.Remove(this);
+            m_Parent.RemoveChild(this);
         else
             obj.m_Scene?.RemoveRoot(obj);
 
         m_Parent = newParent;
         if (newParent is not null)
         {
-            newParent.m_Children.Add(this);
+            newParent.AddChild(this);
             obj.SetSceneRecursive(newParent.m_Object.m_Scene);
         }
         else
@@ -287,10 +290,44 @@ public sealed class Transform : Component
         obj.RefreshActiveInHierarchy(wasActive);
     }
 
+    /// <summary>
+    /// The child's index, looked for from where it was put downwards, then upwards. Pooled copies
+    /// come and go under one parent by the thousand, so a search from the front would be quadratic.
+    /// </summary>
+    internal void AddChild(Transform child)
+    {
+        child.m_SiblingHint = m_Children.Count;
+        m_Children.Add(child);
+    }
+
+    internal void RemoveChild(Transform child)
+    {
+        var i = IndexOfChild(child);
+        if (i >= 0)
+            m_Children.RemoveAt(i);
+    }
+
+    int IndexOfChild(Transform child)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children);
+        var hint = Math.Min(child.m_SiblingHint, span.Length - 1);
+        for (var i = hint; i >= 0; i--)
+        {
+            if (ReferenceEquals(span[i], child))
+                return child.m_SiblingHint = i;
+        }
+        for (var i = hint + 1; i < span.Length; i++)
+        {
+            if (ReferenceEquals(span[i], child))
+                return child.m_SiblingHint = i;
+        }
+        return -1;
+    }
+
     public int GetSiblingIndex()
     {
         if (m_Parent is not null)
-            return m_Parent.m_Children.IndexOf(this);
+            return m_Parent.IndexOfChild(this);
         return m_Object.m_Scene?.m_Roots.IndexOf(m_Object) ?? 0;
     }
 
@@ -350,7 +387,8 @@ public sealed class Transform : Component
         if (m_Dirty)
             return;
         m_Dirty = true;
-        foreach (var c in m_Children)
+        // PERF: a span rather than the list's enumerator; every walking agent marks its whole tree each frame.
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
             c.MarkDirty();
     }
 
