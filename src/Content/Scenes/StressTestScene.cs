@@ -50,29 +50,12 @@ public sealed class StressTestScene
     StressTestScene(int towers, int enemies, FightPart part)
     {
         lanes = Math.Max(1, (towers + k_TowersPerLane - 1) / k_TowersPerLane);
-        var perLane = Math.Max(1, towers / lanes);
-        var file = LevelFileLoader.LoadText(Json(lanes, part == FightPart.NoTowers ? 0 : perLane, enemies), "stress-test.json");
+        var file = LevelFileLoader.LoadText(Json(lanes, part == FightPart.NoTowers ? 0 : towers, enemies), "stress-test.json");
         built = LevelSceneBuilder.Build(file);
         // A level file caps its pools; this field's crowd is bigger, and its pools fill before the first frame.
         foreach (var type in built.agentTypes.Values)
             type.agentPrefab.GetComponent<Poolable>().initialPoolCapacity = PoolSize(enemies);
 
-        if (part != FightPart.NoTowers)
-        {
-            var n = 0;
-            foreach (var (_, area) in built.placementAreas)
-            {
-                var template = built.towers.Get(s_Kinds[n++ % s_Kinds.Length]);
-                // A stress field is steady: its super towers do not burn out.
-                foreach (var level in template.levels)
-                {
-                    var launcher = level.sceneObject.GetComponentInChildren<SuperTowerLauncher>(includeInactive: true);
-                    if (launcher is not null)
-                        launcher.towerLifeSpan = 1e9f;
-                }
-                EngineObject.Instantiate(template).Initialize(area, new IntVector2(0, 0));
-            }
-        }
         towerCount = part == FightPart.NoTowers ? 0 : built.placementAreas.Count;
 
         // Every lane's nodes, west to east, for the spawner.
@@ -86,13 +69,35 @@ public sealed class StressTestScene
         var types = built.agentTypes.Values.Select(t => t.agentPrefab).ToArray();
         spawner = built.levelManager.sceneObject.AddComponent<StressTestSpawner>();
         spawner.Setup(laneNodes, types, enemies);
-
-        if (part != FightPart.HoldFire)
-            built.levelManager.BuildingCompleted();
+        // Towers need the level's creation steps done, which a scene load runs after its builder.
+        spawner.beforeFirstFrame = () =>
+        {
+            if (part != FightPart.NoTowers)
+                PlaceTowers();
+            if (part != FightPart.HoldFire)
+                built.levelManager.BuildingCompleted();
+        };
         enemyCount = enemies;
     }
 
     public BuiltLevel built { get; }
+
+    void PlaceTowers()
+    {
+            var n = 0;
+            foreach (var (_, area) in built.placementAreas)
+            {
+                var template = built.towers.Get(s_Kinds[n++ % s_Kinds.Length]);
+                // A stress field is steady: its super towers do not burn out.
+                foreach (var level in template.levels)
+                {
+                    var launcher = level.sceneObject.GetComponentInChildren<SuperTowerLauncher>(includeInactive: true);
+                    if (launcher is not null)
+                        launcher.towerLifeSpan = 1e9f;
+                }
+                EngineObject.Instantiate(template).Initialize(area, new IntVector2(0, 0));
+            }
+    }
 
     public StressTestSpawner spawner { get; }
 
@@ -138,14 +143,14 @@ public sealed class StressTestScene
 
     static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
-    static string Json(int lanes, int towersPerLane, int enemies)
+    static string Json(int lanes, int towers, int enemies)
     {
         var width = k_LaneLength + 20f;
         var depth = (lanes - 1) * k_LaneGap + 20f;
         var pool = Math.Min(PoolSize(enemies), LevelFileValidator.k_MaxInitialPoolCapacity);
         // The whole field in view: far enough back for its longer side at 60 degrees.
         var middle = (lanes - 1) * k_LaneGap * 0.5f;
-        var back = MathF.Max(width, depth) * 0.75f;
+        var back = MathF.Max(width * 0.42f, depth * 0.75f);
         var sb = new StringBuilder();
         sb.Append($$"""
             { "name": "{{k_Name}}", "startingCurrency": 0,
@@ -191,6 +196,8 @@ public sealed class StressTestScene
         var pads = new List<string>();
         for (var l = 0; l < lanes; l++)
         {
+            // The towers shared out, the first lanes taking one more when they do not divide evenly.
+            var towersPerLane = towers / lanes + (l < towers % lanes ? 1 : 0);
             for (var i = 0; i < towersPerLane; i++)
             {
                 var x = -k_LaneLength / 2 + 10f + (k_LaneLength - 20f) * (i + 0.5f) / towersPerLane;

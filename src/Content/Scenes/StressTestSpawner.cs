@@ -26,6 +26,17 @@ public sealed class StressTestSpawner : Behaviour
 
     public int spawned { get; private set; }
 
+    /// <summary>Run once before the first frame step: what the field must build once the level is created.</summary>
+    public Action beforeFirstFrame;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        var once = beforeFirstFrame;
+        beforeFirstFrame = null;
+        once?.Invoke();
+    }
+
     public void Setup(Node[][] lanes, SceneObject[] types, int target)
     {
         m_Lanes = lanes;
