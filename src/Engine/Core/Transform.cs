@@ -100,8 +100,11 @@ public sealed class Transform : Component
     {
         get
         {
-            Clean();
-            return m_Rotation;
+            // PERF: the world rotation alone, as Clean would find it, without building the matrix:
+            // a walking agent reads its rotation right after its move has marked it dirty.
+            if (!m_Dirty)
+                return m_Rotation;
+            return m_Parent is null ? m_LocalRotation : Quaternion.Normalize(m_Parent.rotation * m_LocalRotation);
         }
         set => localRotation = m_Parent is null ? value : Quaternion.Inverse(m_Parent.rotation) * value;
     }
@@ -412,6 +415,16 @@ public sealed class Transform : Component
         local.M41 = m_LocalPosition.X;
         local.M42 = m_LocalPosition.Y;
         local.M43 = m_LocalPosition.Z;
+        if (m_Parent is not null && m_LocalRotation == Quaternion.Identity && m_LocalScale == Vector3.One)
+        {
+            // PERF: most child parts are only offset from their parent; the same sums as below, less the rotation.
+            m_LocalToWorld = Matrix4x4.CreateTranslation(m_LocalPosition) * m_Parent.localToWorldMatrix;
+            m_Position = new Vector3(m_LocalToWorld.M41, m_LocalToWorld.M42, m_LocalToWorld.M43);
+            m_Rotation = Quaternion.Normalize(m_Parent.m_Rotation);
+            m_LossyScale = m_Parent.m_LossyScale;
+            m_Dirty = false;
+            return;
+        }
         if (m_Parent is null)
         {
             m_Position = m_LocalPosition;
