@@ -27,15 +27,39 @@ public sealed class TimeState
         }
     }
 
+    // Sums of many small steps: kept in double, as a float loses the 1/60 s steps of a long game
+    // (and stops for good at 2^19 s). Game code reads the floats; the doubles are there for sums.
+    double m_Time;
+    double m_FixedTime;
+    double m_UnscaledTime;
+
     /// <summary>Game seconds since the world started.</summary>
-    public float time { get; internal set; }
+    public float time => (float)m_Time;
+
+    public double timeAsDouble => m_Time;
 
     /// <summary>Game seconds at the current physics step.</summary>
-    public float fixedTime { get; internal set; }
+    public float fixedTime => (float)m_FixedTime;
 
-    public float unscaledTime { get; internal set; }
+    public double fixedTimeAsDouble => m_FixedTime;
+
+    public float unscaledTime => (float)m_UnscaledTime;
+
+    public double unscaledTimeAsDouble => m_UnscaledTime;
 
     public float realtimeSinceStartup => unscaledTime;
+
+    /// <summary>A frame of <paramref name="realDelta"/> real seconds, scaled into game time.</summary>
+    internal void AdvanceFrame(float realDelta)
+    {
+        frameCount++;
+        unscaledDeltaTime = realDelta;
+        m_UnscaledTime += realDelta;
+        frameDeltaTime = realDelta * m_TimeScale;
+        m_Time += frameDeltaTime;
+    }
+
+    internal void AdvanceFixed() => m_FixedTime += m_FixedDelta;
 
     public int frameCount { get; internal set; }
 
@@ -67,8 +91,10 @@ public static class Clock
     public static float unscaledDeltaTime => t.unscaledDeltaTime;
     public static float fixedDeltaTime => t.fixedDeltaTime;
     public static float time => t.time;
+    public static double timeAsDouble => t.timeAsDouble;
     public static float fixedTime => t.fixedTime;
     public static float unscaledTime => t.unscaledTime;
+    public static double unscaledTimeAsDouble => t.unscaledTimeAsDouble;
     public static float realtimeSinceStartup => t.realtimeSinceStartup;
     public static int frameCount => t.frameCount;
 

@@ -23,7 +23,7 @@ public sealed class World : IDisposable
     internal readonly RoutineScheduler routines;
     readonly List<EngineObject> m_DestroyQueue = new();
     readonly List<EngineObject> m_Destroying = new();
-    readonly List<(EngineObject obj, float at)> m_Delayed = new();
+    readonly List<(EngineObject obj, double at)> m_Delayed = new();
     readonly List<EngineSystem> m_Systems = new();
     float m_Accumulator;
 
@@ -81,7 +81,7 @@ public sealed class World : IDisposable
 
     internal void QueueDestroy(EngineObject obj) => m_DestroyQueue.Add(obj);
 
-    internal void QueueDelayedDestroy(EngineObject obj, float delay) => m_Delayed.Add((obj, time.time + delay));
+    internal void QueueDelayedDestroy(EngineObject obj, float delay) => m_Delayed.Add((obj, time.timeAsDouble + delay));
 
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> seconds: physics steps, starts, frame steps,
@@ -93,11 +93,7 @@ public sealed class World : IDisposable
         var t = time;
         // A negative or NaN frame length becomes an empty frame, never NaN time.
         realDelta = realDelta > 0f ? FloatMath.Min(realDelta, t.maximumDeltaTime) : 0f;
-        t.frameCount++;
-        t.unscaledDeltaTime = realDelta;
-        t.unscaledTime += realDelta;
-        t.frameDeltaTime = realDelta * t.timeScale;
-        t.time += t.frameDeltaTime;
+        t.AdvanceFrame(realDelta);
 
         m_Accumulator += t.frameDeltaTime;
         var steps = 0;
@@ -131,7 +127,7 @@ public sealed class World : IDisposable
         t.inPhysicsStep = true;
         try
         {
-            t.fixedTime += t.fixedDeltaTime;
+            t.AdvanceFixed();
             lifecycle.physics.Walk(static b => b.OnPhysicsStep());
             // By index: a contact event may bring in a new system (the first effect of a run).
             for (var i = 0; i < m_Systems.Count; i++)
@@ -164,7 +160,7 @@ public sealed class World : IDisposable
         {
             for (var i = m_Delayed.Count - 1; i >= 0; i--)
             {
-                if (m_Delayed[i].at <= time.time)
+                if (m_Delayed[i].at <= time.timeAsDouble)
                 {
                     EngineObject.Destroy(m_Delayed[i].obj);
                     m_Delayed.RemoveAt(i);

@@ -16,7 +16,7 @@ public abstract class Host
     public HostOptions options { get; }
     public int framesRun { get; private set; }
 
-    /// <summary>Seconds the host has run (headless: frames at 60 a second times the speed).</summary>
+    /// <summary>Seconds the host has run (headless: steps of 1/60 s times the speed).</summary>
     public double secondsRun { get; private set; }
 
     /// <summary>Called before each frame to fill <see cref="World.input"/>.</summary>
@@ -24,6 +24,9 @@ public abstract class Host
 
     /// <summary>Length of the coming frame in seconds.</summary>
     protected abstract float NextFrameSeconds();
+
+    /// <summary>World frames in the coming step; fast-forward runs several, all of the same length.</summary>
+    protected virtual int FramesThisStep() => 1;
 
     /// <summary>Draws the world after its frame; the headless host draws nothing.</summary>
     protected virtual void Draw()
@@ -46,17 +49,23 @@ public abstract class Host
         {
             ReadInput();
             var dt = NextFrameSeconds();
-            try
+            var frames = FramesThisStep();
+            for (var i = 0; i < frames; i++)
             {
-                world.Frame(dt, draw);
-            }
-            catch (Exception e)
-            {
-                // A fault in one behaviour's step must not end the player's game; it is in the log.
-                Log.Exception(e);
+                if (i > 0)
+                    ReadInput();
+                try
+                {
+                    world.Frame(dt, draw);
+                }
+                catch (Exception e)
+                {
+                    // A fault in one behaviour's step must not end the player's game; it is in the log.
+                    Log.Exception(e);
+                }
             }
             framesRun++;
-            secondsRun += dt;
+            secondsRun += (double)dt * frames;
             if (LimitReached())
                 break;
         }
@@ -86,14 +95,30 @@ public abstract class Host
     }
 }
 
-/// <summary>Runs the world with no window: fixed 1/60 s frames (times the speed), as fast as it can.</summary>
+/// <summary>
+/// Runs the world with no window, as fast as it can: each step is <c>speed</c> frames of 1/60 s,
+/// so fast-forward plays the same game as speed 1, only in fewer steps.
+/// </summary>
 public sealed class HeadlessHost : Host
 {
+    const float k_Frame = 1f / 60f;
+
+    // Frames owed to a speed that is not a whole number.
+    double m_FramesOwed;
+
     public HeadlessHost(World world, HostOptions options) : base(world, options)
     {
     }
 
     protected override void ReadInput() => world.input.NextFrame();
 
-    protected override float NextFrameSeconds() => options.speed / 60f;
+    protected override float NextFrameSeconds() => k_Frame;
+
+    protected override int FramesThisStep()
+    {
+        m_FramesOwed += options.speed;
+        var frames = (int)Math.Floor(m_FramesOwed + 1e-9);
+        m_FramesOwed -= frames;
+        return frames;
+    }
 }

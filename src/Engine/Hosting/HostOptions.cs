@@ -32,7 +32,7 @@ public sealed class HostOptions
           --seconds S         stop after S seconds (headless: 60 frames a second)
           --seed N            seed the random source so that a run repeats
           --screenshot PATH   draw, write a PNG of the last frame to PATH and exit
-          --speed K           headless: each frame advances K/60 seconds (1 to 8)
+          --speed K           headless: each step runs K frames of 1/60 s (1 to 8)
           --size WxH          window size (default 1280x720)
           --autostart S       start the waves S game seconds after building begins
           --build FILE        buy the towers of a build file ("demo": the level's own)

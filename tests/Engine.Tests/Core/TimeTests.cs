@@ -202,4 +202,34 @@ public sealed class TimeTests : IDisposable
         Assert.Contains("Good.late", Journal.entries);
         Assert.StartsWith("InvalidOperationException: system broke", log.Messages(LogLevel.Error).Single());
     }
+    [Fact]
+    public void Two_hours_of_frames_add_up_to_two_hours()
+    {
+        for (var i = 0; i < 2 * 60 * 60 * 60; i++)
+            world.Frame(1f / 60f);
+
+        Assert.Equal(7200f, Clock.time, 0.01f);
+        Assert.Equal(7200f, Clock.unscaledTime, 0.01f);
+        // The physics clock keeps up with the frame clock to within a step.
+        Assert.InRange(Clock.time - Clock.fixedTime, -0.001f, 0.021f);
+    }
+
+    [Fact]
+    public void Time_keeps_running_past_two_to_the_nineteenth_seconds()
+    {
+        time.maximumDeltaTime = 64f;
+        while (time.timeAsDouble < 524288.0 + 64.0)
+            world.Frame(64f);
+        time.maximumDeltaTime = 1f / 3f;
+        var before = (double)Clock.time;
+        var beforeExact = Clock.timeAsDouble;
+
+        for (var i = 0; i < 600; i++)
+            world.Frame(1f / 60f);
+
+        // A float there steps by 1/16 s, so it reads the ten seconds to within that.
+        Assert.Equal(10.0, Clock.time - before, 0.07);
+        Assert.Equal(10.0, Clock.timeAsDouble - beforeExact, 1e-4);
+        Assert.Equal(Clock.timeAsDouble, Clock.unscaledTimeAsDouble, 1e-6);
+    }
 }

@@ -1,8 +1,8 @@
 namespace Core.Economy;
 
 /// <summary>
-/// The level's spendable money. No bound is enforced; insufficient funds are not an error, a
-/// purchase simply fails.
+/// The level's spendable money. Insufficient funds are not an error, a purchase simply fails.
+/// The amount saturates at the limits of an int rather than wrapping round to the other sign.
 /// </summary>
 public class Currency
 {
@@ -22,17 +22,21 @@ public class Currency
     {
         if (currentCurrency < cost)
             return false;
-        ChangeCurrency(-cost);
+        Change(-(long)cost);
         return true;
     }
 
     public bool CanAfford(int cost) => currentCurrency >= cost;
 
-    protected void ChangeCurrency(int increment)
+    protected void ChangeCurrency(int increment) => Change(increment);
+
+    void Change(long increment)
     {
-        if (increment == 0)
+        var amount = (int)Math.Clamp(currentCurrency + increment, int.MinValue, int.MaxValue);
+        // At a limit already: nothing changed, so nothing to announce.
+        if (amount == currentCurrency)
             return;
-        currentCurrency += increment;
+        currentCurrency = amount;
         currencyChanged?.Invoke();
     }
 }

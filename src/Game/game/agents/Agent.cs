@@ -27,6 +27,10 @@ public abstract partial class Agent : Targetable
     protected LevelManager m_LevelManager;
     protected Vector3 m_Destination;
 
+    // Out of play since the last Initialize: a died listener may remove the agent before the
+    // death's own removal runs, and a second removal would count it out twice.
+    bool m_OutOfPlay;
+
     /// <summary>The end of the node path was reached; carries the last node.</summary>
     public event Action<Node> destinationReached;
 
@@ -71,6 +75,7 @@ public abstract partial class Agent : Targetable
     /// <summary>Brings the agent into play where it stands: full health, navigation on, counted in the level.</summary>
     public virtual void Initialize()
     {
+        m_OutOfPlay = false;
         ResetPositionData();
         LazyLoad();
         configuration.SetHealth(configuration.maxHealth);
@@ -124,10 +129,13 @@ public abstract partial class Agent : Targetable
 
     /// <summary>
     /// Out of play without a death (after one too): leaves the enemy count, stops navigating and
-    /// goes back to its pool.
+    /// goes back to its pool. Once per life, however often it is asked.
     /// </summary>
     public override void Remove()
     {
+        if (m_OutOfPlay)
+            return;
+        m_OutOfPlay = true;
         base.Remove();
         m_LevelManager?.DecrementNumberOfEnemies();
         if (m_NavMeshAgent.enabled)

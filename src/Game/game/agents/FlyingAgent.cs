@@ -17,6 +17,13 @@ public class FlyingAgent : Agent
     /// <summary>Seconds left until the next check.</summary>
     protected float m_CurrentWaitTime;
 
+    // How far below the agent walkable ground may lie for it to land: the gap the grid keeps
+    // between agents' centres and the edge of the walkable ground.
+    const float k_LandingReach = 0.5f;
+
+    // PERF: one path for every landing check.
+    readonly NavPath m_LandingPath = new();
+
     protected override void PathUpdate()
     {
         switch (state)
@@ -63,8 +70,9 @@ public class FlyingAgent : Agent
             return;
 
         // The line ends at a fixed world point below the origin, not below the agent: a line cut
-        // short by blocked ground sends the agent back to navigating.
-        if (NavQuery.Raycast(t.position + Axes.up, new Vector3(0f, -1f, 0f), navMeshMask, out _))
+        // short by blocked ground sends the agent back to navigating, once it can land past the
+        // blockage. Landing over the towers would put it back behind them, where it flew from.
+        if (NavQuery.Raycast(t.position + Axes.up, new Vector3(0f, -1f, 0f), navMeshMask, out _) && CanLand(t.position))
         {
             m_NavMeshAgent.enabled = true;
             NavigateTo(m_Destination);
@@ -74,5 +82,14 @@ public class FlyingAgent : Agent
         {
             m_CurrentWaitTime = m_WaitTime;
         }
+    }
+
+    /// <summary>Walkable ground lies right below, and from there the destination can be walked to.</summary>
+    protected bool CanLand(Vector3 position)
+    {
+        if (!NavQuery.SamplePosition(position, out var ground, k_LandingReach, navMeshMask))
+            return false;
+        return NavQuery.CalculatePath(ground.position, m_Destination, navMeshMask, m_LandingPath) &&
+               m_LandingPath.status == NavPathStatus.Complete;
     }
 }

@@ -83,6 +83,11 @@ public class LevelManager : Singleton<LevelManager>
         numberOfHomeBasesLeft = numberOfHomeBases;
         foreach (var homeBase in homeBases)
             homeBase.died += OnHomeBaseDestroyed;
+
+        // Waves that start on creation start the level's waves phase too, or towers and income
+        // would stay off while the enemies come.
+        if (waveManager.startWavesOnAwake)
+            ChangeLevelState(LevelState.SpawningEnemies);
     }
 
     protected override void OnDestroyed()
@@ -124,8 +129,15 @@ public class LevelManager : Singleton<LevelManager>
             ChangeLevelState(LevelState.Win);
     }
 
-    /// <summary>The player pressed start: the waves begin.</summary>
-    public virtual void BuildingCompleted() => ChangeLevelState(LevelState.SpawningEnemies);
+    /// <summary>
+    /// The player pressed start: the waves begin. Only the build phase can start them; a press
+    /// once they run (or after they all spawned) must not send the level back to spawning.
+    /// </summary>
+    public virtual void BuildingCompleted()
+    {
+        if (levelState == LevelState.Building)
+            ChangeLevelState(LevelState.SpawningEnemies);
+    }
 
     protected override void OnFrame()
     {
@@ -134,9 +146,19 @@ public class LevelManager : Singleton<LevelManager>
             currencyGainer.Tick(Clock.deltaTime);
     }
 
-    protected virtual void IntroCompleted() => ChangeLevelState(LevelState.Building);
+    /// <summary>An intro that ends after the waves started leaves the level where it is.</summary>
+    protected virtual void IntroCompleted()
+    {
+        if (levelState == LevelState.Intro)
+            ChangeLevelState(LevelState.Building);
+    }
 
-    protected virtual void OnSpawningCompleted() => ChangeLevelState(LevelState.AllEnemiesSpawned);
+    /// <summary>Spawning done moves the level forward only; a game already won or lost stays so.</summary>
+    protected virtual void OnSpawningCompleted()
+    {
+        if (levelState < LevelState.AllEnemiesSpawned)
+            ChangeLevelState(LevelState.AllEnemiesSpawned);
+    }
 
     /// <summary>The one place the state changes. The new state is announced before its follow-up runs.</summary>
     protected virtual void ChangeLevelState(LevelState newState)
@@ -151,6 +173,9 @@ public class LevelManager : Singleton<LevelManager>
         {
             case LevelState.SpawningEnemies:
                 waveManager.StartWaves();
+                // Waves that finished before the level listened (none at all, on creation) are done.
+                if (levelState == LevelState.SpawningEnemies && waveManager.isSpawningCompleted)
+                    ChangeLevelState(LevelState.AllEnemiesSpawned);
                 break;
             case LevelState.AllEnemiesSpawned:
                 if (numberOfEnemies == 0)

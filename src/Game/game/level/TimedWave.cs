@@ -40,7 +40,10 @@ public class TimedWave : Wave
     {
         Spawn();
         if (!TrySetupNextSpawn())
+        {
             StopTimer(m_SpawnTimer);
+            FinishSpawns();
+        }
     }
 
     void OnWaveTimeUp()

@@ -19,8 +19,16 @@ public class Wave : TimedBehaviour
 
     protected RepeatingTimer m_SpawnTimer;
 
+    bool m_SpawnsDone;
+
     /// <summary>The wave is done (a timed wave may go on spawning afterwards).</summary>
     public event Action waveCompleted;
+
+    /// <summary>The last instruction has spawned (raised once, after any completion it brings).</summary>
+    public event Action spawnsFinished;
+
+    /// <summary>Every instruction has spawned (or was used up).</summary>
+    public bool spawnsDone => m_SpawnsDone;
 
     protected int instructionCount => spawnInstructions?.Count ?? 0;
 
@@ -41,9 +49,12 @@ public class Wave : TimedBehaviour
         if (instructionCount == 0)
         {
             Log.Warning("[LEVEL] Empty Wave");
+            m_SpawnsDone = true;
             SafelyBroadcastWaveCompletedEvent();
+            FinishSpawns();
             return;
         }
+        m_SpawnsDone = false;
         m_SpawnTimer = new RepeatingTimer(spawnInstructions[0].delayToSpawn, SpawnCurrent);
         StartTimer(m_SpawnTimer);
     }
@@ -54,10 +65,20 @@ public class Wave : TimedBehaviour
         Spawn();
         if (!TrySetupNextSpawn())
         {
+            // Marked before the completion, so that the last wave's completion finds its spawns done.
+            m_SpawnsDone = true;
             SafelyBroadcastWaveCompletedEvent();
             m_CurrentIndex = instructionCount;
             StopTimer(m_SpawnTimer);
+            FinishSpawns();
         }
+    }
+
+    /// <summary>The last spawn is done: say so to whoever waits for every spawn of the level.</summary>
+    protected void FinishSpawns()
+    {
+        m_SpawnsDone = true;
+        spawnsFinished?.Invoke();
     }
 
     protected void Spawn()

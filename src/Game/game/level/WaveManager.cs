@@ -19,12 +19,23 @@ public class WaveManager : Behaviour
     protected int m_CurrentIndex;
 
     bool m_Started;
+    bool m_AllHandedOver;
+    bool m_SpawningCompleted;
+    readonly Action m_OnWaveSpawnsFinished;
+
+    public WaveManager() => m_OnWaveSpawnsFinished = CompleteWhenAllSpawned;
 
     /// <summary>A new wave has started.</summary>
     public event Action waveChanged;
 
     /// <summary>The last wave is done.</summary>
     public event Action spawningCompleted;
+
+    /// <summary>
+    /// Every wave has handed over and every spawn of every wave has happened: a timed wave that
+    /// handed over on its timer may still be spawning after the last wave is through.
+    /// </summary>
+    public bool isSpawningCompleted => m_SpawningCompleted;
 
     /// <summary>The current wave, counted from 1.</summary>
     public int waveNumber => m_CurrentIndex + 1;
@@ -58,7 +69,8 @@ public class WaveManager : Behaviour
             return;
         }
         Log.Warning("[LEVEL] No Waves on wave manager. Calling spawningCompleted");
-        SafelyCallSpawningCompleted();
+        m_AllHandedOver = true;
+        CompleteWhenAllSpawned();
     }
 
     protected override void OnCreate()
@@ -68,22 +80,54 @@ public class WaveManager : Behaviour
             StartWaves();
     }
 
-    /// <summary>The current wave completed: start the next, or report that spawning is complete.</summary>
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (waves is null)
+            return;
+        foreach (var wave in waves)
+        {
+            if (IsAlive(wave))
+                wave.spawnsFinished -= m_OnWaveSpawnsFinished;
+        }
+    }
+
+    /// <summary>
+    /// The current wave completed: start the next, or, after the last, report that spawning is
+    /// complete once every wave's spawns are done.
+    /// </summary>
     protected virtual void NextWave()
     {
         waves[m_CurrentIndex].waveCompleted -= NextWave;
         if (waves.Next(ref m_CurrentIndex))
+        {
             InitCurrentWave();
-        else
-            SafelyCallSpawningCompleted();
+            return;
+        }
+        m_AllHandedOver = true;
+        CompleteWhenAllSpawned();
     }
 
     protected virtual void InitCurrentWave()
     {
         var wave = waves[m_CurrentIndex];
         wave.waveCompleted += NextWave;
+        wave.spawnsFinished += m_OnWaveSpawnsFinished;
         wave.Init();
         waveChanged?.Invoke();
+    }
+
+    void CompleteWhenAllSpawned()
+    {
+        if (!m_AllHandedOver || m_SpawningCompleted)
+            return;
+        for (var i = 0; i <= m_CurrentIndex && i < totalWaves; i++)
+        {
+            if (IsAlive(waves[i]) && !waves[i].spawnsDone)
+                return;
+        }
+        m_SpawningCompleted = true;
+        SafelyCallSpawningCompleted();
     }
 
     protected virtual void SafelyCallSpawningCompleted() => spawningCompleted?.Invoke();

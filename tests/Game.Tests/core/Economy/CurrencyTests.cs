@@ -52,6 +52,41 @@ public sealed class CurrencyTests
     }
 
     [Theory]
+    // start, add, amount after, events: money stops at the limits instead of wrapping to the other sign
+    [InlineData(int.MaxValue - 5, 60, int.MaxValue, 1)]
+    [InlineData(int.MaxValue, 1, int.MaxValue, 0)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue, 0)]
+    [InlineData(int.MinValue + 5, -60, int.MinValue, 1)]
+    [InlineData(int.MinValue, int.MinValue, int.MinValue, 0)]
+    [InlineData(int.MaxValue, int.MinValue, -1, 1)]
+    public void AddCurrency_saturates_at_the_limits(int start, int add, int after, int events)
+    {
+        var c = new Counted(start);
+        c.currency.AddCurrency(add);
+        Assert.Equal(after, c.currency.currentCurrency);
+        Assert.Equal(events, c.events);
+    }
+
+    [Fact]
+    public void A_purchase_of_a_negative_cost_saturates_instead_of_wrapping()
+    {
+        var c = new Counted(int.MaxValue - 1);
+        Assert.True(c.currency.TryPurchase(int.MinValue));
+        Assert.Equal(int.MaxValue, c.currency.currentCurrency);
+    }
+
+    [Fact]
+    public void Income_on_a_large_amount_stays_at_the_limit()
+    {
+        var currency = new Currency(int.MaxValue - 50);
+        var gainer = new CurrencyGainer();
+        gainer.Initialize(currency, 40, 1f);
+        for (var i = 0; i < 5; i++)
+            gainer.Tick(1f);
+        Assert.Equal(int.MaxValue, currency.currentCurrency);
+    }
+
+    [Theory]
     [InlineData(10, 9, true)]
     [InlineData(10, 10, true)]
     [InlineData(10, 11, false)]

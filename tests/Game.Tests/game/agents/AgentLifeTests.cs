@@ -49,6 +49,36 @@ public sealed class AgentLifeTests : IDisposable
     }
 
     [Fact]
+    public void A_died_listener_that_removes_the_agent_takes_it_out_of_play_once()
+    {
+        Ground();
+        new SceneObject("pools").AddComponent<PoolManager>();
+        var level = LevelFixture.Build();
+        var start = Node("start", new Vector3(-10f, 0f, 0f)).Activate();
+        var template = Template(poolable: true);
+        var dying = Spawn(template, start);
+        Spawn(template, start);
+        level.waves.FinishSpawning();
+
+        var removals = 0;
+        dying.removed += _ => removals++;
+        dying.died += a => a.Remove();
+        dying.Kill();
+
+        Assert.Equal(1, removals);
+        Assert.Equal(1, level.manager.numberOfEnemies);
+        Assert.Equal(LevelState.AllEnemiesSpawned, level.manager.levelState);
+
+        // The pooled copy comes back for a new life and can be removed again.
+        var again = Spawn(template, start);
+        Assert.Same(dying, again);
+        Assert.Equal(2, level.manager.numberOfEnemies);
+        again.Remove();
+        Assert.Equal(2, removals);
+        Assert.Equal(1, level.manager.numberOfEnemies);
+    }
+
+    [Fact]
     public void A_removed_agent_goes_back_to_its_pool_and_comes_out_again_refilled()
     {
         Ground();

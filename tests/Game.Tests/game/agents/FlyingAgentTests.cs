@@ -102,4 +102,41 @@ public sealed class FlyingAgentTests : IDisposable
             seen.Select(s => s.state));
         Assert.True(agent.navMeshNavMeshAgent.enabled);
     }
+    [Theory]
+    // thickness of the wall along the way, flyer speed: walls thicker than a half-second hop too
+    [InlineData(1f, 1f)]
+    [InlineData(2f, 2f)]
+    [InlineData(2f, 4f)]
+    [InlineData(4f, 4f)]
+    [InlineData(8f, 6f)]
+    [InlineData(12f, 2f)]
+    public void A_flyer_gets_over_a_wall_of_any_thickness_at_any_speed(float thickness, float speed)
+    {
+        Ground();
+        Wall(-thickness / 2f, -25f, thickness / 2f, 25f);
+        var end = Node("end", new Vector3(10f, 0f, 0f)).Activate();
+        var start = Node("start", new Vector3(-10f, 0f, 0f), 2f, end).Activate();
+        var agent = Spawn(Template(kind: typeof(FlyingAgent), speed: speed), start);
+
+        // The way is 20 units; flying straight it takes 20 / speed seconds and some.
+        var seen = Run(m_Tw, agent, () => false, 20f / speed + 10f);
+
+        Assert.Equal(Agent.State.PathComplete, seen[^1].state);
+        Assert.True(Vector3.Distance(agent.transform.position, end.transform.position) < 1.5f);
+    }
+    [Fact]
+    public void A_flyer_whose_end_stands_inside_the_blockage_flies_all_the_way_there()
+    {
+        Ground();
+        // Towers cover everything from the middle on, the end included: there is nowhere to land.
+        Wall(-1f, -25f, 25f, 25f);
+        var end = Node("end", new Vector3(10f, 0f, 0f)).Activate();
+        var start = Node("start", new Vector3(-10f, 0f, 0f), 2f, end).Activate();
+        var agent = Spawn(Template(kind: typeof(FlyingAgent), speed: 3f), start);
+
+        var seen = Run(m_Tw, agent, () => false, 20f);
+
+        Assert.Equal(Agent.State.PathComplete, seen[^1].state);
+        Assert.True(Vector3.Distance(agent.transform.position, end.transform.position) < 1.5f);
+    }
 }

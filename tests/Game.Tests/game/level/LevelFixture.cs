@@ -9,7 +9,9 @@ public sealed class ScriptedWaves : WaveManager
 {
     public readonly List<LevelState> startedIn = new();
 
-    public override void StartWaves() => startedIn.Add(LevelManager.instance.levelState);
+    /// <summary>Waves started on creation may start before the level manager exists: -1 then.</summary>
+    public override void StartWaves() =>
+        startedIn.Add(LevelManager.instanceExists ? LevelManager.instance.levelState : (LevelState)(-1));
 
     public void FinishSpawning() => SafelyCallSpawningCompleted();
 }

@@ -7,6 +7,11 @@ namespace Bastionfall.Game.Tests.Game.Level;
 
 public sealed class LevelManagerTests
 {
+    /// <summary>An intro that ends when the test says so.</summary>
+    sealed class ManualIntro : LevelIntro
+    {
+    }
+
     [Fact]
     public void Without_an_intro_the_level_is_building_when_creation_ends()
     {
@@ -237,5 +242,71 @@ public sealed class LevelManagerTests
         Assert.True(log.Contains(LogLevel.Warning, "[LEVEL] No Waves on wave manager. Calling spawningCompleted"));
         Assert.Equal(LevelState.Win, manager.levelState);
         Assert.Equal(1, completed);
+    }
+    [Theory]
+    // how far the level got before the start button is pressed again
+    [InlineData(LevelState.SpawningEnemies)]
+    [InlineData(LevelState.AllEnemiesSpawned)]
+    public void Pressing_start_again_once_the_waves_run_changes_nothing(LevelState reached)
+    {
+        using var w = new GameTestWorld();
+        var level = LevelFixture.Build();
+        level.manager.BuildingCompleted();
+        level.manager.IncrementNumberOfEnemies();
+        if (reached == LevelState.AllEnemiesSpawned)
+            level.waves.FinishSpawning();
+        Assert.Equal(reached, level.manager.levelState);
+
+        level.manager.BuildingCompleted();
+
+        Assert.Equal(reached, level.manager.levelState);
+        Assert.Single(level.waves.startedIn);
+        level.waves.FinishSpawning();
+        level.manager.DecrementNumberOfEnemies();
+        Assert.Equal(LevelState.Win, level.manager.levelState);
+    }
+
+    [Fact]
+    public void Start_pressed_during_the_intro_does_nothing()
+    {
+        using var w = new GameTestWorld();
+        var intro = new SceneObject("intro").AddComponent<ManualIntro>();
+        var level = LevelFixture.Build(configure: m => m.intro = intro);
+
+        level.manager.BuildingCompleted();
+
+        Assert.Equal(LevelState.Intro, level.manager.levelState);
+        Assert.Empty(level.waves.startedIn);
+    }
+
+    [Fact]
+    public void An_intro_that_ends_after_the_waves_started_leaves_the_level_spawning()
+    {
+        using var w = new GameTestWorld();
+        var intro = new SceneObject("intro").AddComponent<ManualIntro>();
+        var level = LevelFixture.Build(configure: m =>
+        {
+            m.intro = intro;
+            m.GetComponent<WaveManager>().startWavesOnAwake = true;
+        });
+        Assert.Equal(LevelState.SpawningEnemies, level.manager.levelState);
+
+        intro.SafelyCallIntroCompleted();
+
+        Assert.Equal(LevelState.SpawningEnemies, level.manager.levelState);
+        Assert.Equal(new[] { "state Intro->SpawningEnemies" }, level.events);
+    }
+
+    [Fact]
+    public void Spawning_completed_after_a_loss_leaves_the_level_lost()
+    {
+        using var w = new GameTestWorld();
+        var level = LevelFixture.Build();
+        level.manager.BuildingCompleted();
+        level.bases[0].Kill();
+
+        level.waves.FinishSpawning();
+
+        Assert.Equal(LevelState.Lose, level.manager.levelState);
     }
 }

@@ -234,4 +234,70 @@ public sealed class WaveTests : IDisposable
         Assert.Contains("wave 1 completed", level.events);
         Assert.Equal(LevelState.Win, level.manager.levelState);
     }
+    [Fact]
+    public void Waves_started_on_creation_put_the_level_into_its_waves_phase()
+    {
+        var level = Build(true, false, Plain(0.5f));
+        Assert.Equal(LevelState.SpawningEnemies, level.manager.levelState);
+
+        // Income runs as in any waves phase.
+        level.manager.currencyGainer.Initialize(level.manager.currency, 5, 1f);
+        m_Tw.StepSeconds(1.1f);
+        Assert.Equal(5, level.manager.currency.currentCurrency);
+        Assert.Single(level.spawns);
+        Assert.Equal(LevelState.AllEnemiesSpawned, level.manager.levelState);
+    }
+
+    [Fact]
+    public void Waves_started_on_creation_without_any_wave_win_the_level()
+    {
+        using var log = Log.Capture();
+        var level = Build(true, false);
+        Assert.Equal(LevelState.Win, level.manager.levelState);
+    }
+
+    [Theory]
+    // the timed last wave hands over at 1 s; its spawns come at 0.5 s and then after the given gaps
+    [InlineData(new[] { 0.5f, 2f })]
+    [InlineData(new[] { 0.5f, 0.25f, 3f })]
+    public void A_timed_last_wave_is_not_won_before_all_its_spawns(float[] delays)
+    {
+        var level = Build(false, false, Timed(1f, delays));
+        StartWaves(level);
+        var spawned = new HashSet<Agent>();
+        var spawnedAtWin = -1;
+        level.manager.levelCompleted += () => spawnedAtWin = spawned.Count;
+
+        // Kill each enemy as soon as it comes, so none is alive when the wave hands over.
+        var end = Clock.time + delays.Sum() + 1f;
+        while (Clock.time < end)
+        {
+            m_Tw.Step();
+            foreach (var a in level.Agents().Where(a => !a.isDead && spawned.Add(a)))
+                a.Kill();
+        }
+
+        Assert.Equal(delays.Length, spawned.Count);
+        Assert.Equal(delays.Length, spawnedAtWin);
+        Assert.Equal(LevelState.Win, level.manager.levelState);
+        Assert.Equal("spawning completed", level.events[^1]);
+    }
+
+    [Fact]
+    public void An_earlier_timed_wave_still_spawning_holds_spawning_complete_back()
+    {
+        // The timed wave hands over at 1 s and spawns again at 4 s; the plain wave is done at 1.5 s.
+        var level = Build(false, false, Timed(1f, 0.5f, 3.5f), Plain(0.5f));
+        StartWaves(level);
+
+        m_Tw.StepSeconds(2f);
+        Assert.Equal(2, level.spawns.Count);
+        Assert.DoesNotContain("spawning completed", level.events);
+        Assert.Equal(LevelState.SpawningEnemies, level.manager.levelState);
+
+        m_Tw.StepSeconds(2.2f);
+        Assert.Equal(3, level.spawns.Count);
+        Assert.Equal("spawning completed", level.events[^1]);
+        Assert.Equal(LevelState.AllEnemiesSpawned, level.manager.levelState);
+    }
 }

@@ -4,8 +4,10 @@ using Bastionfall.Engine;
 namespace ActionGameFramework.Projectiles;
 
 /// <summary>
-/// A homing missile that first weaves about at random for a while, then turns smoothly onto its
-/// target and from then on homes like its base.
+/// A homing missile that first weaves about its launch line for a while, then turns smoothly onto
+/// its target and from then on homes like its base. The weave is an offset from the launch line
+/// that moves with game time, not a turn added every frame, so the flight is the same at any
+/// frame rate and never strays more than <see cref="wobbleMagnitude"/> from the line.
 /// </summary>
 public class WobblingHomingProjectile : HomingLinearProjectile
 {
@@ -34,9 +36,13 @@ public class WobblingHomingProjectile : HomingLinearProjectile
     protected float m_CurrentTurnTime;
     protected float m_WobbleChangeTime;
 
-    // Euler angles in degrees.
+    // Euler angles in degrees, off the launch line: now, and the two ends of the current sweep.
     protected Vector3 m_WobbleVector;
     protected Vector3 m_TargetWobbleVector;
+    Vector3 m_WobbleFrom;
+
+    Quaternion m_LaunchRotation;
+    Quaternion m_TurnFrom;
 
     public State state => m_State;
 
@@ -47,6 +53,10 @@ public class WobblingHomingProjectile : HomingLinearProjectile
         base.Fire(firingVector);
         m_State = State.Wobbling;
         m_CurrentWobbleTime = 0f;
+        m_WobbleChangeTime = 0f;
+        m_WobbleFrom = Vector3.Zero;
+        m_WobbleVector = Vector3.Zero;
+        m_LaunchRotation = MathUtil.LookRotation(firingVector, Axes.up);
     }
 
     protected override void OnFrame()
@@ -74,34 +84,41 @@ public class WobblingHomingProjectile : HomingLinearProjectile
     void Wobble(float dt)
     {
         m_CurrentWobbleTime += dt;
-        if (m_CurrentWobbleTime >= m_WobbleDuration)
+        var turnNow = m_CurrentWobbleTime >= m_WobbleDuration;
+        // Sweeps run on time: a long frame may end one sweep and start the next part-way in.
+        m_WobbleChangeTime += dt * wobbleDirectionChangeSpeed;
+        while (m_WobbleChangeTime >= 1f)
+        {
+            m_WobbleChangeTime -= 1f;
+            m_WobbleFrom = m_TargetWobbleVector;
+            m_TargetWobbleVector = RandomWobble();
+        }
+        m_WobbleVector = Vector3.Lerp(m_WobbleFrom, m_TargetWobbleVector, m_WobbleChangeTime);
+        var rotation = m_LaunchRotation * MathUtil.Euler(m_WobbleVector);
+        m_Rigidbody.rotation = rotation;
+        m_Rigidbody.velocity = Vector3.Transform(Vector3.UnitZ, rotation) * m_Rigidbody.velocity.Length();
+        if (turnNow)
         {
             m_State = State.Turning;
             m_CurrentTurnTime = 0f;
+            m_TurnFrom = rotation;
         }
-        m_WobbleChangeTime += dt * wobbleDirectionChangeSpeed;
-        if (m_WobbleChangeTime >= 1f)
-        {
-            m_WobbleChangeTime = 0f;
-            m_TargetWobbleVector = RandomWobble();
-            m_WobbleVector = Vector3.Zero;
-        }
-        m_WobbleVector = MathUtil.Lerp(m_WobbleVector, m_TargetWobbleVector, m_WobbleChangeTime);
-        m_Rigidbody.velocity = Vector3.Transform(m_Rigidbody.velocity, MathUtil.Euler(m_WobbleVector));
-        FaceAlong(m_Rigidbody.velocity);
     }
 
+    // From the facing the weave ended on to the target's, by the share of the turning time gone.
     void Turn(float dt)
     {
         m_CurrentTurnTime += dt;
         var heading = GetHeading();
+        var rotation = m_Rigidbody.rotation;
         if (heading != Vector3.Zero)
         {
             var towards = MathUtil.LookRotation(heading, Axes.up);
-            var t = MathUtil.Clamp01(m_CurrentTurnTime / turningTime);
-            m_Rigidbody.rotation = Quaternion.Lerp(m_Rigidbody.rotation, towards, t);
+            var t = turningTime > 0f ? MathUtil.Clamp01(m_CurrentTurnTime / turningTime) : 1f;
+            rotation = Quaternion.Lerp(m_TurnFrom, towards, t);
+            m_Rigidbody.rotation = rotation;
         }
-        m_Rigidbody.velocity = transform.forward * m_Rigidbody.velocity.Length();
+        m_Rigidbody.velocity = Vector3.Transform(Vector3.UnitZ, rotation) * m_Rigidbody.velocity.Length();
         if (m_CurrentTurnTime >= turningTime)
             m_State = State.Targeting;
     }
