@@ -12,7 +12,6 @@ namespace Bastionfall.Desktop;
 /// </summary>
 sealed class DesktopHost : Host
 {
-    public const KeyboardKey k_DebugKey = KeyboardKey.F3;
     const int k_DefaultScreenshotFrames = 30;
 
     readonly GameWindow m_Window;
@@ -20,6 +19,7 @@ sealed class DesktopHost : Host
     readonly ScreenCapture m_Capture = new();
     readonly Stopwatch m_Clock = new();
     readonly FrameTimes m_FrameTimes = new();
+    readonly InputMapper m_Input = new();
     bool m_DebugView;
     volatile bool m_Interrupted;
     float m_FrameSeconds;
@@ -51,6 +51,12 @@ sealed class DesktopHost : Host
             Console.Error.WriteLine("Bastionfall: cannot open a window (is there a display?). Run with --headless to play without one.");
             return 3;
         }
+        if (options.uiScale is null)
+        {
+            // The interface follows the screen's DPI unless the command line says otherwise.
+            var dpi = Raylib.GetWindowScaleDPI().X;
+            Engine.UI.UISystem.Of(world).scale = float.IsFinite(dpi) && dpi > 0f ? dpi : 1f;
+        }
         SceneRenderer renderer;
         try
         {
@@ -74,10 +80,15 @@ sealed class DesktopHost : Host
             try
             {
                 host.Run();
-                if (!capture)
-                    host.m_FrameTimes.AddTo(world.summary);
-                Console.WriteLine(host.Summary());
-                return host.Finish();
+                var code = host.Finish();
+                // A run with a limit sums itself up as a headless one does, so a script can check what was played.
+                if (options.frames is not null || options.seconds is not null)
+                {
+                    if (!capture)
+                        host.m_FrameTimes.AddTo(world.summary);
+                    Console.WriteLine(host.Summary());
+                }
+                return code;
             }
             finally
             {
@@ -93,8 +104,8 @@ sealed class DesktopHost : Host
 
     protected override void ReadInput()
     {
-        InputMapper.Read(world.input);
-        if (Raylib.IsKeyPressed(k_DebugKey))
+        m_Input.Read(world.input);
+        if (world.input.GetKeyDown(Key.F3))
             m_DebugView = !m_DebugView;
     }
 
@@ -120,6 +131,7 @@ sealed class DesktopHost : Host
 
     protected override void Draw()
     {
+        m_Renderer.Prepare(world);
         Raylib.BeginDrawing();
         m_Renderer.Draw(world, m_DebugView);
         if (m_DebugView)
@@ -127,6 +139,25 @@ sealed class DesktopHost : Host
         if (capturing && EndsAfterThisFrame())
             m_Capture.Grab();
         Raylib.EndDrawing();
+        m_Input.AfterPoll();
+        if (!capturing)
+            WaitForNextFrame();
+    }
+
+    /// <summary>
+    /// Paces frames to the display's rate, polling input about every millisecond meanwhile, so
+    /// presses and releases between two frames are all seen in order (raylib keeps only the state
+    /// at each poll).
+    /// </summary>
+    void WaitForNextFrame()
+    {
+        var frame = 1.0 / m_Window.targetFps;
+        while (m_Clock.Elapsed.TotalSeconds < frame - 0.0005)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            m_Input.AfterPoll();
+        }
     }
 
     void DrawOverlay()

@@ -69,8 +69,30 @@ sealed unsafe class ShapeDrawer : IDisposable
         culled = 0;
         foreach (var r in rw.renderers.items)
             Collect(r);
+        DrawCollected(rw.light);
+    }
 
-        var light = rw.light;
+    /// <summary>Draws an icon's shapes (into whatever target and view are current), lit by a light of its own.</summary>
+    public void DrawShapes(IReadOnlyList<IconShape> shapes, Vector3 lightDirection)
+    {
+        foreach (var b in m_Order)
+            b.count = 0;
+        // Icons are drawn large: the finest meshes.
+        foreach (var s in shapes)
+        {
+            var size = new Vector3(Row(s.matrix, 1).Length(), Row(s.matrix, 2).Length(), Row(s.matrix, 3).Length());
+            BatchFor(new BatchKey(MeshFor(s.shape, size, 0), s.color, s.unlit)).Add(s.matrix);
+        }
+        m_Shader.SetLight(Vector3.Normalize(lightDirection), Vector3.One, 0.45f);
+        drawCalls = 0;
+        instances = 0;
+        triangles = 0;
+        DrawPass(transparent: false);
+        DrawPass(transparent: true);
+    }
+
+    void DrawCollected(DirectionalLight light)
+    {
         if (light is not null && light.isActiveAndEnabled)
         {
             var c = light.color;
@@ -137,18 +159,16 @@ sealed unsafe class ShapeDrawer : IDisposable
                 return;
             }
         }
-        var lod = Detail(centre, radius);
-        int mesh;
-        if (r.shape == PrimitiveShape.Capsule)
-        {
-            // Caps as tall as the capsule is thin; the side takes what height is left.
-            var size = r.size;
-            var capHeight = FloatMath.Min(FloatMath.Min(size.X, size.Z), size.Y);
-            mesh = m_Meshes.Capsule(size.Y > 0f ? capHeight / size.Y : 1f, lod);
-        }
-        else
-            mesh = m_Meshes.Primitive(r.shape, lod);
-        BatchFor(new BatchKey(mesh, r.color, r.unlit)).Add(world);
+        BatchFor(new BatchKey(MeshFor(r.shape, r.size, Detail(centre, radius)), r.color, r.unlit)).Add(world);
+    }
+
+    int MeshFor(PrimitiveShape shape, Vector3 size, int lod)
+    {
+        if (shape != PrimitiveShape.Capsule)
+            return m_Meshes.Primitive(shape, lod);
+        // Caps as tall as the capsule is thin; the side takes what height is left.
+        var capHeight = FloatMath.Min(FloatMath.Min(size.X, size.Z), size.Y);
+        return m_Meshes.Capsule(size.Y > 0f ? capHeight / size.Y : 1f, lod);
     }
 
     static Vector3 Row(in Matrix4x4 m, int row) => row switch

@@ -122,16 +122,37 @@ public sealed class StressTestScene
         Build(Setting(settings, "towers", k_DefaultTowers, 0), Setting(settings, "enemies", k_DefaultEnemies, 1));
     }
 
+    const int k_MaxSize = 100_000;
+
+    /// <summary>Refuses an --enemies or --towers value the scene could not use.</summary>
+    public static void CheckOption(string option, string value)
+    {
+        var least = option == "--enemies" ? 1 : 0;
+        if (!TryParseSize(value, least, out _))
+            throw new Bastionfall.Engine.Hosting.OptionsException(
+                $"Option {option} takes a whole number from {least} to {k_MaxSize}, not '{value}'.");
+    }
+
+    static bool TryParseSize(string text, int least, out int n) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= least && n <= k_MaxSize;
+
     static int Setting(Dictionary<string, string> settings, string key, int fallback, int least)
     {
         if (!settings.TryGetValue(key, out var text))
             return fallback;
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < least || n > 100_000)
+        if (!TryParseSize(text, least, out var n))
         {
-            Log.Warning($"The setting \"{key}\" takes a whole number from {least} to 100000, not '{text}'; using {fallback}.");
+            Log.Warning($"The setting \"{key}\" takes a whole number from {least} to {k_MaxSize}, not '{text}'; using {fallback}.");
             return fallback;
         }
         return n;
+    }
+
+    /// <summary>Half a unit, or coarser where a big field would pass the level file's limit on ground cells.</summary>
+    static float CellSize(float width, float depth)
+    {
+        var fits = MathF.Sqrt(width * depth / LevelLimits.k_MaxGroundCells);
+        return MathF.Max(0.5f, MathF.Ceiling(fits * 20f) / 20f);
     }
 
     /// <summary>Each kind's pool holds its share of the crowd and room for the churn.</summary>
@@ -155,7 +176,7 @@ public sealed class StressTestScene
         sb.Append($$"""
             { "name": "{{k_Name}}", "startingCurrency": 0,
               "currencyGainer": { "constantCurrencyAddition": 1, "constantCurrencyGainRate": 1 },
-              "ground": { "cellSize": 0.5, "rectangles": [ { "x": {{F(-width / 2)}}, "z": -10, "width": {{F(width)}}, "depth": {{F(depth)}} } ] },
+              "ground": { "cellSize": {{F(CellSize(width, depth))}}, "rectangles": [ { "x": {{F(-width / 2)}}, "z": -10, "width": {{F(width)}}, "depth": {{F(depth)}} } ] },
               "alignments": [ { "id": "player", "opponents": ["enemy"] }, { "id": "enemy", "opponents": ["player"] } ],
               "agentTypes": [
                 { "id": "raider", "agentName": "Raider", "template": "Raider", "maxHealth": 400, "speed": 3.4, "lootDropped": 6, "alignment": "enemy" },
@@ -185,7 +206,7 @@ public sealed class StressTestScene
         // A wave that never spawns keeps the level in its waves, where towers fight.
         sb.Append($$"""
               ],
-              "waves": [ { "spawnInstructions": [ { "agentType": "raider", "delayToSpawn": 100000000, "startingNode": "l0w0" } ] } ],
+              "waves": [ { "spawnInstructions": [ { "agentType": "raider", "delayToSpawn": 1000000, "startingNode": "l0w0" } ] } ],
               "poolManager": { "poolables": [
                 { "agentType": "raider", "initialPoolCapacity": {{pool}} }, { "agentType": "hornet", "initialPoolCapacity": {{pool}} },
                 { "agentType": "juggernaut", "initialPoolCapacity": {{pool}} } ] },

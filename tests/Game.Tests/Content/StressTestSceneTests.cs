@@ -55,4 +55,20 @@ public sealed class StressTestSceneTests : IDisposable
             "The setting \"towers\" takes a whole number from 0 to 100000, not 'many'; using 100."));
         Assert.Equal(StressTestScene.k_DefaultTowers, Towers().Count);
     }
+
+    [Theory]
+    [InlineData("--towers", "0", true)]
+    [InlineData("--towers", "-3", false)]
+    [InlineData("--enemies", "0", false)]
+    [InlineData("--enemies", "10000", true)]
+    [InlineData("--enemies", "ten", false)]
+    [InlineData("--enemies", "100001", false)]
+    public void The_command_line_refuses_sizes_the_scene_cannot_use(string option, string value, bool accepted)
+    {
+        var e = Record.Exception(() => StressTestScene.CheckOption(option, value));
+        if (accepted)
+            Assert.Null(e);
+        else
+            Assert.IsType<Bastionfall.Engine.Hosting.OptionsException>(e);
+    }
 }
