@@ -24,5 +24,6 @@ public static class SceneCatalog
             scenes.Register(sceneName, LevelScene.Builder(sceneName, LevelScene.ContentPath(fileName), k_SafeScene));
         scenes.Register(NavigationTestScene.k_Name, NavigationTestScene.Build);
         scenes.Register(ShowcaseScene.k_Name, ShowcaseScene.Build);
+        scenes.Register(StressTestScene.k_Name, StressTestScene.Build);
     }
 }
