@@ -33,7 +33,12 @@ public sealed class GameTestWorld : IDisposable
     {
         var end = world.time.time + seconds;
         while (world.time.time < end - 1e-5f)
+        {
+            // A stopped clock would never get there; say so rather than hang.
+            if (world.time.timeScale == 0f)
+                throw new InvalidOperationException("Game time is stopped (paused, or a level's end screen is up).");
             world.Frame(k_Frame);
+        }
     }
 
     public void Dispose() => world.Dispose();

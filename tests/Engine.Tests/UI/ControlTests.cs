@@ -11,6 +11,32 @@ public sealed class ControlTests : IDisposable
     public void Dispose() => m_UI.Dispose();
 
     [Fact]
+    public void Tab_walks_the_controls_in_order_and_explicit_links_beat_the_nearest_one()
+    {
+        var a = m_UI.Button("A", Vector2.Zero, new Vector2(0f, 0f), new Vector2(50f, 50f));
+        var b = m_UI.Button("B", Vector2.Zero, new Vector2(100f, 0f), new Vector2(50f, 50f));
+        var c = m_UI.Button("C", Vector2.Zero, new Vector2(200f, 0f), new Vector2(50f, 50f));
+        b.interactable = false;
+        a.selectOnRight = c;
+        m_UI.Layout();
+
+        m_UI.Frame(i => { i.PressKey(Key.Tab); i.ReleaseKey(Key.Tab); });
+        Assert.Same(a, m_UI.ui.selected); // from nothing, the first control
+        m_UI.Frame(i => { i.PressKey(Key.Tab); i.ReleaseKey(Key.Tab); });
+        Assert.Same(c, m_UI.ui.selected); // B cannot be pressed, so it is passed over
+        m_UI.Frame(i => { i.PressKey(Key.Tab); i.ReleaseKey(Key.Tab); });
+        Assert.Same(a, m_UI.ui.selected); // and round again
+        m_UI.Frame(i => { i.PressKey(Key.LeftShift); i.PressKey(Key.Tab); i.ReleaseKey(Key.Tab); });
+        Assert.Same(c, m_UI.ui.selected);
+        m_UI.Frame(i => i.ReleaseKey(Key.LeftShift));
+
+        m_UI.ui.Select(a);
+        b.interactable = true;
+        m_UI.Frame(i => { i.PressKey(Key.Right); i.ReleaseKey(Key.Right); });
+        Assert.Same(c, m_UI.ui.selected); // the link, not the nearer B
+    }
+
+    [Fact]
     public void Arrow_keys_move_the_selection_to_the_nearest_control_that_way_and_Enter_presses_it()
     {
         var pressed = new List<string>();

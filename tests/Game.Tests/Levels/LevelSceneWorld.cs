@@ -33,12 +33,12 @@ public sealed class LevelSceneWorld : IDisposable
     public static LevelFile Level1File() => LevelFileLoader.LoadContent("level1.json");
 
     /// <summary>Loads the game's own "Level 1" scene, as the host does.</summary>
-    public void LoadLevel1() => world.scenes.LoadNow(LevelScene.k_Level1);
+    public void LoadLevel1() => KeepClockAfterTheEnd(world.scenes.LoadNow(LevelScene.k_Level1));
 
     public static LevelFile WalkerLevelFile() => LevelFileLoader.Load(walkerLevelPath);
 
     /// <summary>Loads the walker level as a scene of its own, as the host loads a level.</summary>
-    public void LoadWalkerLevel() => world.scenes.LoadNow(k_WalkerLevel);
+    public void LoadWalkerLevel() => KeepClockAfterTheEnd(world.scenes.LoadNow(k_WalkerLevel));
 
     /// <summary>Builds <paramref name="file"/> as a scene of its own, loaded now, and hands back what was built.</summary>
     public BuiltLevel Load(LevelFile file, Func<string, SceneObject> agentTemplates = null)
@@ -46,8 +46,24 @@ public sealed class LevelSceneWorld : IDisposable
         BuiltLevel built = null;
         var name = $"Built {++m_Scenes}";
         world.scenes.Register(name, _ => built = LevelSceneBuilder.Build(file, agentTemplates));
-        world.scenes.LoadNow(name);
+        KeepClockAfterTheEnd(world.scenes.LoadNow(name));
         return built;
+    }
+
+    /// <summary>
+    /// The fights and builds tested here run on past a level's end, so its end screen, which stops
+    /// game time, is switched off before it starts (the screens have tests of their own).
+    /// </summary>
+    static void KeepClockAfterTheEnd(Scene scene)
+    {
+        foreach (var root in scene.roots)
+        {
+            foreach (var end in root.GetComponentsInChildren<TowerDefense.UI.EndGameScreen>(true))
+            {
+                end.enabled = false;
+                end.endGameCanvas.enabled = false;
+            }
+        }
     }
 
     public void Step(int frames = 1) => m_Tw.Step(frames);
@@ -60,6 +76,8 @@ public sealed class LevelSceneWorld : IDisposable
         var end = world.time.time + seconds;
         while (world.time.time < end)
         {
+            if (world.time.timeScale == 0f)
+                throw new InvalidOperationException("Game time is stopped (paused, or a level's end screen is up).");
             m_Tw.Step();
             if (done())
                 return true;

@@ -108,6 +108,8 @@ public static class LevelScreens
         end.audioSource = obj.GetComponent<AudioSource>();
         var canvasObj = ScreenParts.Canvas("End canvas", obj.transform, 60);
         end.endGameCanvas = canvasObj.GetComponent<UICanvas>();
+        // Hidden from the start, not only once the screen has started.
+        end.endGameCanvas.enabled = false;
         ScreenParts.Image("Dim", canvasObj.transform, new Color(0f, 0f, 0f, 0.45f)).rect.Stretch();
         end.background = ScreenParts.Image("Background", canvasObj.transform, ScreenParts.s_Panel, 14f);
         end.background.rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 440f));
