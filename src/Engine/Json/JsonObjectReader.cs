@@ -179,8 +179,8 @@ public sealed class JsonObjectReader
     }
 
     /// <summary>
-    /// A 32-bit float as the game writes one: a number read straight into a float (no rounding
-    /// through a double), or "NaN", "Infinity" or "-Infinity", which JSON has no number for.
+    /// A 32-bit float as the game writes one: a number, or "NaN", "Infinity" or "-Infinity",
+    /// which JSON has no number for.
     /// </summary>
     public static float Float(JsonObjectReader r, JsonElement e, string place)
     {
