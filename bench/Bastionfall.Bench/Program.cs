@@ -12,6 +12,11 @@ public static class Program
             FightAllocationCheck.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "sounds")
+        {
+            Sound.SoundRender.Run(args);
+            return;
+        }
         // A table of where a tower fight's frame goes, outside BenchmarkDotNet.
         if (args.Length == 1 && args[0] == "towers")
         {

@@ -1,3 +1,4 @@
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 
 namespace Bastionfall.Content.Scenes;
@@ -10,6 +11,7 @@ public static class SceneCatalog
 
     public static void RegisterAll(World world)
     {
+        GameAudio.Install(world);
         var scenes = world.scenes;
         scenes.Register(ShowcaseScene.k_Name, ShowcaseScene.Build);
         scenes.Register(LevelScene.k_Level1, LevelScene.Builder(LevelScene.k_Level1, LevelScene.ContentPath("level1.json"), k_SafeScene));

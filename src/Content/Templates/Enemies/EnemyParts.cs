@@ -1,5 +1,6 @@
 using System.Numerics;
 using ActionGameFramework.Health;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Content.Templates.Towers;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Navigation;
@@ -60,7 +61,7 @@ internal static class EnemyParts
         t.AddComponent<LootDrop>().lootDropped = stats.loot;
         var death = t.AddComponent<DeathEffect>();
         death.damageableBehaviour = agent;
-        death.deathParticleSystemPrefab = CombatEffects.Debris($"{name} debris", debris);
+        death.deathParticleSystemPrefab = GameAudio.WithSound(CombatEffects.Debris($"{name} debris", debris), GameSounds.enemyDeath, 0.8f);
         death.deathEffectOffset = agent.appliedEffectOffset;
         t.AddComponent<Poolable>().initialPoolCapacity = 6;
 
@@ -114,7 +115,7 @@ internal static class EnemyParts
         t.AddComponent<Poolable>().initialPoolCapacity = 2;
         var damager = t.AddComponent<Damager>();
         damager.damage = damage;
-        damager.collisionParticles = CombatEffects.Sparks($"{name} sparks", flash, 10, 0.2f);
+        damager.collisionParticles = GameAudio.WithSound(CombatEffects.Sparks($"{name} sparks", flash, 10, 0.2f), GameSounds.rocketHit, 0.5f);
         t.AddComponent<HitscanAttack>().delay = 0.1f;
         return t;
     }
