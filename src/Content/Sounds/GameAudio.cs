@@ -35,7 +35,8 @@ public static class GameAudio
         var m = new AudioMixer(k_MasterVolume, k_SfxVolume, k_MusicVolume) { name = "Game Mixer" };
         m.SetMasterParameter(k_MasterVolume);
         var effects = m.AddGroup("Effects", volumeParameter: k_SfxVolume);
-        var fight = m.AddGroup("Fight", effects, pausesWithGameTime: true);
+        // A fight is many sounds at once; it sits below the interface so a click is still heard over it.
+        var fight = m.AddGroup("Fight", effects, pausesWithGameTime: true, trimDecibels: -6f);
         var ui = m.AddGroup("Interface", effects);
         var music = m.AddGroup("Music", volumeParameter: k_MusicVolume);
         return new Layout(m, fight, ui, music);

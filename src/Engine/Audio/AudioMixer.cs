@@ -34,9 +34,10 @@ public sealed class AudioMixer : Asset
     /// Adds a group under <paramref name="parent"/> (the master when null). With
     /// <paramref name="volumeParameter"/> its volume follows that exposed parameter, which the
     /// mixer must have. A group that pauses with game time holds its sources while the time scale is 0.
+    /// <paramref name="trimDecibels"/> is a fixed level on top of the parameter, for balancing one bus against another.
     /// </summary>
     public AudioMixerGroup AddGroup(string name, AudioMixerGroup parent = null, string volumeParameter = null,
-        bool pausesWithGameTime = false)
+        bool pausesWithGameTime = false, float trimDecibels = 0f)
     {
         parent ??= master;
         if (!ReferenceEquals(parent.mixer, this))
@@ -45,7 +46,7 @@ public sealed class AudioMixer : Asset
             throw new ArgumentException(
                 $"The mixer '{this.name}' exposes no parameter \"{volumeParameter}\"; it has {string.Join(", ", m_Parameters.Keys)}.",
                 nameof(volumeParameter));
-        var group = new AudioMixerGroup(this, name, parent, volumeParameter, pausesWithGameTime);
+        var group = new AudioMixerGroup(this, name, parent, volumeParameter, pausesWithGameTime) { trim = DecibelsToGain(trimDecibels) };
         m_Groups.Add(group);
         return group;
     }
@@ -71,6 +72,17 @@ public sealed class AudioMixer : Asset
     {
         decibels = 0f;
         return name is not null && m_Parameters.TryGetValue(name, out decibels);
+    }
+
+    /// <summary>
+    /// A volume from 0 to 1 (a slider's value) in decibels on a logarithmic curve:
+    /// (ln(1 + 89·v) / ln 90) · 80 − 80, so 0 gives −80 dB and 1 gives 0 dB. Values outside 0..1
+    /// are clamped; a value that is not a number counts as 0.
+    /// </summary>
+    public static float VolumeToDecibels(float volume)
+    {
+        volume = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+        return FloatMath.Log(1f + 89f * volume) / 4.4998097f * 80f - 80f;
     }
 
     /// <summary>

@@ -17,6 +17,9 @@ public sealed class AudioMixerGroup : Asset
 
     public AudioMixer mixer { get; }
 
+    /// <summary>A fixed linear gain on top of the parameter's (1 unless the group was made with a trim).</summary>
+    public float trim { get; internal set; } = 1f;
+
     /// <summary>Null for the master group.</summary>
     public AudioMixerGroup parent { get; }
 
@@ -36,7 +39,7 @@ public sealed class AudioMixerGroup : Asset
         {
             var g = 1f;
             for (var group = this; group is not null; group = group.parent)
-                g *= mixer.ParameterGain(group.volumeParameter);
+                g *= group.trim * mixer.ParameterGain(group.volumeParameter);
             return g;
         }
     }
