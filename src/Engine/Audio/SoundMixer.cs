@@ -39,6 +39,9 @@ public sealed class SoundMixer : EngineSystem
     /// <summary>Sources playing now.</summary>
     public int playingCount => m_Sources.count;
 
+    /// <summary>The sources playing now, in no particular order.</summary>
+    public ReadOnlySpan<AudioSource> playing => m_Sources.items;
+
     // Mixed after everything else, once the frame's sounds have been asked for.
     public override int order => 1000;
 
