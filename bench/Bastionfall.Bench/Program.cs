@@ -17,6 +17,16 @@ public static class Program
             Sound.SoundRender.Run(args);
             return;
         }
+        if (args.Length == 1 && args[0] == "ui-alloc")
+        {
+            Interface.InterfaceAllocationCheck.Run();
+            return;
+        }
+        if (args.Length == 1 && args[0] == "hud-alloc")
+        {
+            Interface.LevelHudAllocationCheck.Run();
+            return;
+        }
         // A table of where a tower fight's frame goes, outside BenchmarkDotNet.
         if (args.Length == 1 && args[0] == "towers")
         {

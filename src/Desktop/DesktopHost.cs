@@ -12,13 +12,13 @@ namespace Bastionfall.Desktop;
 /// </summary>
 sealed class DesktopHost : Host
 {
-    public const KeyboardKey k_DebugKey = KeyboardKey.F3;
     const int k_DefaultScreenshotFrames = 30;
 
     readonly GameWindow m_Window;
     readonly SceneRenderer m_Renderer;
     readonly ScreenCapture m_Capture = new();
     readonly Stopwatch m_Clock = new();
+    readonly InputMapper m_Input = new();
     bool m_DebugView;
     volatile bool m_Interrupted;
     float m_FrameSeconds;
@@ -50,6 +50,12 @@ sealed class DesktopHost : Host
             Console.Error.WriteLine("Bastionfall: cannot open a window (is there a display?). Run with --headless to play without one.");
             return 3;
         }
+        if (options.uiScale is null)
+        {
+            // The interface follows the screen's DPI unless the command line says otherwise.
+            var dpi = Raylib.GetWindowScaleDPI().X;
+            Engine.UI.UISystem.Of(world).scale = float.IsFinite(dpi) && dpi > 0f ? dpi : 1f;
+        }
         SceneRenderer renderer;
         try
         {
@@ -73,7 +79,11 @@ sealed class DesktopHost : Host
             try
             {
                 host.Run();
-                return host.Finish();
+                var code = host.Finish();
+                // A run with a limit sums itself up as a headless one does, so a script can check what was played.
+                if (options.frames is not null || options.seconds is not null)
+                    Console.WriteLine(host.Summary());
+                return code;
             }
             finally
             {
@@ -89,8 +99,8 @@ sealed class DesktopHost : Host
 
     protected override void ReadInput()
     {
-        InputMapper.Read(world.input);
-        if (Raylib.IsKeyPressed(k_DebugKey))
+        m_Input.Read(world.input);
+        if (world.input.GetKeyDown(Key.F3))
             m_DebugView = !m_DebugView;
     }
 
@@ -109,6 +119,7 @@ sealed class DesktopHost : Host
 
     protected override void Draw()
     {
+        m_Renderer.Prepare(world);
         Raylib.BeginDrawing();
         m_Renderer.Draw(world, m_DebugView);
         if (m_DebugView)
@@ -116,6 +127,25 @@ sealed class DesktopHost : Host
         if (capturing && EndsAfterThisFrame())
             m_Capture.Grab();
         Raylib.EndDrawing();
+        m_Input.AfterPoll();
+        if (!capturing)
+            WaitForNextFrame();
+    }
+
+    /// <summary>
+    /// Paces frames to the display's rate, polling input about every millisecond meanwhile, so
+    /// presses and releases between two frames are all seen in order (raylib keeps only the state
+    /// at each poll).
+    /// </summary>
+    void WaitForNextFrame()
+    {
+        var frame = 1.0 / m_Window.targetFps;
+        while (m_Clock.Elapsed.TotalSeconds < frame - 0.0005)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            m_Input.AfterPoll();
+        }
     }
 
     void DrawOverlay()

@@ -1,15 +1,19 @@
+using Bastionfall.Content.Builds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Hosting;
 
 namespace Bastionfall.Desktop;
 
-/// <summary>Hands the options that the game reads (such as --autostart) to the world before the first scene.</summary>
+/// <summary>The game's own options (one line each), and handing their values to the world before the first scene.</summary>
 static class GameOptions
 {
+    public static HostCommandLine Register(HostCommandLine commandLine) => commandLine
+        .AddGameOption("--autostart", "S", "start the waves S game seconds after building begins",
+            (name, value) => OptionValues.NumberAtLeastZero(name, value))
+        .AddGameOption("--build", "FILE", "buy the towers of a build file (\"demo\": the level's own)", BuildFileReader.CheckOption);
+
     public static void Apply(World world, HostOptions options)
     {
-        // A bad number is a command-line mistake, told before any scene is built.
-        options.ExtraFloat("autostart");
         foreach (var (key, value) in options.extra)
             world.settings[key] = value;
     }

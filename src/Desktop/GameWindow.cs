@@ -18,21 +18,16 @@ sealed class GameWindow : IDisposable
         if (!DisplayProbe.DisplayReachable())
             return false;
         RaylibLog.Install();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (!capturing)
-            flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        // No vertical sync: the host paces frames itself and polls input while it waits.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.width, options.height, k_Title);
         if (!Raylib.IsWindowReady())
             return false;
         m_Open = true;
         // Escape belongs to the game (cancel, deselect, pause); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (!capturing)
-        {
-            var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(hz > 0 ? hz : 60);
-        }
+        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        targetFps = hz is >= 30 and <= 360 ? hz : 60;
         OpenAudio();
         return true;
     }
@@ -53,6 +48,9 @@ sealed class GameWindow : IDisposable
         if (!m_Audio)
             Log.Info("No audio device; running silent.");
     }
+
+    /// <summary>Frames a second the host paces itself to (the monitor's rate).</summary>
+    public int targetFps { get; private set; } = 60;
 
     public bool closeRequested => m_Open && Raylib.WindowShouldClose();
 

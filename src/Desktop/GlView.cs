@@ -17,6 +17,13 @@ static class GlView
     /// <summary>World to OpenGL eye space.</summary>
     public static Matrix4x4 View(Camera camera) => camera.viewMatrix * s_MirrorZ;
 
+    /// <summary>World to OpenGL eye space for an eye at <paramref name="eye"/> facing <paramref name="rotation"/>.</summary>
+    public static Matrix4x4 View(Vector3 eye, Quaternion rotation)
+    {
+        Matrix4x4.Invert(Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(eye), out var v);
+        return v * s_MirrorZ;
+    }
+
     /// <summary>OpenGL eye space to clip space (depth −1 at the near plane, 1 at the far one).</summary>
     public static Matrix4x4 Projection(Camera camera, float aspect)
     {
@@ -32,7 +39,12 @@ static class GlView
                 0f, 0f, -2f / (far - near), 0f,
                 0f, 0f, -(far + near) / (far - near), 1f);
         }
-        var f = 1f / FloatMath.Tan(MathUtil.Clamp(camera.fieldOfView, 1e-2f, 179f) * 0.5f * MathUtil.Deg2Rad);
+        return Perspective(camera.fieldOfView, aspect, near, far);
+    }
+
+    public static Matrix4x4 Perspective(float fieldOfView, float aspect, float near, float far)
+    {
+        var f = 1f / FloatMath.Tan(MathUtil.Clamp(fieldOfView, 1e-2f, 179f) * 0.5f * MathUtil.Deg2Rad);
         return new Matrix4x4(
             f / aspect, 0f, 0f, 0f,
             0f, f, 0f, 0f,

@@ -8,10 +8,11 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var commandLine = GameOptions.Register(new HostCommandLine());
         HostOptions options;
         try
         {
-            options = HostOptions.Parse(args);
+            options = commandLine.Parse(args);
         }
         catch (OptionsException e)
         {
@@ -20,9 +21,11 @@ public static class Program
         }
         if (options.help)
         {
-            Console.WriteLine(HostOptions.k_Usage);
+            Console.WriteLine(commandLine.usage);
             return 0;
         }
+        if (options.measureText)
+            return TextCheck.Run();
 
         try
         {
@@ -37,10 +40,11 @@ public static class Program
         try
         {
             SceneCatalog.RegisterAll(world);
+            world.scenes.safeScene = SceneCatalog.k_SafeScene;
             var sceneName = options.scene ?? world.scenes.registered[0].name;
             if (!world.scenes.Exists(sceneName))
             {
-                Console.Error.WriteLine($"Bastionfall: no scene named '{sceneName}'. Scenes: " +
+                Console.Error.WriteLine($"Bastionfall: no scene named {OptionValues.Quote(sceneName)}. Scenes: " +
                                         string.Join(", ", world.scenes.registered.Select(s => $"\"{s.name}\"")));
                 return 2;
             }

@@ -1,5 +1,6 @@
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
+using Bastionfall.Engine.UI;
 using Raylib_cs;
 
 namespace Bastionfall.Desktop;
@@ -16,6 +17,8 @@ sealed class SceneRenderer : IDisposable
     readonly FontCache m_Fonts;
     readonly LabelDrawer m_Labels;
     readonly EffectDrawer m_Effects;
+    readonly ScreenBoxDrawer m_Boxes;
+    readonly WidgetDrawer m_Widgets;
 
     public SceneRenderer(string fontPath)
     {
@@ -27,6 +30,8 @@ sealed class SceneRenderer : IDisposable
             m_Fonts = new FontCache(fontPath);
             m_Labels = new LabelDrawer(m_Fonts);
             m_Effects = new EffectDrawer();
+            m_Boxes = new ScreenBoxDrawer(m_Shapes);
+            m_Widgets = new WidgetDrawer(m_Fonts);
         }
         catch
         {
@@ -53,6 +58,10 @@ sealed class SceneRenderer : IDisposable
 
     public LabelDrawer labels => m_Labels;
 
+    public WidgetDrawer widgets => m_Widgets;
+
+    public FontCache fonts => m_Fonts;
+
     public void Draw(World world, bool debugView)
     {
         var rw = RenderWorld.Of(world);
@@ -76,7 +85,10 @@ sealed class SceneRenderer : IDisposable
             Raylib.EndMode3D();
         }
         last = new Counts(m_Shapes.drawCalls, m_Shapes.instances, quads, lines);
+        Rlgl.DisableDepthTest();
+        m_Boxes.Draw(rw, height);
         m_Labels.Draw(rw, width, height);
+        m_Widgets.Draw(UISystem.Of(world), height);
     }
 
     /// <summary>Like raylib's own 3D mode, but with the camera's planes and the mirrored view.</summary>
@@ -93,8 +105,13 @@ sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
+    /// <summary>Work that draws into textures of its own; runs before the frame's drawing begins.</summary>
+    public void Prepare(World world) => m_Boxes.Prepare(RenderWorld.Of(world));
+
     public void Dispose()
     {
+        m_Boxes?.Dispose();
+        m_Widgets?.Dispose();
         m_Effects?.Dispose();
         m_Fonts?.Dispose();
         m_Shader?.Dispose();

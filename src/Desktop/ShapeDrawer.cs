@@ -52,8 +52,25 @@ sealed class ShapeDrawer
             b.count = 0;
         foreach (var r in rw.renderers.items)
             Collect(r);
+        DrawCollected(rw.light);
+    }
 
-        var light = rw.light;
+    /// <summary>Draws an icon's shapes (into whatever target and view are current), lit by a light of its own.</summary>
+    public void DrawShapes(IReadOnlyList<IconShape> shapes, Vector3 lightDirection)
+    {
+        foreach (var b in m_Order)
+            b.count = 0;
+        foreach (var s in shapes)
+            BatchFor(new BatchKey(s.shape, s.color, s.unlit)).Add(s.matrix);
+        m_Shader.SetLight(Vector3.Normalize(lightDirection), Vector3.One, 0.45f);
+        drawCalls = 0;
+        instances = 0;
+        DrawPass(transparent: false);
+        DrawPass(transparent: true);
+    }
+
+    void DrawCollected(DirectionalLight light)
+    {
         if (light is not null && light.isActiveAndEnabled)
         {
             var c = light.color;

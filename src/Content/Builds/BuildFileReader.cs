@@ -1,7 +1,8 @@
-using System.Text;
-using System.Text.Json;
 using Bastionfall.Content.LevelFiles;
-using static Bastionfall.Content.LevelFiles.JsonObjectReader;
+using Bastionfall.Engine.Hosting;
+using Bastionfall.Engine.Json;
+using static Bastionfall.Content.LevelFiles.LevelValueReaders;
+using static Bastionfall.Engine.Json.JsonObjectReader;
 
 namespace Bastionfall.Content.Builds;
 
@@ -21,55 +22,31 @@ public static class BuildFileReader
 {
     public const int k_FormatVersion = 1;
 
-    /// <summary>Larger files are refused unread; a real build is a few kilobytes.</summary>
-    public const long k_MaxBytes = 1 << 20;
-
-    static readonly JsonDocumentOptions s_Options = new()
-    {
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Disallow,
-        MaxDepth = 16,
-    };
+    /// <summary>How build files are read: at most 1 MiB, nested at most 16 deep.</summary>
+    public static readonly JsonFileFormat format =
+        new(BuildFileException.k_Kind, (f, p, m, e) => new BuildFileException(f, p, m, e), maxDepth: 16);
 
     /// <summary>The steps of the build file at <paramref name="path"/>, checked for shape.</summary>
-    public static BuildFile ReadFile(string path)
-    {
-        var fileName = Path.GetFileName(path);
-        string text;
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-                throw new BuildFileException(fileName, "", $"there is no such file ({Path.GetFullPath(path)}).");
-            if (info.Length > k_MaxBytes)
-                throw new BuildFileException(fileName, "", $"is {info.Length} bytes; a build file may be at most {k_MaxBytes}.");
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            throw new BuildFileException(fileName, "", $"cannot be read: {e.Message}", e);
-        }
-        return Parse(text, fileName);
-    }
+    public static BuildFile ReadFile(string path) => Parse(format.ReadText(path), Path.GetFileName(path));
 
     public static BuildFile Parse(string json, string fileName)
     {
-        if (string.IsNullOrWhiteSpace(json))
-            throw new BuildFileException(fileName, "", "is empty; a build file is a JSON object with a \"build\" list.");
+        using var doc = format.Parse(json, fileName);
+        return Read(format.Root(doc, fileName));
+    }
+
+    /// <summary>The --build option's check: "demo", or a build file that reads without fault.</summary>
+    public static void CheckOption(string option, string value)
+    {
+        if (value == BuildRunner.k_Demo)
+            return;
         try
         {
-            using var doc = JsonDocument.Parse(json, s_Options);
-            return Read(Of(doc.RootElement, "", fileName));
+            ReadFile(value);
         }
-        catch (JsonException e)
+        catch (BuildFileException e)
         {
-            var place = e.LineNumber is long line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
-            throw new BuildFileException(fileName, place, "is not valid JSON.", e);
-        }
-        catch (LevelFileException e)
-        {
-            // The field readers are the level file's; their faults are this file's.
-            throw new BuildFileException(fileName, e.place, e.fault, e);
+            throw new OptionsException($"Option {option}: {e.Message}");
         }
     }
 
@@ -84,6 +61,8 @@ public static class BuildFileReader
             level = r.Optional("level", Text, null),
             steps = r.Required("build", (p, e, at) => List(p, e, at, (q, x, xat) => ReadStep(q.Object(x, xat)))),
         };
+        if (file.steps.Count > LevelLimits.k_MaxSpawnsPerWave)
+            throw r.Fault("build", $"has {file.steps.Count} steps; a build may have at most {LevelLimits.k_MaxSpawnsPerWave}.");
         r.Finish();
         return file;
     }
@@ -97,8 +76,9 @@ public static class BuildFileReader
             cell = r.Optional("cell", Cell, new GridPoint(0, 0)),
             time = r.Required("time", Number),
         };
-        if (!(s.time >= 0f) || !float.IsFinite(s.time))
-            throw r.Fault(r.PathOf("time"), $"must be a number of seconds, 0 or more (it is {s.time}).");
+        if (!(s.time >= 0f) || !(s.time <= LevelLimits.k_MaxSeconds))
+            throw r.Fault(r.PathOf("time"),
+                $"must be a number of seconds from 0 to {LevelLimits.k_MaxSeconds} (it is {s.time.ToString(System.Globalization.CultureInfo.InvariantCulture)}).");
         if (string.IsNullOrWhiteSpace(s.tower))
             throw r.Fault(r.PathOf("tower"), "must name a tower.");
         r.Finish();

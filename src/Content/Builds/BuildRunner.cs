@@ -1,6 +1,7 @@
 using System.Globalization;
 using Bastionfall.Content.LevelFiles;
 using Bastionfall.Engine;
+using Bastionfall.Engine.Json;
 using Core.Utilities;
 using TowerDefense.Level;
 using TowerDefense.Towers;
@@ -84,8 +85,8 @@ public sealed class BuildRunner : Behaviour
             var file = BuildFileReader.ReadFile(value);
             if (file.level is not null && file.level != m_LevelName)
                 throw new BuildFileException(file.fileName, "level",
-                    $"the build is for the level \"{file.level}\", not for \"{m_LevelName}\".");
-            source = $"the build file \"{file.fileName}\"";
+                    $"the build is for the level {TextExcerpt.Quoted(file.level)}, not for {TextExcerpt.Quoted(m_LevelName)}.");
+            source = $"the build file {TextExcerpt.Quoted(file.fileName)}";
             m_Steps = file.steps;
             return true;
         }
@@ -109,7 +110,7 @@ public sealed class BuildRunner : Behaviour
     /// <summary>Buys one step's tower now, or refuses it with a line in the log; true when bought.</summary>
     public bool Buy(DemoBuildStepData step)
     {
-        var what = $"{Seconds(Clock.time - m_Start)} s: \"{step.tower}\" on \"{step.placementArea}\" at {step.cell}";
+        var what = $"{Seconds(Clock.time - m_Start)} s: {TextExcerpt.Quoted(step.tower)} on {TextExcerpt.Quoted(step.placementArea)} at {step.cell}";
         if (m_Level.isGameOver)
             return Refuse(what, $"the level is over ({m_Level.levelState}).");
         var library = m_Level.towerLibrary;

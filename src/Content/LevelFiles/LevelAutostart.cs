@@ -54,7 +54,7 @@ public sealed class LevelAutostart : Behaviour
         if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) && float.IsFinite(seconds) &&
             seconds >= 0f)
             return seconds;
-        Log.Error($"The setting \"{k_Setting}\" takes a number of seconds, 0 or more, not '{text}'; the waves wait for the player.");
+        Log.Error($"The setting \"{k_Setting}\" takes a number of seconds, 0 or more, not '{Bastionfall.Engine.Json.TextExcerpt.Of(text)}'; the waves wait for the player.");
         return -1f;
     }
 

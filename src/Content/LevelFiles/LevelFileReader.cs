@@ -1,6 +1,7 @@
-using System.Text;
 using System.Text.Json;
-using static Bastionfall.Content.LevelFiles.JsonObjectReader;
+using Bastionfall.Engine.Json;
+using static Bastionfall.Content.LevelFiles.LevelValueReaders;
+using static Bastionfall.Engine.Json.JsonObjectReader;
 
 namespace Bastionfall.Content.LevelFiles;
 
@@ -10,65 +11,15 @@ namespace Bastionfall.Content.LevelFiles;
 /// </summary>
 public static class LevelFileReader
 {
-    static readonly JsonDocumentOptions s_Options = new()
-    {
-        AllowTrailingCommas = false,
-        CommentHandling = JsonCommentHandling.Disallow,
-        MaxDepth = 32,
-    };
-
-    public static LevelFile ReadFile(string path)
-    {
-        var fileName = Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path, Encoding.UTF8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new LevelFileException(fileName, "", $"cannot be read: {e.Message}", e);
-        }
-        return Parse(text, fileName);
-    }
+    public static LevelFile ReadFile(string path) =>
+        Parse(LevelFileException.format.ReadText(path), Path.GetFileName(path));
 
     public static LevelFile Parse(string json, string fileName)
     {
-        if (string.IsNullOrWhiteSpace(json))
-            throw new LevelFileException(fileName, "", "is empty; a level file is a JSON object.");
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, s_Options);
-        }
-        catch (JsonException e)
-        {
-            throw SyntaxFault(fileName, e);
-        }
-        using (doc)
-        {
-            var root = Of(doc.RootElement, "", fileName);
-            var level = ReadLevel(root);
-            level.fileName = fileName;
-            return level;
-        }
-    }
-
-    static LevelFileException SyntaxFault(string fileName, JsonException e)
-    {
-        // The parser's own text ends with its position, which the place already says.
-        var text = e.Message;
-        var cut = text.IndexOf(" LineNumber:", StringComparison.Ordinal);
-        if (cut >= 0)
-            text = text[..cut];
-        // Advice meant for programmers, not for level authors.
-        text = text.Replace(" Change the reader options.", "", StringComparison.Ordinal).TrimEnd();
-        if (!text.EndsWith('.'))
-            text += ".";
-        var place = e.LineNumber is long line
-            ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}"
-            : "";
-        return new LevelFileException(fileName, place, "is not valid JSON: " + text, e);
+        using var doc = LevelFileException.format.Parse(json, fileName);
+        var level = ReadLevel(LevelFileException.format.Root(doc, fileName));
+        level.fileName = fileName;
+        return level;
     }
 
     static LevelFile ReadLevel(JsonObjectReader r)

@@ -1,5 +1,9 @@
+using System.Globalization;
 using System.Numerics;
 using Bastionfall.Engine;
+using Bastionfall.Engine.Json;
+
+using static Bastionfall.Content.LevelFiles.LevelLimits;
 
 namespace Bastionfall.Content.LevelFiles;
 
@@ -11,13 +15,14 @@ public sealed partial class LevelFileValidator
         var g = m_Level.ground;
         if (g.rectangles.Count == 0 && g.polygons.Count == 0)
             Fail("ground", "the walkable ground needs at least one rectangle or polygon.");
+        Coordinate(g.height, "ground.height");
         Positive(g.cellSize, "ground.cellSize");
+        AtMost(g.cellSize, k_MaxLength, "ground.cellSize");
         float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
         for (var i = 0; i < g.rectangles.Count; i++)
         {
             var r = g.rectangles[i];
-            Positive(r.width, $"ground.rectangles[{i}].width");
-            Positive(r.depth, $"ground.rectangles[{i}].depth");
+            Rect(r, $"ground.rectangles[{i}]");
             minX = FloatMath.Min(minX, r.x);
             minZ = FloatMath.Min(minZ, r.z);
             maxX = FloatMath.Max(maxX, r.xMax);
@@ -35,10 +40,12 @@ public sealed partial class LevelFileValidator
                 maxZ = FloatMath.Max(maxZ, p.Y);
             }
         }
+        if (g.rectangles.Count + g.polygons.Count == 0)
+            return;
         var cells = Math.Ceiling((maxX - minX) / g.cellSize) * Math.Ceiling((maxZ - minZ) / g.cellSize);
         if (cells > k_MaxGroundCells)
             Fail("ground.cellSize",
-                $"a cell size of {Show(g.cellSize)} cuts the ground into {cells:0} navigation cells; at most {k_MaxGroundCells} are allowed.");
+                $"a cell size of {Show(g.cellSize)} cuts the ground into {cells.ToString("0", CultureInfo.InvariantCulture)} navigation cells; at most {k_MaxGroundCells} are allowed.");
     }
 
     /// <summary>An outline the area-building step can triangulate: three or more distinct points, simple, with an area.</summary>
@@ -46,6 +53,11 @@ public sealed partial class LevelFileValidator
     {
         if (points.Count < 3)
             Fail(place, $"an outline needs at least 3 points; it has {points.Count}.");
+        for (var i = 0; i < points.Count; i++)
+        {
+            Coordinate(points[i].X, $"{place}[{i}][0]");
+            Coordinate(points[i].Y, $"{place}[{i}][1]");
+        }
         var repeated = LevelGeometry.FirstRepeatedPoint(points);
         if (repeated >= 0)
             Fail(place, $"points {repeated} and {(repeated + 1) % points.Count} are the same point {Show(points[repeated])}.");
@@ -83,6 +95,9 @@ public sealed partial class LevelFileValidator
 
     void CheckNode(NodeData n, string at)
     {
+        Coordinates(n.position, at + ".position");
+        Angles(n.rotation, at + ".rotation");
+        Coordinates(n.volume.center, at + ".volume.center");
         if (!OnGround(new Vector2(n.position.X, n.position.Z)))
             Fail(at + ".position", $"{Show(n.position)} is not on the walkable ground.");
         var v = n.volume;
@@ -91,10 +106,12 @@ public sealed partial class LevelFileValidator
             Positive(v.size.X, at + ".volume.size[0]");
             Positive(v.size.Y, at + ".volume.size[1]");
             Positive(v.size.Z, at + ".volume.size[2]");
+            AtMost(FloatMath.Max(v.size.X, FloatMath.Max(v.size.Y, v.size.Z)), k_MaxLength, at + ".volume.size");
         }
         else
         {
             Positive(v.radius, at + ".volume.radius");
+            AtMost(v.radius, k_MaxLength, at + ".volume.radius");
         }
         if (!VolumeContains(n, new Vector3(n.position.X, m_Level.ground.height, n.position.Z)))
             Fail(at + ".volume", $"does not reach the ground (height {Show(m_Level.ground.height)}) at the node's position; agents walking there would never touch it.");
@@ -123,20 +140,21 @@ public sealed partial class LevelFileValidator
             }
             if (s.type == SelectorType.Random && weightSum <= 0)
             {
-                var weights = string.Join(", ", s.linkedNodes.Select(id => $"\"{id}\" {m_Nodes[id].weight}"));
+                var weights = string.Join(", ", s.linkedNodes.Select(id => $"{Q(id)} {m_Nodes[id].weight}"));
                 Fail(at + ".selector",
-                    $"the weights of its linked nodes ({weights}) sum to 0; a random selector needs a positive sum.");
+                    $"the weights of its linked nodes ({TextExcerpt.Of(weights, 160)}) sum to 0; a random selector needs a positive sum.");
             }
             if (n.homeBase is not null)
-                Fail(at + ".homeBase", $"a home base must sit on an end node, but node \"{n.id}\" has a selector.");
+                Fail(at + ".homeBase", $"a home base must sit on an end node, but node {Q(n.id)} has a selector.");
         }
         else if (n.homeBase is null)
         {
-            Fail(at, $"node \"{n.id}\" ends the path (it has no selector) but carries no home base.");
+            Fail(at, $"node {Q(n.id)} ends the path (it has no selector) but carries no home base.");
         }
         if (n.homeBase is { } b)
         {
             Positive(b.maxHealth, at + ".homeBase.maxHealth");
+            AtMost(b.maxHealth, k_MaxAmount, at + ".homeBase.maxHealth");
             if (b.startingHealth is float start)
                 Health(start, b.maxHealth, at + ".homeBase.startingHealth");
             if (b.alignment is not null)
@@ -177,16 +195,16 @@ public sealed partial class LevelFileValidator
             var w = m_Level.waves[i];
             var at = $"waves[{i}]";
             if (w.type == WaveType.Timed)
-                AtLeast(w.timeToNextWave, 0f, at + ".timeToNextWave");
+                Seconds(w.timeToNextWave, at + ".timeToNextWave");
             for (var j = 0; j < w.spawnInstructions.Count; j++)
             {
                 var s = w.spawnInstructions[j];
                 var sat = $"{at}.spawnInstructions[{j}]";
                 AgentTypeRef(s.agentType, sat + ".agentType");
-                AtLeast(s.delayToSpawn, 0f, sat + ".delayToSpawn");
+                Seconds(s.delayToSpawn, sat + ".delayToSpawn");
                 var start = NodeRef(s.startingNode, sat + ".startingNode", "starts agents at");
                 if (checkedStarts.Add(start.id) && !ReachesEndNode(start))
-                    Fail(sat + ".startingNode", $"no end node can be reached from node \"{start.id}\"; its agents would never arrive.");
+                    Fail(sat + ".startingNode", $"no end node can be reached from node {Q(start.id)}; its agents would never arrive.");
             }
         }
     }

@@ -40,18 +40,25 @@ internal static class LevelGeometry
     public static (int first, int second) FirstCrossing(IReadOnlyList<Vector2> points)
     {
         var n = points.Count;
+        var grid = new EdgeGrid(points);
+        var candidates = new List<int>();
         for (var i = 0; i < n; i++)
         {
             var a = points[i];
             var b = points[(i + 1) % n];
-            for (var j = i + 1; j < n; j++)
+            // Only edges sharing a grid cell with this one can touch it.
+            grid.Near(i, candidates);
+            var first = -1;
+            foreach (var j in candidates)
             {
-                var neighbours = j == i + 1 || (i == 0 && j == n - 1);
-                if (neighbours)
+                if (j <= i || (first >= 0 && j >= first))
                     continue;
-                if (SegmentsTouch(a, b, points[j], points[(j + 1) % n]))
-                    return (i, j);
+                var neighbours = j == i + 1 || (i == 0 && j == n - 1);
+                if (!neighbours && SegmentsTouch(a, b, points[j], points[(j + 1) % n]))
+                    first = j;
             }
+            if (first >= 0)
+                return (i, first);
         }
         // Two neighbouring edges folding back onto each other also make a crossing.
         for (var i = 0; i < n; i++)
@@ -63,6 +70,76 @@ internal static class LevelGeometry
                 return ((i + n - 1) % n, i);
         }
         return (-1, -1);
+    }
+
+    /// <summary>
+    /// Edges filed by the grid cells their bounding boxes cover, about one edge a cell, so that
+    /// finding crossings costs near the number of edges rather than its square.
+    /// </summary>
+    sealed class EdgeGrid
+    {
+        readonly IReadOnlyList<Vector2> m_Points;
+        readonly Dictionary<long, List<int>> m_Cells = new();
+        readonly float m_MinX, m_MinY, m_CellSize;
+        readonly HashSet<int> m_Seen = new();
+
+        public EdgeGrid(IReadOnlyList<Vector2> points)
+        {
+            m_Points = points;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var p in points)
+            {
+                minX = FloatMath.Min(minX, p.X);
+                minY = FloatMath.Min(minY, p.Y);
+                maxX = FloatMath.Max(maxX, p.X);
+                maxY = FloatMath.Max(maxY, p.Y);
+            }
+            m_MinX = minX - k_Tolerance;
+            m_MinY = minY - k_Tolerance;
+            var span = FloatMath.Max(maxX - minX, maxY - minY) + 4f * k_Tolerance;
+            m_CellSize = FloatMath.Max(span / FloatMath.Max(1f, FloatMath.Sqrt(points.Count)), 1e-3f);
+            for (var i = 0; i < points.Count; i++)
+            {
+                foreach (var key in Cells(i))
+                {
+                    if (!m_Cells.TryGetValue(key, out var list))
+                        m_Cells[key] = list = new List<int>(2);
+                    list.Add(i);
+                }
+            }
+        }
+
+        /// <summary>Every edge that shares a cell with edge <paramref name="edge"/>, each once.</summary>
+        public void Near(int edge, List<int> result)
+        {
+            result.Clear();
+            m_Seen.Clear();
+            foreach (var key in Cells(edge))
+            {
+                foreach (var other in m_Cells[key])
+                {
+                    if (m_Seen.Add(other))
+                        result.Add(other);
+                }
+            }
+        }
+
+        IEnumerable<long> Cells(int edge)
+        {
+            var a = m_Points[edge];
+            var b = m_Points[(edge + 1) % m_Points.Count];
+            var x0 = Cell(FloatMath.Min(a.X, b.X) - k_Tolerance, m_MinX);
+            var x1 = Cell(FloatMath.Max(a.X, b.X) + k_Tolerance, m_MinX);
+            var y0 = Cell(FloatMath.Min(a.Y, b.Y) - k_Tolerance, m_MinY);
+            var y1 = Cell(FloatMath.Max(a.Y, b.Y) + k_Tolerance, m_MinY);
+            for (var x = x0; x <= x1; x++)
+            {
+                for (var y = y0; y <= y1; y++)
+                    yield return ((long)x << 32) | (uint)y;
+            }
+        }
+
+        int Cell(float v, float min) => Math.Clamp((int)FloatMath.Floor((v - min) / m_CellSize), 0, 1 << 20);
     }
 
     static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);

@@ -7,7 +7,7 @@ namespace Bastionfall.Content.LevelFiles;
 /// <summary>
 /// Puts the level's values into the run's summary line: its state, the wave, how many enemies
 /// were spawned, are alive and stand at the end of their path, the money and the home bases'
-/// health. Sits on the level manager's object.
+/// health and maximum health. Sits on the level manager's object.
 /// </summary>
 public sealed class LevelRunReport : Behaviour
 {
@@ -71,6 +71,15 @@ public sealed class LevelRunReport : Behaviour
         return n;
     }
 
+    /// <summary>The home bases' maximum health summed: with <c>homeBaseHealth</c> it gives the level's stars.</summary>
+    float MaxHomeBaseHealth()
+    {
+        var total = 0f;
+        foreach (var homeBase in m_Level.homeBases)
+            total += homeBase.configuration.maxHealth;
+        return total;
+    }
+
     void Report(RunSummary s)
     {
         var waves = m_Level.waveManager;
@@ -82,5 +91,6 @@ public sealed class LevelRunReport : Behaviour
         s.Set("enemiesAtEnd", CountAtEnd());
         s.Set("money", m_Level.currency.currentCurrency);
         s.Set("homeBaseHealth", m_Level.GetAllHomeBasesHealth());
+        s.Set("homeBaseMaxHealth", MaxHomeBaseHealth());
     }
 }

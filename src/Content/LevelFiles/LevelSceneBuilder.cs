@@ -227,6 +227,7 @@ public sealed partial class LevelSceneBuilder
         camera.fieldOfView = data.fieldOfView;
         camera.backgroundColor = new Color(0.55f, 0.72f, 0.88f);
         m_Built.camera = camera;
+        MakeControls(obj);
     }
 
     void MakeSun()

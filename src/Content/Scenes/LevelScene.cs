@@ -1,5 +1,6 @@
 using Bastionfall.Content.LevelFiles;
 using Bastionfall.Engine;
+using Bastionfall.Engine.Json;
 
 namespace Bastionfall.Content.Scenes;
 
@@ -26,7 +27,7 @@ public static class LevelScene
             var level = LevelFileLoader.Load(path);
             if (level.name != sceneName)
                 throw new LevelFileException(level.fileName, "name",
-                    $"names the level \"{level.name}\", but the file is the scene \"{sceneName}\"; the two must match.");
+                    $"names the level {TextExcerpt.Quoted(level.name)}, but the file is the scene {TextExcerpt.Quoted(sceneName)}; the two must match.");
             LevelSceneBuilder.Build(level);
         }
         catch (LevelFileException e)
@@ -47,7 +48,7 @@ public static class LevelScene
         var scenes = World.current.scenes;
         if (safeScene is null || safeScene == failed || !scenes.Exists(safeScene))
             return;
-        Log.Info($"The scene \"{failed}\" could not be built; going back to \"{safeScene}\".");
+        Log.Info($"The scene {TextExcerpt.Quoted(failed)} could not be built; going back to {TextExcerpt.Quoted(safeScene)}.");
         scenes.LoadScene(safeScene);
     }
 }

@@ -59,6 +59,8 @@ public static class ShowcaseScene
         hint.position = new Vector2(24f, 20f);
         hint.fontSize = 20f;
         hint.color = new Color(0.9f, 0.9f, 0.85f);
+
+        ShowcaseWidgets.Build();
     }
 
     static SceneObject Shape(string name, PrimitiveShape shape, Material material, Vector3 position, Vector3 size,

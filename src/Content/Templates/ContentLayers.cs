@@ -30,6 +30,9 @@ public static class ContentLayers
     /// <summary>The ground's collider, which only shells land on.</summary>
     public const int k_Ground = 14;
 
+    /// <summary>Tower ghosts: their colliders answer taps on the ghost and touch nothing.</summary>
+    public const int k_Ghosts = 15;
+
     public const string k_EnemiesName = "Enemies";
 
     static readonly (int layer, string name)[] s_Names =
@@ -41,6 +44,7 @@ public static class ContentLayers
         (k_Projectiles, "Projectiles"),
         (k_PlacementAreas, "Placement areas"),
         (k_Ground, "Ground"),
+        (k_Ghosts, "Ghosts"),
     };
 
     /// <summary>What each combat layer collides with; every other pair of these is ignored.</summary>
@@ -53,11 +57,16 @@ public static class ContentLayers
         (k_Projectiles, new[] { k_Enemies, k_Ground }),
         (k_PlacementAreas, Array.Empty<int>()),
         (k_Ground, new[] { k_Projectiles }),
+        (k_Ghosts, Array.Empty<int>()),
     };
 
     public static int enemiesMask => 1 << k_Enemies;
 
     public static int placementAreasMask => 1 << k_PlacementAreas;
+
+    public static int towersMask => 1 << k_Towers;
+
+    public static int groundMask => 1 << k_Ground;
 
     /// <summary>Names the layers (again harmlessly) and sets the current world's collision matrix.</summary>
     public static void Apply(World world)

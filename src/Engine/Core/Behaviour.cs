@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
     internal int m_PhysicsSlot = -1;
     internal int m_LateSlot = -1;
     internal StepMask m_Steps = StepMask.Unknown;
+    internal int m_Order;
 
     public bool enabled
     {
@@ -95,6 +96,31 @@ public abstract class Behaviour : Component
     public void StopRoutine(Routine routine) => World.current.routines.Stop(routine);
 
     public void StopAllRoutines() => World.current.routines.StopAll(this);
+}
+
+/// <summary>
+/// Where a behaviour type's frame, physics and late steps run among the others: lower orders
+/// first, 0 for types without the attribute; within one order, in the order they were scheduled.
+/// An input reader that others listen to takes a negative order.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class ExecutionOrderAttribute : Attribute
+{
+    static readonly Dictionary<Type, int> s_Orders = new();
+
+    public ExecutionOrderAttribute(int order) => this.order = order;
+
+    public int order { get; }
+
+    internal static int Of(Type type)
+    {
+        if (s_Orders.TryGetValue(type, out var order))
+            return order;
+        var a = (ExecutionOrderAttribute)GetCustomAttribute(type, typeof(ExecutionOrderAttribute), true);
+        order = a?.order ?? 0;
+        s_Orders[type] = order;
+        return order;
+    }
 }
 
 /// <summary>Which steps a behaviour type overrides.</summary>

@@ -10,9 +10,9 @@ namespace Bastionfall.Engine;
 internal sealed class Lifecycle
 {
     readonly World m_World;
-    internal readonly StepList frame = new();
-    internal readonly StepList physics = new();
-    internal readonly StepList late = new();
+    internal readonly OrderedSteps frame = new();
+    internal readonly OrderedSteps physics = new();
+    internal readonly OrderedSteps late = new();
     readonly List<Behaviour> m_PendingStart = new();
     readonly Stack<List<Component>> m_Buffers = new();
     static readonly Dictionary<Type, StepMask> s_Masks = new();
@@ -128,7 +128,10 @@ internal sealed class Lifecycle
         if (c is Behaviour b)
         {
             if (b.m_Steps == StepMask.Unknown)
+            {
                 b.m_Steps = MaskOf(b.GetType());
+                b.m_Order = ExecutionOrderAttribute.Of(b.GetType());
+            }
             b.OnCreate();
         }
     }
@@ -174,9 +177,9 @@ internal sealed class Lifecycle
         if (!b.m_EnableNotified)
             return;
         b.m_EnableNotified = false;
-        frame.Remove(b, ref b.m_FrameSlot);
-        physics.Remove(b, ref b.m_PhysicsSlot);
-        late.Remove(b, ref b.m_LateSlot);
+        frame.Remove(b, b.m_Order, ref b.m_FrameSlot);
+        physics.Remove(b, b.m_Order, ref b.m_PhysicsSlot);
+        late.Remove(b, b.m_Order, ref b.m_LateSlot);
         if (destroying)
             Run(b, static x => x.OnDisable());
         else
@@ -187,11 +190,11 @@ internal sealed class Lifecycle
     {
         var m = b.m_Steps;
         if ((m & StepMask.Frame) != 0)
-            frame.Add(b, ref b.m_FrameSlot);
+            frame.Add(b, b.m_Order, ref b.m_FrameSlot);
         if ((m & StepMask.Physics) != 0)
-            physics.Add(b, ref b.m_PhysicsSlot);
+            physics.Add(b, b.m_Order, ref b.m_PhysicsSlot);
         if ((m & StepMask.Late) != 0)
-            late.Add(b, ref b.m_LateSlot);
+            late.Add(b, b.m_Order, ref b.m_LateSlot);
     }
 
     ExceptionDispatchInfo m_StartError;
@@ -394,10 +397,22 @@ internal sealed class StepList
 
     public void Walk(Action<Behaviour> step)
     {
+        CompactIfIdle();
+        Walk(step, m_Count); // behaviours added during the walk run from the next one
+    }
+
+    internal int rawCount => m_Count;
+
+    internal void CompactIfIdle()
+    {
         if (m_Holes > 0 && m_Walking == 0)
             Compact();
+    }
+
+    /// <summary>Walks the first <paramref name="n"/> slots (the count when the walk began).</summary>
+    internal void Walk(Action<Behaviour> step, int n)
+    {
         m_Walking++;
-        var n = m_Count; // behaviours added during the walk run from the next one
         try
         {
             for (var i = 0; i < n; i++)
@@ -447,4 +462,110 @@ internal sealed class StepList
     Action<Behaviour, int> m_SlotSetter;
 
     internal void BindSlot(Action<Behaviour, int> setter) => m_SlotSetter = setter;
+}
+
+/// <summary>
+/// One step's lists, one per execution order in use, walked in ascending order. Nearly every
+/// behaviour has order 0, so a walk is usually one list. Behaviours added during a walk run from
+/// the next one, whichever order they have.
+/// </summary>
+internal sealed class OrderedSteps
+{
+    StepList[] m_Lists = new StepList[4];
+    int[] m_Orders = new int[4];
+    int[] m_Limits = new int[4];
+    int m_Count;
+    Action<Behaviour, int> m_SlotSetter;
+
+    public int count
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < m_Count; i++)
+                n += m_Lists[i].count;
+            return n;
+        }
+    }
+
+    internal void BindSlot(Action<Behaviour, int> setter) => m_SlotSetter = setter;
+
+    public void Add(Behaviour b, int order, ref int slot) => ListFor(order).Add(b, ref slot);
+
+    public void Remove(Behaviour b, int order, ref int slot)
+    {
+        var i = IndexOf(order);
+        if (i >= 0)
+            m_Lists[i].Remove(b, ref slot);
+    }
+
+    public void Walk(Action<Behaviour> step)
+    {
+        var n = m_Count;
+        for (var i = 0; i < n; i++)
+        {
+            m_Lists[i].CompactIfIdle();
+            m_Limits[i] = m_Lists[i].rawCount;
+        }
+        // By order value: a list made during the walk (a new order) may shift the arrays; it is not walked.
+        var last = int.MinValue;
+        var first = true;
+        while (true)
+        {
+            var next = -1;
+            for (var i = 0; i < m_Count; i++)
+            {
+                var o = m_Orders[i];
+                if ((first || o > last) && m_Limits[i] > 0 && (next < 0 || o < m_Orders[next]))
+                    next = i;
+            }
+            if (next < 0)
+                break;
+            first = false;
+            last = m_Orders[next];
+            var list = m_Lists[next];
+            var limit = m_Limits[next];
+            m_Limits[next] = 0;
+            list.Walk(step, limit);
+        }
+    }
+
+    int IndexOf(int order)
+    {
+        for (var i = 0; i < m_Count; i++)
+        {
+            if (m_Orders[i] == order)
+                return i;
+        }
+        return -1;
+    }
+
+    StepList ListFor(int order)
+    {
+        var i = IndexOf(order);
+        if (i >= 0)
+            return m_Lists[i];
+        if (m_Count == m_Lists.Length)
+        {
+            Array.Resize(ref m_Lists, m_Count * 2);
+            Array.Resize(ref m_Orders, m_Count * 2);
+            Array.Resize(ref m_Limits, m_Count * 2);
+        }
+        var list = new StepList();
+        list.BindSlot(m_SlotSetter);
+        // Kept in ascending order; a new list starts with no walk limit, so a running walk skips it.
+        var at = m_Count;
+        while (at > 0 && m_Orders[at - 1] > order)
+        {
+            m_Lists[at] = m_Lists[at - 1];
+            m_Orders[at] = m_Orders[at - 1];
+            m_Limits[at] = m_Limits[at - 1];
+            at--;
+        }
+        m_Lists[at] = list;
+        m_Orders[at] = order;
+        m_Limits[at] = 0;
+        m_Count++;
+        return list;
+    }
 }

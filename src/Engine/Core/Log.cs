@@ -63,16 +63,28 @@ public static class Log
         }
     }
 
-    /// <summary>Sends the log to a file as well (the host opens it in the data directory).</summary>
+    /// <summary>
+    /// Sends the log to a file as well (the host opens it in the data directory). The file a
+    /// previous run left there is kept beside it as <see cref="PreviousPath"/>, so the log of the
+    /// run that went wrong is still there when the player starts the game again to look.
+    /// </summary>
     public static void OpenFile(string path)
     {
         lock (s_Lock)
         {
             s_File?.Dispose();
+            s_File = null;
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            if (File.Exists(path))
+                File.Move(path, PreviousPath(path), overwrite: true);
             s_File = new StreamWriter(path, append: false) { AutoFlush = true };
         }
     }
+
+    /// <summary>Where the previous run's log is kept: "log.txt" becomes "log-previous.txt".</summary>
+    public static string PreviousPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!,
+            Path.GetFileNameWithoutExtension(path) + "-previous" + Path.GetExtension(path));
 
     public static void CloseFile()
     {

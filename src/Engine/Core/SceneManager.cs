@@ -24,6 +24,12 @@ public sealed class SceneManager
 
     public Scene activeScene { get; private set; }
 
+    /// <summary>
+    /// The scene built instead when building another one throws (the menu), so a fault in one
+    /// level never ends the game; null: the fault goes to the caller.
+    /// </summary>
+    public string safeScene { get; set; }
+
     public string activeSceneName => activeScene.name;
 
     public IReadOnlyList<SceneDefinition> registered => m_Registered;
@@ -122,6 +128,23 @@ public sealed class SceneManager
     public Scene LoadNow(int buildIndex) => Build(Find(buildIndex));
 
     Scene Build(SceneDefinition def)
+    {
+        if (safeScene is null || def.name == safeScene || !Exists(safeScene))
+            return BuildNow(def);
+        try
+        {
+            return BuildNow(def);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            Log.Error($"The scene \"{Json.TextExcerpt.Of(def.name)}\" could not be built; going back to \"{safeScene}\".");
+            // Building the safe scene unloads whatever the failed build left behind.
+            return BuildNow(Find(safeScene));
+        }
+    }
+
+    Scene BuildNow(SceneDefinition def)
     {
         UnloadActive();
         var scene = new Scene(def.name, m_Registered.IndexOf(def));

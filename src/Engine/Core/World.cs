@@ -107,6 +107,9 @@ public sealed class World : IDisposable
             m_Accumulator = 0f; // drop what cannot be caught up rather than spiralling
 
         lifecycle.RunPendingStarts();
+        // The interface's pointer step: what each pointer is over, and its clicks, before anyone's frame step.
+        for (var i = 0; i < m_Systems.Count; i++)
+            Guard(m_Systems[i], static (s, _) => s.BeforeFrame(), this);
         lifecycle.frame.Walk(static b => b.OnFrame());
         for (var i = 0; i < m_Systems.Count; i++)
             Guard(m_Systems[i], static (s, w) => s.Frame(w.time.frameDeltaTime), this);
@@ -249,6 +252,11 @@ public abstract class EngineSystem : IDisposable
 
     /// <summary>After every system's physics step (contact events go here).</summary>
     public virtual void AfterPhysicsStep()
+    {
+    }
+
+    /// <summary>After the pending start steps, before behaviours' frame steps (the interface's pointer step).</summary>
+    public virtual void BeforeFrame()
     {
     }
 

@@ -10,6 +10,8 @@ public abstract class Host
     {
         this.world = world;
         this.options = options;
+        if (options.uiScale is { } scale)
+            UI.UISystem.Of(world).scale = scale;
     }
 
     public World world { get; }

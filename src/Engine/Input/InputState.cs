@@ -12,7 +12,7 @@ public enum Key
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
-    Back,
+    Back, Home, End,
     Count,
 }
 
@@ -35,19 +35,26 @@ public struct Touch
 }
 
 /// <summary>
-/// What the player is pressing this frame. A host fills it before each frame (keys, mouse,
-/// touches); the game reads it through <see cref="Input"/>.
+/// What the player is pressing this frame, both as state ("is it held") and as the frame's events
+/// in order (presses, releases, typed characters, wheel steps). A host calls <see cref="NextFrame"/>
+/// and then writes the new frame (keys, mouse, touches); the game reads it through <see cref="Input"/>.
+/// A touch that begins and ends inside one frame is written twice, Began then Ended.
 /// </summary>
 public sealed class InputState
 {
     const int k_Keys = (int)Key.Count;
-    const int k_Buttons = 3;
+    public const int k_MouseButtons = 3;
 
     readonly bool[] m_Keys = new bool[k_Keys];
-    readonly bool[] m_KeysPrev = new bool[k_Keys];
-    readonly bool[] m_Buttons = new bool[k_Buttons];
-    readonly bool[] m_ButtonsPrev = new bool[k_Buttons];
+    readonly bool[] m_KeysPressed = new bool[k_Keys];
+    readonly bool[] m_KeysReleased = new bool[k_Keys];
+    readonly bool[] m_Buttons = new bool[k_MouseButtons];
+    readonly bool[] m_ButtonsPressed = new bool[k_MouseButtons];
+    readonly bool[] m_ButtonsReleased = new bool[k_MouseButtons];
     readonly List<Touch> m_Touches = new(10);
+    InputEvent[] m_Events = new InputEvent[32];
+    int m_EventCount;
+    int m_CharacterCount;
 
     public Vector2 mousePosition { get; private set; }
     public Vector2 mouseScrollDelta { get; private set; }
@@ -59,36 +66,144 @@ public sealed class InputState
 
     public int screenHeight { get; set; } = 720;
 
-    /// <summary>Host side: keys held now.</summary>
-    public void SetKey(Key key, bool down) => m_Keys[(int)key] = down;
+    /// <summary>This frame's events in the order they happened.</summary>
+    public ReadOnlySpan<InputEvent> events => new(m_Events, 0, m_EventCount);
 
+    /// <summary>How many characters were typed this frame (they are among <see cref="events"/>).</summary>
+    public int typedCharacterCount => m_CharacterCount;
+
+    /// <summary>Host side: call before writing a new frame, so "pressed" and "released" mean this frame; touches are written afresh each frame.</summary>
+    public void NextFrame()
+    {
+        Array.Clear(m_KeysPressed);
+        Array.Clear(m_KeysReleased);
+        Array.Clear(m_ButtonsPressed);
+        Array.Clear(m_ButtonsReleased);
+        m_EventCount = 0;
+        m_CharacterCount = 0;
+        mouseScrollDelta = Vector2.Zero;
+        m_Touches.Clear();
+    }
+
+    /// <summary>Host side: the key is held now (a change is a press or release event).</summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (down)
+            PressKey(key);
+        else
+            ReleaseKey(key);
+    }
+
+    /// <summary>Host side: the key went down. A key already held (a repeat) changes nothing.</summary>
+    public void PressKey(Key key)
+    {
+        var k = (int)key;
+        if ((uint)k >= k_Keys || key == Key.None || m_Keys[k])
+            return;
+        m_Keys[k] = true;
+        m_KeysPressed[k] = true;
+        Push(new InputEvent(InputEventType.KeyPressed, key, -1, 0, mousePosition, default));
+    }
+
+    public void ReleaseKey(Key key)
+    {
+        var k = (int)key;
+        if ((uint)k >= k_Keys || !m_Keys[k])
+            return;
+        m_Keys[k] = false;
+        m_KeysReleased[k] = true;
+        Push(new InputEvent(InputEventType.KeyReleased, key, -1, 0, mousePosition, default));
+    }
+
+    /// <summary>Host side: the mouse is at <paramref name="position"/>; a non-zero scroll is also a wheel event.</summary>
     public void SetMouse(Vector2 position, Vector2 scroll)
     {
         mousePosition = position;
-        mouseScrollDelta = scroll;
+        mouseScrollDelta = Vector2.Zero;
+        Scroll(scroll);
+    }
+
+    public void MoveMouse(Vector2 position) => mousePosition = position;
+
+    /// <summary>Host side: wheel steps, added to this frame's <see cref="mouseScrollDelta"/>.</summary>
+    public void Scroll(Vector2 steps)
+    {
+        if (steps == Vector2.Zero)
+            return;
+        mouseScrollDelta += steps;
+        Push(new InputEvent(InputEventType.Wheel, Key.None, -1, 0, mousePosition, steps));
     }
 
     public void SetMouseButton(int button, bool down)
     {
-        if ((uint)button < k_Buttons)
-            m_Buttons[button] = down;
+        if (down)
+            PressMouseButton(button);
+        else
+            ReleaseMouseButton(button);
+    }
+
+    public void PressMouseButton(int button)
+    {
+        if ((uint)button >= k_MouseButtons || m_Buttons[button])
+            return;
+        m_Buttons[button] = true;
+        m_ButtonsPressed[button] = true;
+        Push(new InputEvent(InputEventType.ButtonPressed, Key.None, button, 0, mousePosition, default));
+    }
+
+    public void ReleaseMouseButton(int button)
+    {
+        if ((uint)button >= k_MouseButtons || !m_Buttons[button])
+            return;
+        m_Buttons[button] = false;
+        m_ButtonsReleased[button] = true;
+        Push(new InputEvent(InputEventType.ButtonReleased, Key.None, button, 0, mousePosition, default));
+    }
+
+    /// <summary>Host side: a typed character (a Unicode code point; control characters are not typed).</summary>
+    public void TypeCharacter(int codePoint)
+    {
+        if (codePoint < 0x20 || codePoint == 0x7F || codePoint > 0x10FFFF || (codePoint >= 0xD800 && codePoint <= 0xDFFF))
+            return;
+        m_CharacterCount++;
+        Push(new InputEvent(InputEventType.Character, Key.None, -1, codePoint, mousePosition, default));
+    }
+
+    /// <summary>Types every character of <paramref name="text"/> in order (tests and pasting).</summary>
+    public void TypeText(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                TypeCharacter(char.ConvertToUtf32(text[i], text[i + 1]));
+                i++;
+            }
+            else
+            {
+                TypeCharacter(text[i]);
+            }
+        }
+    }
+
+    void Push(in InputEvent e)
+    {
+        if (m_EventCount == m_Events.Length)
+            Array.Resize(ref m_Events, m_Events.Length * 2);
+        m_Events[m_EventCount++] = e;
     }
 
     public void ClearTouches() => m_Touches.Clear();
 
     public void AddTouch(Touch touch) => m_Touches.Add(touch);
 
-    /// <summary>Host side: call before writing a new frame's state, so "down" and "up" compare the two.</summary>
-    public void NextFrame()
-    {
-        Array.Copy(m_Keys, m_KeysPrev, k_Keys);
-        Array.Copy(m_Buttons, m_ButtonsPrev, k_Buttons);
-        mouseScrollDelta = Vector2.Zero;
-    }
+    public bool GetKey(Key key) => (uint)key < k_Keys && m_Keys[(int)key];
 
-    public bool GetKey(Key key) => m_Keys[(int)key];
-    public bool GetKeyDown(Key key) => m_Keys[(int)key] && !m_KeysPrev[(int)key];
-    public bool GetKeyUp(Key key) => !m_Keys[(int)key] && m_KeysPrev[(int)key];
+    /// <summary>The key went down this frame (also when it came up again before the frame ended).</summary>
+    public bool GetKeyDown(Key key) => (uint)key < k_Keys && m_KeysPressed[(int)key];
+
+    /// <summary>The key came up this frame.</summary>
+    public bool GetKeyUp(Key key) => (uint)key < k_Keys && m_KeysReleased[(int)key];
 
     public bool anyKey
     {
@@ -103,13 +218,25 @@ public sealed class InputState
         }
     }
 
-    public bool GetMouseButton(int button) => (uint)button < k_Buttons && m_Buttons[button];
+    /// <summary>A key or mouse button went down this frame.</summary>
+    public bool anyKeyDown
+    {
+        get
+        {
+            foreach (var k in m_KeysPressed)
+            {
+                if (k)
+                    return true;
+            }
+            return m_ButtonsPressed[0] || m_ButtonsPressed[1] || m_ButtonsPressed[2];
+        }
+    }
 
-    public bool GetMouseButtonDown(int button) =>
-        (uint)button < k_Buttons && m_Buttons[button] && !m_ButtonsPrev[button];
+    public bool GetMouseButton(int button) => (uint)button < k_MouseButtons && m_Buttons[button];
 
-    public bool GetMouseButtonUp(int button) =>
-        (uint)button < k_Buttons && !m_Buttons[button] && m_ButtonsPrev[button];
+    public bool GetMouseButtonDown(int button) => (uint)button < k_MouseButtons && m_ButtonsPressed[button];
+
+    public bool GetMouseButtonUp(int button) => (uint)button < k_MouseButtons && m_ButtonsReleased[button];
 
     public int touchCount => m_Touches.Count;
 
@@ -125,6 +252,7 @@ public static class Input
     public static bool GetKeyDown(Key key) => s.GetKeyDown(key);
     public static bool GetKeyUp(Key key) => s.GetKeyUp(key);
     public static bool anyKey => s.anyKey;
+    public static bool anyKeyDown => s.anyKeyDown;
     public static bool GetMouseButton(int button) => s.GetMouseButton(button);
     public static bool GetMouseButtonDown(int button) => s.GetMouseButtonDown(button);
     public static bool GetMouseButtonUp(int button) => s.GetMouseButtonUp(button);
@@ -136,4 +264,7 @@ public static class Input
     public static Touch GetTouch(int index) => s.GetTouch(index);
     public static int screenWidth => s.screenWidth;
     public static int screenHeight => s.screenHeight;
+
+    /// <summary>This frame's presses, releases, typed characters and wheel steps, in order.</summary>
+    public static ReadOnlySpan<InputEvent> events => s.events;
 }

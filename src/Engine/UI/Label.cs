@@ -27,8 +27,6 @@ public sealed class Label : Behaviour
     public float fontSize = 24f;
     public Color color = Color.white;
 
-    internal int m_Slot = -1;
-
     protected internal override void OnEnable() => Rendering.RenderWorld.Of(World.current).labels.Add(this);
 
     protected internal override void OnDisable() => Rendering.RenderWorld.Of(World.current).labels.Remove(this);

@@ -5,8 +5,12 @@ namespace Bastionfall.Engine.Tests.Core;
 
 public sealed class HostOptionsTests
 {
-    static HostOptions Parse(string line) =>
-        HostOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+    // Two options of the kind a game registers, beside the engine's own.
+    static HostCommandLine WithGameOptions() => new HostCommandLine()
+        .AddGameOption("--autostart", "S", "start the waves after S seconds", (n, v) => OptionValues.NumberAtLeastZero(n, v))
+        .AddGameOption("--build", "FILE", "buy the towers of a build file");
+
+    static HostOptions Parse(string line) => WithGameOptions().Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
 
     [Fact]
     public void No_arguments_mean_a_window_on_the_first_scene_at_normal_speed()
@@ -37,6 +41,10 @@ public sealed class HostOptionsTests
         Assert.Equal("demo", o.extra["build"]);
         Assert.Null(o.ExtraFloat("missing"));
 
+        Assert.Null(o.uiScale);
+        Assert.Equal(1.5f, Parse("--ui-scale 1.5").uiScale);
+        Assert.True(Parse("--measure-text").measureText);
+
         var p = Parse("--frames=300 --scene=MainMenu -h");
         Assert.Equal(300, p.frames);
         Assert.Equal("MainMenu", p.scene);
@@ -56,6 +64,13 @@ public sealed class HostOptionsTests
     [InlineData("--seconds -1", "Option --seconds takes a number above 0, not '-1'.")]
     [InlineData("--seconds NaN", "Option --seconds takes a number above 0, not 'NaN'.")]
     [InlineData("--seconds 1e99", "Option --seconds takes a number above 0, not '1e99'.")]
+    [InlineData("--seconds 1e30", "Option --seconds takes at most 1000000 seconds, not '1e30'.")]
+    [InlineData("--seconds 1000000.5", "Option --seconds takes at most 1000000 seconds, not '1000000.5'.")]
+    [InlineData("--frames 60000001", "Option --frames takes at most 60000000 frames, not '60000001'.")]
+    [InlineData("--autostart soon", "Option --autostart takes a number of 0 or more, not 'soon'.")]
+    [InlineData("--autostart -3", "Option --autostart takes a number of 0 or more, not '-3'.")]
+    [InlineData("--frames 10 --frames 20", "Option '--frames' expects a single argument but 2 were provided.")]
+    [InlineData("@args.txt", "Unknown option '@args.txt'. Run with --help to see the options.")]
     [InlineData("--seed ten", "Option --seed takes a whole number, not 'ten'.")]
     [InlineData("--speed 9", "Option --speed takes a number from 1 to 8, not '9'.")]
     [InlineData("--speed 0", "Option --speed takes a number from 1 to 8, not '0'.")]
@@ -68,6 +83,8 @@ public sealed class HostOptionsTests
     [InlineData("--help=1", "Option --help takes no value.")]
     [InlineData("--frames 10 --seconds 2", "Give either --frames or --seconds, not both.")]
     [InlineData("--autostart", "Option --autostart needs a value.")]
+    [InlineData("--ui-scale 0.2", "Option --ui-scale takes a number from 0.5 to 4, not '0.2'.")]
+    [InlineData("--ui-scale big", "Option --ui-scale takes a number from 0.5 to 4, not 'big'.")]
     public void Mistakes_are_reported_with_a_message_that_says_what_to_give(string line, string message)
     {
         var e = Assert.Throws<OptionsException>(() => Parse(line));
@@ -75,12 +92,29 @@ public sealed class HostOptionsTests
     }
 
     [Fact]
-    public void A_bad_value_for_a_game_option_is_reported_when_the_game_reads_it()
+    public void The_engine_alone_knows_no_game_option()
     {
-        var o = Parse("--autostart soon");
-        var e = Assert.Throws<OptionsException>(() => o.ExtraFloat("autostart"));
-        Assert.Equal("Option --autostart takes a number of 0 or more, not 'soon'.", e.Message);
-        Assert.Throws<OptionsException>(() => Parse("--autostart -3").ExtraFloat("autostart"));
+        var e = Assert.Throws<OptionsException>(() => HostOptions.Parse(["--build", "demo"]));
+        Assert.Equal("Unknown option '--build'. Run with --help to see the options.", e.Message);
+    }
+
+    [Fact]
+    public void A_long_or_multi_line_argument_is_quoted_short_and_on_one_line()
+    {
+        var e = Assert.Throws<OptionsException>(() => HostOptions.Parse(["--seed", "1\n2" + new string('9', 3000)]));
+        Assert.DoesNotContain('\n', e.Message);
+        Assert.True(e.Message.Length < 120, e.Message);
+        Assert.StartsWith("Option --seed takes a whole number, not '1\\n2999", e.Message);
+    }
+
+    [Fact]
+    public void The_help_text_lists_the_engine_options_and_those_the_game_registered()
+    {
+        var usage = WithGameOptions().usage;
+        foreach (var line in new[] { "--scene <NAME>", "--headless", "--seconds <S>", "--autostart <S>", "start the waves after S seconds",
+                     "--build <FILE>", "-h, --help" })
+            Assert.Contains(line, usage);
+        Assert.DoesNotContain("--build", new HostCommandLine().usage);
     }
 
     [Fact]

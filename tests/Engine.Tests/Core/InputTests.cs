@@ -90,3 +90,91 @@ public sealed class InputTests : IDisposable
         Assert.Equal(0, Input.touchCount);
     }
 }
+
+public sealed class InputEventTests : IDisposable
+{
+    readonly TestWorld m_World = new();
+    InputState host => m_World.world.input;
+
+    public void Dispose() => m_World.Dispose();
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_is_a_click_seen_by_down_and_up_but_not_held()
+    {
+        var seen = new List<string>();
+        new SceneObject("Reader").AddProbe().whenFrame = _ =>
+        {
+            seen.Add($"{Input.GetMouseButtonDown(0)}/{Input.GetMouseButton(0)}/{Input.GetMouseButtonUp(0)}");
+            foreach (var e in Input.events)
+                seen.Add(e.ToString());
+        };
+
+        host.NextFrame();
+        host.MoveMouse(new System.Numerics.Vector2(30f, 40f));
+        host.PressMouseButton(0);
+        host.ReleaseMouseButton(0);
+        m_World.Step();
+        host.NextFrame();
+        m_World.Step();
+
+        Assert.Equal(new[]
+        {
+            "True/False/True", "ButtonPressed 0 at <30, 40>", "ButtonReleased 0 at <30, 40>", "False/False/False",
+        }, seen);
+    }
+
+    [Fact]
+    public void A_tapped_key_is_down_and_up_in_its_frame_and_repeats_while_held_are_no_new_presses()
+    {
+        host.NextFrame();
+        host.PressKey(Key.Alpha1);
+        host.ReleaseKey(Key.Alpha1);
+        host.PressKey(Key.W);
+        host.PressKey(Key.W);
+        m_World.Step();
+
+        Assert.True(Input.GetKeyDown(Key.Alpha1));
+        Assert.True(Input.GetKeyUp(Key.Alpha1));
+        Assert.False(Input.GetKey(Key.Alpha1));
+        Assert.True(Input.GetKey(Key.W));
+        Assert.True(Input.anyKeyDown);
+        Assert.Equal(3, Input.events.Length);
+
+        host.NextFrame();
+        m_World.Step();
+        Assert.True(Input.GetKey(Key.W));
+        Assert.False(Input.GetKeyDown(Key.W));
+        Assert.False(Input.anyKeyDown);
+        Assert.Equal(0, Input.events.Length);
+    }
+
+    [Fact]
+    public void Typed_characters_arrive_in_order_among_the_keys_and_control_characters_are_not_typed()
+    {
+        host.NextFrame();
+        host.TypeText("ab");
+        host.PressKey(Key.Backspace);
+        host.TypeCharacter('\b');
+        host.TypeText("ç😀");
+        m_World.Step();
+
+        var order = new List<string>();
+        foreach (var e in Input.events)
+            order.Add(e.type == InputEventType.Character ? char.ConvertFromUtf32(e.character) : e.key.ToString());
+        Assert.Equal(new[] { "a", "b", "Backspace", "ç", "😀" }, order);
+        Assert.Equal(4, m_World.world.input.typedCharacterCount);
+    }
+
+    [Fact]
+    public void Wheel_steps_add_up_within_a_frame_and_each_is_an_event()
+    {
+        host.NextFrame();
+        host.Scroll(new System.Numerics.Vector2(0f, 1f));
+        host.Scroll(new System.Numerics.Vector2(0f, 2f));
+        m_World.Step();
+
+        Assert.Equal(new System.Numerics.Vector2(0f, 3f), Input.mouseScrollDelta);
+        Assert.Equal(2, Input.events.Length);
+        Assert.Equal(InputEventType.Wheel, Input.events[1].type);
+    }
+}

@@ -236,4 +236,50 @@ public sealed class SceneTests : IDisposable
         Assert.NotEqual("Level1", manager.scene.name);
         Assert.Same(manager.scene, manager.transform.GetChild(0).sceneObject.scene);
     }
+
+    sealed class FailsOnCreate : Behaviour
+    {
+        protected internal override void OnCreate()
+        {
+            base.OnCreate();
+            throw new InvalidOperationException("a collider too large to place");
+        }
+    }
+
+    static void Broken(Scene scene, bool inBuilder)
+    {
+        new SceneObject("Half made").AddProbe();
+        if (inBuilder)
+            throw new OutOfMemoryException("a grid too large to make");
+        new SceneObject("Fails").AddComponent<FailsOnCreate>();
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_whose_build_throws_gives_way_to_the_safe_scene_and_leaves_nothing_behind(bool inBuilder)
+    {
+        scenes.Register("Broken", scene => Broken(scene, inBuilder));
+        scenes.safeScene = "MainMenu";
+        using var log = Log.Capture();
+
+        var scene = scenes.LoadNow("Broken");
+
+        Assert.Equal("MainMenu", scene.name);
+        Assert.Same(scene, scenes.activeScene);
+        Assert.Equal(new[] { "Menu" }, scene.roots.Select(r => r.name));
+        Assert.Contains("The scene \"Broken\" could not be built; going back to \"MainMenu\".", log.Messages(LogLevel.Error));
+
+        // The same from a load at the end of a frame.
+        scenes.LoadScene("Broken");
+        m_World.Step();
+        Assert.Equal("MainMenu", scenes.activeSceneName);
+    }
+
+    [Fact]
+    public void Without_a_safe_scene_the_fault_of_a_build_goes_to_the_caller()
+    {
+        scenes.Register("Broken", scene => Broken(scene, inBuilder: false));
+        Assert.Throws<InvalidOperationException>(() => scenes.LoadNow("Broken"));
+    }
 }

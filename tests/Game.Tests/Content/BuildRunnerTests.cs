@@ -117,13 +117,13 @@ public sealed class BuildRunnerTests : IDisposable
     public static TheoryData<string, string> BadFiles => new()
     {
         { null, "[BUILD] Build file \"build.json\": there is no such file (" },
-        { "{ \"build\": [ ", "[BUILD] Build file \"build.json\": line 1, column 14: is not valid JSON." },
-        { "", "[BUILD] Build file \"build.json\": is empty; a build file is a JSON object with a \"build\" list." },
+        { "{ \"build\": [ ", "[BUILD] Build file \"build.json\": line 1, column 14: is not valid JSON: " },
+        { "", "[BUILD] Build file \"build.json\": is empty; a build file is a JSON object." },
         { "[1, 2]", "[BUILD] Build file \"build.json\": must be an object { ... }, not a list." },
         { "{ \"towers\": [] }", "[BUILD] Build file \"build.json\": build: required field is missing" },
         {
             "{ \"build\": [ { \"tower\": \"Cannon\", \"placementArea\": \"grid\", \"time\": -1 } ] }",
-            "[BUILD] Build file \"build.json\": build[0].time: must be a number of seconds, 0 or more (it is -1)."
+            "[BUILD] Build file \"build.json\": build[0].time: must be a number of seconds from 0 to 1000000 (it is -1)."
         },
         {
             "{ \"build\": [ { \"tower\": \"Cannon\", \"placementArea\": \"grid\", \"time\": 1, \"run\": \"rm -rf /\" } ] }",
@@ -158,12 +158,12 @@ public sealed class BuildRunnerTests : IDisposable
     [Fact]
     public void A_build_file_larger_than_the_cap_is_refused_unread()
     {
-        var path = Write("build.json", "{ \"build\": [] }" + new string(' ', (int)BuildFileReader.k_MaxBytes));
+        var max = BuildFileReader.format.maxBytes;
+        var path = Write("build.json", "{ \"build\": [] }" + new string(' ', (int)max));
 
         var e = Assert.Throws<BuildFileException>(() => BuildFileReader.ReadFile(path));
 
-        Assert.Equal($"Build file \"build.json\": is {BuildFileReader.k_MaxBytes + 15} bytes; a build file may be at most {BuildFileReader.k_MaxBytes}.",
-            e.Message);
+        Assert.Equal($"Build file \"build.json\": is larger than {max} bytes, the most a build file may be.", e.Message);
     }
 
     [Fact]

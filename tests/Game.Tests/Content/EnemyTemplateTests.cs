@@ -29,6 +29,10 @@ public sealed class EnemyTemplateTests : IDisposable
         { Raider.k_Name, typeof(AttackingAgent), true },
         { Hornet.k_Name, typeof(FlyingAgent), false },
         { Juggernaut.k_Name, typeof(AttackingAgent), true },
+        { Bulwark.k_Name, typeof(ShieldedAgent), true },
+        { Mite.k_Name, typeof(AttackingAgent), true },
+        { Mender.k_Name, typeof(AttackingAgent), true },
+        { Warlord.k_Name, typeof(AttackingAgent), true },
     };
 
     [Theory]

@@ -120,7 +120,7 @@ public class LevelFileRefusalTests
         { With(r => r["agentTypes"]![0]!["maxHealth"] = 1e39), "agentTypes[0].maxHealth: the number 1E+39 is too large." },
         {
             With(r => r["waves"]![0]!["spawnInstructions"]![0]!["delayToSpawn"] = -1),
-            "waves[0].spawnInstructions[0].delayToSpawn: must be 0 or more (it is -1)."
+            "waves[0].spawnInstructions[0].delayToSpawn: must be from 0 to 1000000 (it is -1)."
         },
         {
             With(r => r["waves"]![0]!["timeToNextWave"] = 4),
@@ -221,7 +221,7 @@ public class LevelFileRefusalTests
 
             var e = Assert.Throws<LevelFileException>(() => LevelFileLoader.Load(path));
 
-            Assert.StartsWith("Level file \"missing.json\": cannot be read: ", e.Message);
+            Assert.StartsWith("Level file \"missing.json\": there is no such file (", e.Message);
         }
         finally
         {

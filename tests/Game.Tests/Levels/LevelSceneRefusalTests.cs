@@ -38,13 +38,13 @@ public sealed class LevelSceneRefusalTests : IDisposable
         {
             "giant.json", Named(r => r["agentTypes"]![0]!["template"] = "GiantAgent"),
             "Level file \"giant.json\": agentTypes[0].template: names the agent template \"GiantAgent\", which the game does not have " +
-            "(it has \"LightAgent\", \"HeavyAgent\", \"Raider\", \"Hornet\", \"Juggernaut\")."
+            "(it has \"LightAgent\", \"HeavyAgent\", \"Raider\", \"Hornet\", \"Juggernaut\", \"Bulwark\", \"Mite\", \"Mender\", \"Warlord\")."
         },
         {
             "other.json", k_Valid,
             "Level file \"other.json\": name: names the level \"Fixture\", but the file is the scene \"Broken level\"; the two must match."
         },
-        { "missing.json", null, "Level file \"missing.json\": cannot be read: " },
+        { "missing.json", null, "Level file \"missing.json\": there is no such file (" },
     };
 
     [Theory]

@@ -28,7 +28,8 @@ internal readonly record struct EnemyStats(float speed, float acceleration, floa
 /// </summary>
 internal static class EnemyParts
 {
-    public static T Root<T>(string name, EnemyStats stats, Color debris, float capsuleBase = 0f) where T : Agent, new()
+    public static T Root<T>(string name, EnemyStats stats, Color debris, float capsuleBase = 0f, ParticleSystem deathBurst = null)
+        where T : Agent, new()
     {
         var t = SceneObject.CreateTemplate(name);
         t.layer = ContentLayers.k_Enemies;
@@ -61,7 +62,7 @@ internal static class EnemyParts
         t.AddComponent<LootDrop>().lootDropped = stats.loot;
         var death = t.AddComponent<DeathEffect>();
         death.damageableBehaviour = agent;
-        death.deathParticleSystemPrefab = GameAudio.WithSound(CombatEffects.Debris($"{name} debris", debris), GameSounds.enemyDeath, 0.8f);
+        death.deathParticleSystemPrefab = GameAudio.WithSound(deathBurst ?? CombatEffects.Debris($"{name} debris", debris), GameSounds.enemyDeath, 0.8f);
         death.deathEffectOffset = agent.appliedEffectOffset;
         t.AddComponent<Poolable>().initialPoolCapacity = 6;
 

@@ -8,7 +8,10 @@ namespace Bastionfall.Content.Templates.Enemies;
 /// </summary>
 public static class EnemyTemplates
 {
-    static readonly string[] s_Names = { Raider.k_Name, Hornet.k_Name, Juggernaut.k_Name };
+    static readonly string[] s_Names =
+    {
+        Raider.k_Name, Hornet.k_Name, Juggernaut.k_Name, Bulwark.k_Name, Mite.k_Name, Mender.k_Name, Warlord.k_Name,
+    };
 
     public static IReadOnlyList<string> names => s_Names;
 
@@ -20,6 +23,10 @@ public static class EnemyTemplates
         Raider.k_Name => Raider.Create(),
         Hornet.k_Name => Hornet.Create(),
         Juggernaut.k_Name => Juggernaut.Create(),
+        Bulwark.k_Name => Bulwark.Create(),
+        Mite.k_Name => Mite.Create(),
+        Mender.k_Name => Mender.Create(),
+        Warlord.k_Name => Warlord.Create(),
         _ => null,
     };
 }

@@ -48,13 +48,25 @@ public static class CombatEffects
         var fire = Pooled(name, 28, new Color(1f, 0.85f, 0.35f), new Color(0.85f, 0.2f, 0.05f, 0f),
             new FloatRange(radius * 1.5f, radius * 3.5f), new FloatRange(0.25f, 0.5f), new FloatRange(0.35f, 0.7f),
             endSize: 1.4f, gravity: 0.2f, sphere: true);
-        var smoke = new SceneObject("Smoke", fire.transform).AddComponent<ParticleSystem>();
-        OneShot(smoke, 10, new Color(0.32f, 0.3f, 0.28f, 0.8f), new Color(0.5f, 0.48f, 0.46f, 0f), new FloatRange(0.4f, 1.2f),
-            new FloatRange(0.6f, 1.1f), new FloatRange(0.5f, 0.9f), 25f, 2.2f, -0.05f);
-        smoke.shape = ParticleEmitterShape.Sphere;
-        smoke.shapeRadius = radius * 0.4f;
-        smoke.playOnEnable = true;
+        Flourish(fire, "Smoke", 10, new Color(0.32f, 0.3f, 0.28f, 0.8f), new Color(0.5f, 0.48f, 0.46f, 0f),
+            new FloatRange(0.4f, 1.2f), new FloatRange(0.6f, 1.1f), new FloatRange(0.5f, 0.9f), endSize: 2.2f, gravity: -0.05f,
+            sphereRadius: radius * 0.4f);
         return fire;
+    }
+
+    /// <summary>
+    /// A second burst that plays with a pooled effect whenever it is handed out: smoke with a
+    /// fireball, shards with debris. It must fade before its owner gives itself back.
+    /// </summary>
+    public static ParticleSystem Flourish(ParticleSystem owner, string name, int count, Color start, Color end, FloatRange speed,
+        FloatRange lifetime, FloatRange size, float endSize, float gravity, float sphereRadius, float coneAngle = 25f)
+    {
+        var ps = new SceneObject(name, owner.transform).AddComponent<ParticleSystem>();
+        OneShot(ps, count, start, end, speed, lifetime, size, coneAngle, endSize, gravity);
+        ps.shape = ParticleEmitterShape.Sphere;
+        ps.shapeRadius = sphereRadius;
+        ps.playOnEnable = true;
+        return ps;
     }
 
     /// <summary>A pooled burst of debris in the colours of what died.</summary>

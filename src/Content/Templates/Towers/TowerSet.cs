@@ -62,6 +62,7 @@ public sealed class TowerSet
                 $"There is no tower named \"{name}\"; the towers are {string.Join(", ", s_Names.Select(n => $"\"{n}\""))}.",
                 nameof(name)),
         };
+        TowerLooks.Add(tower);
         m_Made[name] = tower;
         return tower;
     }

@@ -34,7 +34,7 @@ public class HealthVisualizer : Behaviour
     protected override void OnStart()
     {
         base.OnStart();
-        m_CameraToFace = Camera.main?.transform;
+        m_CameraToFace = Bastionfall.Engine.Rendering.Camera.main?.transform;
     }
 
     protected override void OnDestroyed()

@@ -1,22 +1,24 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Bastionfall.Engine;
 
-namespace Bastionfall.Content.LevelFiles;
+namespace Bastionfall.Engine.Json;
 
 /// <summary>
 /// Reads the fields of one JSON object, keeping the JSON path of each for fault messages, and
 /// refuses fields it was never asked for (so a misspelt optional field cannot pass unnoticed).
+/// Its faults are the exceptions of the file's <see cref="JsonFileFormat"/>.
 /// </summary>
-internal sealed class JsonObjectReader
+public sealed class JsonObjectReader
 {
     readonly JsonElement m_Object;
     readonly string m_FileName;
+    readonly JsonFileFormat m_Format;
     readonly List<string> m_Asked = new();
 
-    JsonObjectReader(JsonElement obj, string path, string fileName)
+    JsonObjectReader(JsonFileFormat format, JsonElement obj, string path, string fileName)
     {
+        m_Format = format;
         m_Object = obj;
         this.path = path;
         m_FileName = fileName;
@@ -26,21 +28,21 @@ internal sealed class JsonObjectReader
 
     public string fileName => m_FileName;
 
-    public static JsonObjectReader Of(JsonElement e, string path, string fileName)
+    public static JsonObjectReader Of(JsonFileFormat format, JsonElement e, string path, string fileName)
     {
         if (e.ValueKind != JsonValueKind.Object)
-            throw Fault(fileName, path, $"must be an object {{ ... }}, not {Describe(e)}.");
+            throw format.Fault(fileName, path, $"must be an object {{ ... }}, not {Describe(e)}.");
         // Which of two same-named fields wins is up to the parser; refuse the pair instead.
         var names = new HashSet<string>();
         foreach (var p in e.EnumerateObject())
         {
             if (!names.Add(p.Name))
-                throw Fault(fileName, path.Length == 0 ? p.Name : path + "." + p.Name, "the field is given twice.");
+                throw format.Fault(fileName, path.Length == 0 ? p.Name : path + "." + p.Name, "the field is given twice.");
         }
-        return new JsonObjectReader(e, path, fileName);
+        return new JsonObjectReader(format, e, path, fileName);
     }
 
-    public JsonObjectReader Object(JsonElement e, string childPath) => Of(e, childPath, m_FileName);
+    public JsonObjectReader Object(JsonElement e, string childPath) => Of(m_Format, e, childPath, m_FileName);
 
     public string PathOf(string field) => path.Length == 0 ? field : path + "." + field;
 
@@ -54,7 +56,7 @@ internal sealed class JsonObjectReader
     {
         m_Asked.Add(field);
         if (!m_Object.TryGetProperty(field, out var v))
-            throw Fault(m_FileName, PathOf(field), "required field is missing" + Suggestion(field, forMissing: true) + ".");
+            throw Fault(PathOf(field), "required field is missing" + Suggestion(field, forMissing: true) + ".");
         return read(this, v, PathOf(field));
     }
 
@@ -75,7 +77,7 @@ internal sealed class JsonObjectReader
             if (!m_Asked.Contains(p.Name))
             {
                 var where = path.Length == 0 ? "the top level" : "this object";
-                throw Fault(m_FileName, path, $"unknown field \"{p.Name}\" in {where}{Suggestion(p.Name, forMissing: false)}.");
+                throw Fault(path, $"unknown field {TextExcerpt.Quoted(p.Name)} in {where}{Suggestion(p.Name, forMissing: false)}.");
             }
         }
     }
@@ -88,7 +90,7 @@ internal sealed class JsonObjectReader
             foreach (var p in m_Object.EnumerateObject())
             {
                 if (IsNearMiss(p.Name, name))
-                    return $" (is \"{p.Name}\" a misspelling of it?)";
+                    return $" (is {TextExcerpt.Quoted(p.Name)} a misspelling of it?)";
             }
             return "";
         }
@@ -122,16 +124,14 @@ internal sealed class JsonObjectReader
         return prev[b.Length];
     }
 
-    public static LevelFileException Fault(string fileName, string place, string fault) => new(fileName, place, fault);
-
-    public LevelFileException Fault(string place, string fault) => new(m_FileName, place, fault);
+    public DataFileException Fault(string place, string fault) => m_Format.Fault(m_FileName, place, fault);
 
     static string Describe(JsonElement e) => e.ValueKind switch
     {
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "a list",
-        JsonValueKind.String => $"the text \"{e.GetString()}\"",
-        JsonValueKind.Number => $"the number {e.GetRawText()}",
+        JsonValueKind.String => $"the text {TextExcerpt.Quoted(e.GetString())}",
+        JsonValueKind.Number => $"the number {TextExcerpt.Of(e.GetRawText())}",
         JsonValueKind.True or JsonValueKind.False => $"{e.GetRawText()}",
         _ => "null",
     };
@@ -157,7 +157,7 @@ internal sealed class JsonObjectReader
         if (e.ValueKind != JsonValueKind.Number)
             throw r.Fault(place, $"must be a number, not {Describe(e)}.");
         if (!e.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
-            throw r.Fault(place, $"the number {e.GetRawText()} is too large.");
+            throw r.Fault(place, $"the number {TextExcerpt.Of(e.GetRawText())} is too large.");
         return (float)d;
     }
 
@@ -166,9 +166,9 @@ internal sealed class JsonObjectReader
         if (e.ValueKind != JsonValueKind.Number)
             throw r.Fault(place, $"must be a whole number, not {Describe(e)}.");
         if (!e.TryGetDouble(out var d) || d != Math.Floor(d))
-            throw r.Fault(place, $"must be a whole number, not {e.GetRawText()}.");
+            throw r.Fault(place, $"must be a whole number, not {TextExcerpt.Of(e.GetRawText())}.");
         if (d < int.MinValue || d > int.MaxValue)
-            throw r.Fault(place, $"the number {e.GetRawText()} is too large.");
+            throw r.Fault(place, $"the number {TextExcerpt.Of(e.GetRawText())} is too large.");
         return (int)d;
     }
 
@@ -200,20 +200,19 @@ internal sealed class JsonObjectReader
 
     public static Vector3? OptionalVector3(JsonObjectReader r, JsonElement e, string place) => Vector3(r, e, place);
 
-    /// <summary>A point on the ground, written [x, z].</summary>
-    public static Vector2 GroundPoint(JsonObjectReader r, JsonElement e, string place)
+    /// <summary>A point in the plane, written [x, y].</summary>
+    public static Vector2 Vector2(JsonObjectReader r, JsonElement e, string place)
     {
-        var n = Numbers(r, e, place, 2, 2, "[x, z]");
+        var n = Numbers(r, e, place, 2, 2, "[x, y]");
         return new Vector2(n[0], n[1]);
     }
 
-    public static List<Vector2> GroundPoints(JsonObjectReader r, JsonElement e, string place) => List(r, e, place, GroundPoint);
-
-    public static GridPoint Cell(JsonObjectReader r, JsonElement e, string place)
+    /// <summary>Two whole numbers, written [x, y].</summary>
+    public static (int x, int y) WholePair(JsonObjectReader r, JsonElement e, string place)
     {
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2)
             throw r.Fault(place, $"must be a list of 2 whole numbers [x, y], not {Describe(e)}.");
-        return new GridPoint(WholeNumber(r, e[0], place + "[0]"), WholeNumber(r, e[1], place + "[1]"));
+        return (WholeNumber(r, e[0], place + "[0]"), WholeNumber(r, e[1], place + "[1]"));
     }
 
     /// <summary>A colour written [r, g, b] or [r, g, b, a], each from 0 to 1.</summary>
@@ -230,7 +229,7 @@ internal sealed class JsonObjectReader
 
     public static Color? OptionalColour(JsonObjectReader r, JsonElement e, string place) => Colour(r, e, place);
 
-    static float[] Numbers(JsonObjectReader r, JsonElement e, string place, int min, int max, string form)
+    public static float[] Numbers(JsonObjectReader r, JsonElement e, string place, int min, int max, string form)
     {
         var count = e.ValueKind == JsonValueKind.Array ? e.GetArrayLength() : -1;
         if (count < min || count > max)
@@ -255,6 +254,7 @@ internal sealed class JsonObjectReader
                     return value;
             }
             var words = string.Join(", ", choices.Select(c => $"\"{c.word}\""));
+
             throw r.Fault(place, $"must be one of {words}, not {Describe(e)}.");
         };
 }

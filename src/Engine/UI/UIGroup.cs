@@ -1,0 +1,13 @@
+namespace Bastionfall.Engine.UI;
+
+/// <summary>
+/// Settings for a whole subtree: its opacity (multiplied down the tree), whether its controls
+/// respond, and whether it stops the pointer (a group that does not is invisible to hit tests, so
+/// the world or the widgets under it get the pointer).
+/// </summary>
+public sealed class UIGroup : Behaviour
+{
+    public float alpha = 1f;
+    public bool interactable = true;
+    public bool blocksPointer = true;
+}

@@ -1,0 +1,7 @@
+namespace Core.Input;
+
+public class TouchInfo : PointerActionInfo
+{
+    /// <summary>The platform's finger id.</summary>
+    public int touchId;
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Bastionfall.Engine;
+using TowerDefense.Towers;
+using TowerDefense.UI.HUD;
+using Xunit;
+
+namespace Bastionfall.Game.Tests.Building;
+
+/// <summary>The build sidebar and the tower panel of Level 1, clicked by screen coordinates as the window clicks them.</summary>
+public sealed class BuildHudTests : IDisposable
+{
+    readonly PlayFixture f = new();
+
+    public void Dispose() => f.Dispose();
+
+    BuildSidebar sidebar => SceneObjectFind<BuildSidebar>();
+
+    static T SceneObjectFind<T>() where T : Behaviour
+    {
+        var found = new List<T>();
+        SceneObject.FindAll(found);
+        return Assert.Single(found);
+    }
+
+    TowerSpawnButton Button(string tower) => sidebar.buttons.Single(b => b.tower.towerName == tower);
+
+    static Vector2 Centre(HudButton b) => b.box.position + b.box.size * 0.5f;
+
+    void Click(Vector2 at)
+    {
+        f.Frame(i => i.SetMouse(at, Vector2.Zero));
+        f.Frame(i => i.PressMouseButton(0));
+        f.Frame(i => i.ReleaseMouseButton(0));
+    }
+
+    [Fact]
+    public void The_sidebar_has_a_button_per_library_tower_in_order_with_its_cost_name_and_icon()
+    {
+        Assert.Equal(f.level.towerLibrary.configurations.Select(t => t.towerName), sidebar.buttons.Select(b => b.tower.towerName));
+        var cannon = Button("Cannon");
+        Assert.Equal("120", cannon.buttonText.text);
+        Assert.Equal("Cannon", cannon.nameText.text);
+        Assert.NotNull(cannon.towerIcon.icon);
+        Assert.NotEmpty(cannon.towerIcon.icon.shapes);
+        // Stacked top down on the right of the screen.
+        Assert.True(sidebar.buttons[0].buyButton.box.position.Y > sidebar.buttons[1].buyButton.box.position.Y);
+        Assert.True(cannon.buyButton.box.position.X > 1000f);
+    }
+
+    [Fact]
+    public void A_button_greys_and_tints_its_cost_the_moment_the_tower_is_unaffordable_and_comes_back_with_money()
+    {
+        var cannon = Button("Cannon");
+        f.level.currency.AddCurrency(120 - f.level.currency.currentCurrency);
+        Assert.True(cannon.buyButton.interactable);
+        Assert.Equal(cannon.energyDefaultColor, cannon.energyIcon.color);
+
+        f.level.currency.AddCurrency(-1);
+        Assert.False(cannon.buyButton.interactable);
+        Assert.Equal(cannon.energyInvalidColor, cannon.energyIcon.color);
+
+        f.level.currency.AddCurrency(1);
+        Assert.True(cannon.buyButton.interactable);
+        Assert.Equal(cannon.energyDefaultColor, cannon.energyIcon.color);
+    }
+
+    [Fact]
+    public void Clicking_a_button_starts_building_its_tower_and_a_second_button_replaces_the_ghost()
+    {
+        Click(Centre(Button("Cannon").buyButton));
+        Assert.Equal(GameUI.State.Building, f.ui.state);
+        var first = f.ui.currentGhost;
+        Assert.Equal("Cannon", first.controller.towerName);
+
+        Click(Centre(Button("Laser Tower").buyButton));
+
+        Assert.Equal("Laser Tower", f.ui.currentGhost.controller.towerName);
+        f.Frame();
+        Assert.True(first.isDestroyed);
+        // Clicking on the sidebar did not place anything.
+        Assert.Equal(350, f.level.currency.currentCurrency);
+    }
+
+    [Fact]
+    public void Dragging_inside_a_button_does_nothing_and_the_first_drag_outside_starts_a_drag_placement()
+    {
+        var button = Button("Cannon").buyButton;
+        var inside = Centre(button);
+        f.Frame(i => i.SetMouse(inside, Vector2.Zero));
+        f.Frame(i => i.PressMouseButton(0));
+        f.Frame(i => i.SetMouse(inside + new Vector2(5f, 0f), Vector2.Zero));
+        Assert.Equal(GameUI.State.Normal, f.ui.state);
+
+        var grid = f.ScreenOf(f.Grid("centre"), new global::Core.Utilities.IntVector2(0, 0));
+        f.Frame(i => i.SetMouse(new Vector2(900f, 400f), Vector2.Zero));
+        Assert.Equal(GameUI.State.BuildingWithDrag, f.ui.state);
+        f.Frame(i => i.SetMouse(grid, Vector2.Zero));
+        f.Frame(i => i.ReleaseMouseButton(0));
+
+        Assert.Equal(GameUI.State.Normal, f.ui.state);
+        Assert.Equal(350 - 120, f.level.currency.currentCurrency);
+    }
+
+    [Fact]
+    public void Hovering_a_button_shows_its_towers_description_and_damage_per_second_beside_it()
+    {
+        var laser = Button("Laser Tower");
+        f.Frame(i => i.SetMouse(Centre(laser.buyButton), Vector2.Zero));
+        f.Frame();
+
+        Assert.True(sidebar.hoverBox.isActiveAndEnabled);
+        Assert.Equal("Laser Tower", sidebar.hoverInfo.towerName.text);
+        Assert.Equal(laser.tower.levels[0].description, sidebar.hoverInfo.description.text);
+        Assert.StartsWith("DPS ", sidebar.hoverInfo.dps.text);
+        Assert.True(sidebar.hoverBox.position.X + sidebar.hoverBox.size.X <= laser.buyButton.box.position.X);
+
+        f.Frame(i => i.SetMouse(new Vector2(300f, 300f), Vector2.Zero));
+        Assert.False(sidebar.hoverBox.sceneObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_start_button_begins_the_waves_once()
+    {
+        Click(Centre(sidebar.startWaveButton));
+        Assert.Equal(TowerDefense.Level.LevelState.SpawningEnemies, f.level.levelState);
+        Assert.False(sidebar.startWaveButton.interactable);
+    }
+
+    [Fact]
+    public void The_panel_shows_upgrade_and_sell_as_the_tower_allows_and_follows_money_while_open()
+    {
+        f.ui.SetToBuildMode(f.Template("Cannon"));
+        var cell = f.ScreenOf(f.Grid("west"), new global::Core.Utilities.IntVector2(0, 0));
+        f.ui.TryMoveGhost(PlayFixture.Cursor(cell), false);
+        f.ui.TryPlaceTower(PlayFixture.Cursor(cell));
+        var towers = new List<Tower>();
+        SceneObject.FindAll(towers);
+        var tower = towers.Single();
+        var panel = f.ui.towerUI;
+
+        f.ui.SelectTower(tower);
+        Assert.True(panel.upgradeButton.sceneObject.activeSelf);
+        Assert.True(panel.sellButton.sceneObject.activeSelf);
+        Assert.Equal(tower.levels[1].upgradeDescription.ToUpperInvariant(), panel.upgradeDescription.text);
+        Assert.StartsWith("DPS ", panel.towerInfoDisplay.dps.text);
+        Assert.True(panel.upgradeButton.interactable);
+
+        f.level.currency.AddCurrency(-f.level.currency.currentCurrency);
+        Assert.True(panel.canvasEnabled);
+        Assert.False(panel.upgradeButton.interactable);
+        f.level.currency.AddCurrency(10_000);
+        Assert.True(panel.upgradeButton.interactable);
+
+        tower.UpgradeTower();
+        tower.UpgradeTower();
+        f.ui.SelectTower(tower);
+        Assert.False(panel.upgradeButton.sceneObject.activeSelf);
+
+        f.ui.GameOver();
+        Assert.False(panel.canvasEnabled);
+    }
+
+    [Fact]
+    public void Clicks_on_the_panel_stay_off_the_map_and_its_buttons_upgrade_and_sell()
+    {
+        f.ui.SetToBuildMode(f.Template("Cannon"));
+        var cell = f.ScreenOf(f.Grid("west"), new global::Core.Utilities.IntVector2(0, 0));
+        f.ui.TryMoveGhost(PlayFixture.Cursor(cell), false);
+        f.ui.TryPlaceTower(PlayFixture.Cursor(cell));
+        f.Frame(i => i.SetMouse(cell + new Vector2(1f, 0f), Vector2.Zero));
+        Click(cell);
+        Assert.True(f.ui.isTowerSelected);
+        f.Frame();
+        var tower = f.ui.currentSelectedTower;
+        var money = f.level.currency.currentCurrency;
+
+        Click(Centre(f.ui.towerUI.upgradeButton));
+
+        Assert.Equal(1, tower.currentLevel);
+        Assert.Equal(money - tower.levels[1].cost, f.level.currency.currentCurrency);
+        Assert.False(f.ui.isTowerSelected);
+    }
+}
