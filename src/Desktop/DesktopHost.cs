@@ -50,6 +50,9 @@ sealed class DesktopHost : Host
             Console.Error.WriteLine("Bastionfall: cannot open a window (is there a display?). Run with --headless to play without one.");
             return 3;
         }
+        using var sound = new RaylibSoundStream();
+        sound.Open();
+        world.platform = WithAudio(world.platform, sound);
         if (options.uiScale is null)
         {
             // The interface follows the screen's DPI unless the command line says otherwise.
@@ -92,6 +95,12 @@ sealed class DesktopHost : Host
             }
         }
     }
+
+    static Engine.Platform.PlatformServices WithAudio(Engine.Platform.PlatformServices p, Engine.Platform.IAudioOutput audio) => new()
+    {
+        directories = p.directories, device = p.device, clock = p.clock, audio = audio, screenCapture = p.screenCapture,
+        clipboard = p.clipboard, addressOpener = p.addressOpener,
+    };
 
     static string FontPath() => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
 

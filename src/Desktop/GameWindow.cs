@@ -4,13 +4,12 @@ using Raylib_cs;
 
 namespace Bastionfall.Desktop;
 
-/// <summary>The native window and the audio device: opened together, closed together, whatever happens between.</summary>
+/// <summary>The native window: opened once, closed whatever happens between.</summary>
 sealed class GameWindow : IDisposable
 {
     public const string k_Title = "Bastionfall";
 
     bool m_Open;
-    bool m_Audio;
 
     /// <summary>Opens the window; false (with the reason logged) when there is no display to open it on.</summary>
     public bool Open(HostOptions options, bool capturing)
@@ -28,25 +27,7 @@ sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         targetFps = hz is >= 30 and <= 360 ? hz : 60;
-        OpenAudio();
         return true;
-    }
-
-    void OpenAudio()
-    {
-        AlsaQuiet.Install();
-        RaylibLog.quiet = true;
-        try
-        {
-            Raylib.InitAudioDevice();
-        }
-        finally
-        {
-            RaylibLog.quiet = false;
-        }
-        m_Audio = Raylib.IsAudioDeviceReady();
-        if (!m_Audio)
-            Log.Info("No audio device; running silent.");
     }
 
     /// <summary>Frames a second the host paces itself to (the monitor's rate).</summary>
@@ -56,11 +37,6 @@ sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        if (m_Audio)
-        {
-            Raylib.CloseAudioDevice();
-            m_Audio = false;
-        }
         if (m_Open)
         {
             Raylib.CloseWindow();

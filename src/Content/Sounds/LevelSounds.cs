@@ -1,12 +1,14 @@
 using Bastionfall.Engine;
 using Bastionfall.Engine.Audio;
 using TowerDefense.Level;
+using TowerDefense.Towers;
+using TowerDefense.UI.HUD;
 
 namespace Bastionfall.Content.Sounds;
 
 /// <summary>
 /// A level's own sounds: its music, coins whenever the money goes up (loot, income, refunds),
-/// and the fanfare when the level is won or lost.
+/// the sale of a tower, and the fanfare when the level is won or lost.
 /// </summary>
 public sealed class LevelSounds : Behaviour
 {
@@ -15,8 +17,10 @@ public sealed class LevelSounds : Behaviour
 
     public AudioSource coinSource;
     public AudioSource outcomeSource;
+    public AudioSource saleSource;
 
     LevelManager m_Level;
+    GameUI m_Controls;
     int m_LastMoney;
     float m_LastCoinAt = float.NegativeInfinity;
 
@@ -24,12 +28,18 @@ public sealed class LevelSounds : Behaviour
     readonly Action m_OnMoney;
     readonly Action m_OnWon;
     readonly Action m_OnLost;
+    readonly Action<Tower> m_OnSold;
 
     public LevelSounds()
     {
         m_OnMoney = OnMoneyChanged;
         m_OnWon = () => PlayOutcome(GameSounds.victory);
         m_OnLost = () => PlayOutcome(GameSounds.defeat);
+        m_OnSold = _ =>
+        {
+            if (IsAlive(saleSource))
+                saleSource.Play();
+        };
     }
 
     /// <summary>Adds the level's music and sound listener under <paramref name="parent"/>.</summary>
@@ -40,12 +50,18 @@ public sealed class LevelSounds : Behaviour
         var sounds = obj.AddComponent<LevelSounds>();
         sounds.coinSource = GameAudio.AddSource(new SceneObject("Coins", obj.transform), GameAudio.fightGroup, GameSounds.coins, 0.8f);
         sounds.outcomeSource = GameAudio.AddSource(new SceneObject("Outcome", obj.transform), GameAudio.interfaceGroup);
+        sounds.saleSource = GameAudio.AddSource(new SceneObject("Sale", obj.transform), GameAudio.interfaceGroup, GameSounds.sale);
         return sounds;
     }
 
     protected override void OnStart()
     {
         base.OnStart();
+        if (GameUI.instanceExists)
+        {
+            m_Controls = GameUI.instance;
+            m_Controls.towerSold += m_OnSold;
+        }
         if (!LevelManager.instanceExists)
             return;
         m_Level = LevelManager.instance;
@@ -61,6 +77,9 @@ public sealed class LevelSounds : Behaviour
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
+        if (m_Controls is not null)
+            m_Controls.towerSold -= m_OnSold;
+        m_Controls = null;
         if (m_Level is null)
             return;
         m_Level.levelCompleted -= m_OnWon;

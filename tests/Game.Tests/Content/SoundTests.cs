@@ -7,6 +7,7 @@ using Bastionfall.Game.Tests.Levels;
 using Core.Utilities;
 using TowerDefense.Level;
 using TowerDefense.Towers;
+using TowerDefense.UI.HUD;
 using Xunit;
 
 namespace Bastionfall.Game.Tests.Content;
@@ -171,5 +172,27 @@ public sealed class FightSoundTests : IDisposable
         m_W.Step();
         Listen();
         Assert.Contains("Upgrade", heard);
+    }
+
+    [Fact]
+    public void Selling_a_tower_and_pressing_a_hud_button_are_heard()
+    {
+        var built = m_W.Load();
+        var tower = EngineObject.Instantiate(built.towers.Get(Cannon.k_Name));
+        tower.Initialize(built.placementAreas["grid"], new IntVector2(2, 0));
+        m_W.Step();
+        var found = new List<LevelSounds>();
+        SceneObject.FindAll(found);
+        var sounds = Assert.Single(found);
+        GameUI.instance.SelectTower(tower);
+        GameUI.instance.SellSelectedTower();
+        Assert.True(sounds.saleSource.isPlaying);
+
+        var clicks = new List<ClickSound>();
+        SceneObject.FindAll(clicks);
+        var button = clicks.First();
+        Assert.False(button.source.isPlaying);
+        button.GetComponent<HudButton>().OnPointerClick();
+        Assert.True(button.source.isPlaying);
     }
 }
