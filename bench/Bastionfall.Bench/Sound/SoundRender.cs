@@ -10,7 +10,8 @@ namespace Bastionfall.Bench.Sound;
 /// <summary>
 /// Writes every generated clip, and the mixed sound of a scene played headless, as WAV files to
 /// measure with sox (`sox x.wav -n stat`). Run with `-- sounds DIR [SCENE] [SECONDS]`; a level
-/// plays its demo build and starts its waves after two seconds, and a mix-time table is printed.
+/// plays its demo build and starts its waves after two seconds; then the mixer alone is timed
+/// with 8, 32 and 64 looping sources.
 /// </summary>
 public static class SoundRender
 {
@@ -28,6 +29,25 @@ public static class SoundRender
             Console.WriteLine($"{path}  {clip.length:F2} s  {clip.channels} ch");
         }
         RenderScene(dir, scene, seconds);
+        foreach (var sources in new[] { 8, 32, 64 })
+            MeasureMix(sources);
+    }
+
+    /// <summary>The mixer alone: time and bytes a frame with that many looping sources.</summary>
+    static void MeasureMix(int sources)
+    {
+        using var field = new SoundMixField(sources);
+        for (var i = 0; i < 600; i++)
+            field.Frame();
+        const int frames = 6000;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+            field.Frame();
+        clock.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"mix of {sources} sources ({field.playing} sounding): {clock.Elapsed.TotalMilliseconds * 1000.0 / frames:0.0} µs a frame, " +
+                          $"{bytes / (double)frames:0.##} B a frame");
     }
 
     static void RenderScene(string dir, string scene, float seconds)
