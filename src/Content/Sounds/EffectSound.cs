@@ -10,6 +10,9 @@ namespace Bastionfall.Content.Sounds;
 /// </summary>
 public class EffectSound : RandomAudioSource
 {
+    /// <summary>Each play is pitched up or down by up to this much (0.05 is 5 %), so a volley is not one sound repeated.</summary>
+    public float pitchVariation;
+
     public override void PlayRandomClip(AudioSource source)
     {
         if (!IsAlive(source))
@@ -24,6 +27,8 @@ public class EffectSound : RandomAudioSource
             return;
         }
         source.clip = clip;
+        if (pitchVariation > 0f)
+            source.pitch = 1f + SoundMixer.Of(World.current).random.Range(-pitchVariation, pitchVariation);
         source.Play();
     }
 

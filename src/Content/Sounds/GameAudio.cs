@@ -45,13 +45,14 @@ public static class GameAudio
     /// <summary>Sources that name no group of their own (a shop's cash sound) play as interface sounds.</summary>
     public static void Install(World world) => SoundMixer.Of(world).defaultGroup = interfaceGroup;
 
-    /// <summary>A source on <paramref name="obj"/> through <paramref name="group"/>.</summary>
+    /// <summary>A source on <paramref name="obj"/> through <paramref name="group"/>; fight sounds are heard from where they are.</summary>
     public static AudioSource AddSource(SceneObject obj, AudioMixerGroup group, AudioClip clip = null, float volume = 1f)
     {
         var source = obj.AddComponent<AudioSource>();
         source.outputGroup = group;
         source.clip = clip;
         source.volume = volume;
+        source.spatial = ReferenceEquals(group, fightGroup);
         return source;
     }
 
@@ -65,6 +66,8 @@ public static class GameAudio
         AddSource(obj, group, null, volume);
         var random = obj.AddComponent<EffectSound>();
         random.playOnEnabled = playOnEnabled;
+        if (ReferenceEquals(group, fightGroup))
+            random.pitchVariation = 0.05f;
         random.clips.weightedItems = new WeightedAudioClip[clips.Length];
         for (var i = 0; i < clips.Length; i++)
             random.clips.weightedItems[i] = new WeightedAudioClip { clip = clips[i] };

@@ -49,6 +49,8 @@ public sealed class LevelSounds : Behaviour
         GameAudio.AddMusic(GameMusic.level, obj.transform);
         var sounds = obj.AddComponent<LevelSounds>();
         sounds.coinSource = GameAudio.AddSource(new SceneObject("Coins", obj.transform), GameAudio.fightGroup, GameSounds.coins, 0.8f);
+        // Money is the player's, not somewhere on the map.
+        sounds.coinSource.spatial = false;
         sounds.outcomeSource = GameAudio.AddSource(new SceneObject("Outcome", obj.transform), GameAudio.interfaceGroup);
         sounds.saleSource = GameAudio.AddSource(new SceneObject("Sale", obj.transform), GameAudio.interfaceGroup, GameSounds.sale);
         return sounds;

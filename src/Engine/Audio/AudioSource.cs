@@ -17,11 +17,18 @@ public sealed class AudioSource : Behaviour
     /// <summary>Starts the clip whenever the source is enabled (music, ambience).</summary>
     public bool playOnEnable;
 
+    /// <summary>Playback speed, which raises or lowers the sound with it (kept within 0.25 to 4).</summary>
+    public float pitch = 1f;
+
+    /// <summary>Heard from where it stands across the main camera's view, left to right; otherwise in the middle.</summary>
+    public bool spatial;
+
     internal int m_Slot = -1;
     internal bool m_Playing;
     internal bool m_Restart;
     internal double m_Position;
-    internal float m_Gain;
+    internal float m_GainLeft;
+    internal float m_GainRight;
 
     /// <summary>Bumped by every <see cref="Play"/>, so a caller can tell that a sound was asked for.</summary>
     public int playCount { get; private set; }

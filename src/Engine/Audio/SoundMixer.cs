@@ -1,4 +1,5 @@
 using Bastionfall.Engine.Platform;
+using Bastionfall.Engine.Rendering;
 
 namespace Bastionfall.Engine.Audio;
 
@@ -21,6 +22,9 @@ public sealed class SoundMixer : EngineSystem
 
     // Below this the limiter leaves samples alone; above it they bend towards ±1.
     const float k_LimitKnee = 0.8f;
+
+    // How far a sound at the edge of the view leans to its side (1 would be one ear only).
+    const float k_PanWidth = 0.6f;
 
     readonly Registry<AudioSource> m_Sources = new(static s => s.m_Slot, static (s, slot) => s.m_Slot = slot);
     readonly float[] m_Buffer = new float[k_MaxBlockFrames * 2];
@@ -100,6 +104,7 @@ public sealed class SoundMixer : EngineSystem
     void Advance(int frames, int outputRate, float[] mix)
     {
         var paused = world.time.timeScale <= 0f;
+        var camera = mix is null ? null : world.GetSystem<RenderWorld>()?.mainCamera;
         // Count the voices already sounding, so that new starts can be capped per clip. Counts
         // left on clips nobody plays any more are cleared before they are read again.
         foreach (var s in m_Sources.items)
@@ -134,9 +139,9 @@ public sealed class SoundMixer : EngineSystem
                 }
                 s.clip.m_Voices++;
                 s.m_Position = 0.0;
-                s.m_Gain = -1f;
+                s.m_GainLeft = -1f;
             }
-            if (!Play(s, group, frames, outputRate, mix))
+            if (!Play(s, group, frames, outputRate, mix, camera))
                 Finish(s);
         }
         framesMixed += frames;
@@ -150,14 +155,14 @@ public sealed class SoundMixer : EngineSystem
     }
 
     /// <summary>Plays <paramref name="frames"/> of one source; false once a clip that does not loop has ended.</summary>
-    static bool Play(AudioSource s, AudioMixerGroup group, int frames, int outputRate, float[] mix)
+    static bool Play(AudioSource s, AudioMixerGroup group, int frames, int outputRate, float[] mix, Camera camera)
     {
         var clip = s.clip;
         var channels = clip.channels;
         var length = clip.frames;
         if (length <= 0 || clip.sampleRate <= 0)
             return false;
-        var step = (double)clip.sampleRate / outputRate;
+        var step = (double)clip.sampleRate / outputRate * Math.Clamp(float.IsNaN(s.pitch) ? 1f : s.pitch, 0.25f, 4f);
         var position = s.m_Position;
 
         if (mix is null)
@@ -174,9 +179,14 @@ public sealed class SoundMixer : EngineSystem
         }
 
         var target = FloatMath.Max(0f, s.volume) * (group?.gain ?? 1f);
-        // A fresh start takes its gain at once; a change of volume glides over the block, without a click.
-        var from = s.m_Gain < 0f ? target : s.m_Gain;
-        var glide = (target - from) / frames;
+        var (panLeft, panRight) = s.spatial && EngineObject.IsAlive(camera) ? Pan(camera, s) : (1f, 1f);
+        var targetLeft = target * panLeft;
+        var targetRight = target * panRight;
+        // A fresh start takes its gains at once; a change of volume or place glides over the block, without a click.
+        var fromLeft = s.m_GainLeft < 0f ? targetLeft : s.m_GainLeft;
+        var fromRight = s.m_GainLeft < 0f ? targetRight : s.m_GainRight;
+        var glideLeft = (targetLeft - fromLeft) / frames;
+        var glideRight = (targetRight - fromRight) / frames;
         var samples = clip.samples;
         var playing = true;
         for (var i = 0; i < frames; i++)
@@ -193,7 +203,6 @@ public sealed class SoundMixer : EngineSystem
             var at = (int)position;
             var frac = (float)(position - at);
             var next = at + 1 < length ? at + 1 : s.loop ? 0 : at;
-            var gain = from + glide * (i + 1);
             float left, right;
             if (channels == 1)
             {
@@ -206,13 +215,23 @@ public sealed class SoundMixer : EngineSystem
                 left = samples[a] + (samples[b] - samples[a]) * frac;
                 right = samples[a + 1] + (samples[b + 1] - samples[a + 1]) * frac;
             }
-            mix[2 * i] += left * gain;
-            mix[2 * i + 1] += right * gain;
+            mix[2 * i] += left * (fromLeft + glideLeft * (i + 1));
+            mix[2 * i + 1] += right * (fromRight + glideRight * (i + 1));
             position += step;
         }
         s.m_Position = position;
-        s.m_Gain = target;
+        s.m_GainLeft = targetLeft;
+        s.m_GainRight = targetRight;
         return playing;
+    }
+
+    /// <summary>Equal-power gains for where the source stands across the camera's view (1 and 1 in the middle).</summary>
+    static (float left, float right) Pan(Camera camera, AudioSource s)
+    {
+        var viewport = camera.WorldToViewportPoint(s.transform.position);
+        var pan = float.IsFinite(viewport.X) ? Math.Clamp(viewport.X * 2f - 1f, -1f, 1f) * k_PanWidth : 0f;
+        var angle = (pan + 1f) * (MathF.PI / 4f);
+        return (FloatMath.Cos(angle) * 1.41421356f, FloatMath.Sin(angle) * 1.41421356f);
     }
 
     /// <summary>Unchanged below the knee; above it a smooth bend that never passes ±1.</summary>

@@ -1,6 +1,8 @@
 using Bastionfall.Engine;
 using Bastionfall.Engine.Audio;
 using Bastionfall.Engine.Platform;
+using Bastionfall.Engine.Rendering;
+using System.Numerics;
 using Xunit;
 
 namespace Bastionfall.Engine.Tests.Audio;
@@ -199,6 +201,40 @@ public sealed class SoundMixerTests : IDisposable
         Assert.False(source.isPlaying);
         Assert.Equal(0.5f, m_Out.samples[2 * 22049], 4);
         Assert.Equal(0f, m_Out.samples[2 * 22051], 4);
+    }
+
+    [Fact]
+    public void A_spatial_sound_leans_to_its_side_of_the_view_and_a_plain_one_stays_in_the_middle()
+    {
+        var eye = new SceneObject("Eye").AddComponent<Camera>();
+        eye.transform.position = new Vector3(0f, 0f, -10f);
+        var left = Source(Level(0.2f), m_Effects, loop: true);
+        left.spatial = true;
+        left.transform.position = new Vector3(-50f, 0f, 0f); // far off the left edge
+        left.Play();
+        m_Tw.Step();
+        var (l, r) = LastFrame();
+        Assert.True(l > 0.2f && r < 0.2f, $"left {l}, right {r}");
+        // Equal power: the two sides together are as loud as the middle.
+        Assert.Equal(2f * 0.2f * 0.2f, l * l + r * r, 4);
+
+        left.spatial = false;
+        m_Tw.Step(2);
+        Assert.Equal(LastFrame().left, LastFrame().right, 5);
+    }
+
+    [Theory]
+    [InlineData(2f, 15, 16)]
+    [InlineData(0.5f, 59, 61)]
+    public void Pitch_plays_a_clip_faster_or_slower(float pitch, int stillPlayingAfter, int doneAfter)
+    {
+        var source = Source(Level(0.5f, frames: 22050), m_Effects); // half a second at pitch 1
+        source.pitch = pitch;
+        source.Play();
+        m_Tw.Step(stillPlayingAfter);
+        Assert.True(source.isPlaying);
+        m_Tw.Step(doneAfter - stillPlayingAfter);
+        Assert.False(source.isPlaying);
     }
 
     [Fact]
