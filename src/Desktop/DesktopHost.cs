@@ -129,8 +129,12 @@ sealed class DesktopHost : Host
     protected override void Draw()
     {
         m_Renderer.Prepare(world);
+        // Drawing and showing a frame take most of it on a slow machine: polls on each side of
+        // them keep the gaps between polls shorter than a quick click.
+        Poll();
         Raylib.BeginDrawing();
         m_Renderer.Draw(world, m_DebugView);
+        Poll();
         if (m_DebugView)
             DrawOverlay();
         if (capturing && EndsAfterThisFrame())
@@ -152,9 +156,15 @@ sealed class DesktopHost : Host
         while (m_Clock.Elapsed.TotalSeconds < frame - 0.0005)
         {
             Thread.Sleep(1);
-            Raylib.PollInputEvents();
-            m_Input.AfterPoll();
+            Poll();
         }
+    }
+
+    /// <summary>Reads the window's pending events now; kept for the coming frame.</summary>
+    void Poll()
+    {
+        Raylib.PollInputEvents();
+        m_Input.AfterPoll();
     }
 
     void DrawOverlay()

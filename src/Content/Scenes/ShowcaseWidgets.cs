@@ -17,6 +17,7 @@ static class ShowcaseWidgets
         var canvas = new SceneObject("Interface");
         canvas.AddComponent<UICanvas>();
         canvas.AddComponent<UIRect>();
+        var report = canvas.AddComponent<ShowcaseReport>();
 
         // A sidebar of buttons with icons and names, laid out by a column.
         var sidebar = Image("Sidebar", canvas.transform, s_Panel);
@@ -36,6 +37,7 @@ static class ShowcaseWidgets
             var b = button.sceneObject.AddComponent<UIButton>();
             b.interactable = i != 2;
             GameAudio.AttachToClick(b.onClick, b.sceneObject);
+            report.buttons.Add(b);
             var icon = Image("Icon", button.transform, icons[i]);
             icon.rect.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(30f, 30f));
             icon.cornerRadius = 15f;
@@ -55,7 +57,7 @@ static class ShowcaseWidgets
 
         // A panel with a slider, a hidden-text field, a fill bar and a wrapped paragraph.
         var panel = Image("Panel", canvas.transform, s_Panel);
-        panel.rect.Place(new Vector2(0f, 0f), new Vector2(24f, 60f), new Vector2(360f, 250f));
+        panel.rect.Place(new Vector2(0f, 0f), new Vector2(24f, 60f), new Vector2(360f, 260f));
         panel.cornerRadius = 8f;
         var title = Text("Title", panel.transform, "Options", 22f, TextAnchor.UpperLeft);
         title.rect.Place(new Vector2(0f, 1f), new Vector2(14f, -10f), new Vector2(330f, 30f));
@@ -70,29 +72,40 @@ static class ShowcaseWidgets
         slider.fillImage = fill;
         slider.value = 0.65f;
 
-        var field = Image("Code", panel.transform, new Color(0.14f, 0.16f, 0.2f));
-        field.rect.Place(new Vector2(0f, 1f), new Vector2(14f, -80f), new Vector2(330f, 36f));
-        var input = field.sceneObject.AddComponent<UITextField>();
-        input.display = Text("Text", field.transform, "", 18f, TextAnchor.MiddleLeft);
-        input.display.rect.Stretch(10f, 0f, 10f, 0f);
-        input.hideText = true;
-        input.text = "secret";
+        var name = Field("Name", panel.transform, -80f, false);
+        name.placeholder = Text("Placeholder", name.transform, "Your name", 18f, TextAnchor.MiddleLeft);
+        name.placeholder.rect.Stretch(10f, 0f, 10f, 0f);
+        name.placeholder.color = new Color(0.6f, 0.62f, 0.68f);
+        Field("Code", panel.transform, -122f, true).text = "secret";
 
         var health = Image("Health", panel.transform, new Color(0.3f, 0.85f, 0.35f));
-        health.rect.Place(new Vector2(0f, 1f), new Vector2(14f, -128f), new Vector2(330f, 10f));
+        health.rect.Place(new Vector2(0f, 1f), new Vector2(14f, -166f), new Vector2(330f, 10f));
         health.fillAmount = 0.4f;
 
         var charge = Image("Charge", panel.transform, s_Accent);
         charge.rect.Place(new Vector2(1f, 1f), new Vector2(-14f, -8f), new Vector2(28f, 28f));
         charge.fillMethod = FillMethod.Radial;
         charge.fillAmount = 0.7f;
+        report.nameField = name;
 
         var paragraph = Text("About", panel.transform,
             "Text is shaped from the font file, laid out by the engine and drawn glyph by glyph where the layout put it.",
             16f, TextAnchor.UpperLeft);
-        paragraph.rect.Place(new Vector2(0f, 1f), new Vector2(14f, -150f), new Vector2(330f, 90f));
+        paragraph.rect.Place(new Vector2(0f, 1f), new Vector2(14f, -184f), new Vector2(330f, 66f));
         paragraph.wrap = true;
         paragraph.color = new Color(0.85f, 0.87f, 0.9f);
+    }
+
+    static UITextField Field(string name, Transform parent, float top, bool hidden)
+    {
+        var box = Image(name, parent, new Color(0.14f, 0.16f, 0.2f));
+        box.rect.Place(new Vector2(0f, 1f), new Vector2(14f, top), new Vector2(330f, 36f));
+        var field = box.sceneObject.AddComponent<UITextField>();
+        field.display = Text("Text", box.transform, "", 18f, TextAnchor.MiddleLeft);
+        field.display.rect.Stretch(10f, 0f, 10f, 0f);
+        field.hideText = hidden;
+        field.characterLimit = 24;
+        return field;
     }
 
     static UIImage Image(string name, Transform parent, Color colour)
@@ -109,5 +122,35 @@ static class ShowcaseWidgets
         t.fontSize = size;
         t.alignment = alignment;
         return t;
+    }
+}
+
+/// <summary>Adds what was clicked and typed in the showcase to the run's summary, so a driven window can be checked.</summary>
+sealed class ShowcaseReport : Behaviour
+{
+    public List<UIButton> buttons = new();
+    public UITextField nameField;
+    int m_Clicks;
+    Action m_OnClick;
+    Action<RunSummary> m_Report;
+
+    protected override void OnEnable()
+    {
+        m_OnClick ??= () => m_Clicks++;
+        m_Report ??= s =>
+        {
+            s.Set("showcaseClicks", m_Clicks);
+            s.Set("showcaseTyped", nameField is null ? "" : nameField.text);
+        };
+        foreach (var b in buttons)
+            b.clicked += m_OnClick;
+        World.current.summary.contributors += m_Report;
+    }
+
+    protected override void OnDisable()
+    {
+        foreach (var b in buttons)
+            b.clicked -= m_OnClick;
+        World.current.summary.contributors -= m_Report;
     }
 }
