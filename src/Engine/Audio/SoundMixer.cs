@@ -121,7 +121,8 @@ public sealed class SoundMixer : EngineSystem
         for (var i = m_Sources.count - 1; i >= 0; i--)
         {
             var s = m_Sources[i];
-            if (s.clip is null)
+            // Stopped from a world that was not current at the time: let it go here.
+            if (s.clip is null || !s.m_Playing)
             {
                 Finish(s);
                 continue;
