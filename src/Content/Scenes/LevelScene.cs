@@ -29,6 +29,8 @@ public static class LevelScene
                 throw new LevelFileException(level.fileName, "name",
                     $"names the level {TextExcerpt.Quoted(level.name)}, but the file is the scene {TextExcerpt.Quoted(sceneName)}; the two must match.");
             LevelSceneBuilder.Build(level);
+            // A level started on its own keeps its result as one started from the menu does.
+            ProgressObjects.AddTo();
         }
         catch (LevelFileException e)
         {

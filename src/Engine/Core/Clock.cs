@@ -70,6 +70,12 @@ public sealed class TimeState
 
     public bool inPhysicsStep { get; internal set; }
 
+    /// <summary>Frames a second the host aims for; 0 or less leaves it to the host.</summary>
+    public int targetFrameRate { get; set; }
+
+    /// <summary>Whether the host waits for the display's refresh before showing a frame.</summary>
+    public bool vSync { get; set; } = true;
+
     public float timeScale
     {
         get => m_TimeScale;

@@ -1,7 +1,10 @@
+using Bastionfall.Content.Scenes;
 using Bastionfall.Content.Sounds;
 using Bastionfall.Content.Templates.Towers;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Audio;
+using Bastionfall.Engine.Platform;
+using Bastionfall.Game.Tests.Progress;
 using Bastionfall.Game.Tests.Game.Level;
 using Bastionfall.Game.Tests.Levels;
 using Core.Utilities;
@@ -88,6 +91,44 @@ public sealed class SoundTests
         // The interface is heard while the game is paused.
         Assert.False(GameAudio.interfaceGroup.pausedByGameTime);
         Assert.True(GameAudio.fightGroup.pausedByGameTime);
+    }
+
+    [Fact]
+    public void The_volumes_the_game_manager_sets_are_what_is_heard()
+    {
+        using var w = new ProgressWorld();
+        var heard = new RecordingAudioOutput();
+        var p = w.world.platform;
+        w.world.platform = new PlatformServices
+        {
+            directories = p.directories, device = p.device, clock = p.clock, audio = heard, screenCapture = p.screenCapture,
+            clipboard = p.clipboard, addressOpener = p.addressOpener,
+        };
+        var level = new AudioClip { name = "level", samples = Enumerable.Repeat(0.3f, 44100).ToArray() };
+        var music = GameAudio.AddSource(new SceneObject("Music"), GameAudio.musicGroup, level);
+        var click = GameAudio.AddSource(new SceneObject("Click"), GameAudio.interfaceGroup, level);
+        music.loop = click.loop = true;
+        var manager = ProgressObjects.AddGameManager();
+        try
+        {
+            music.Play();
+            click.Play();
+            w.Step(2);
+            Assert.Equal(0.6f, heard.samples[^1], 3); // both at full volume
+
+            manager.SetVolumes(1f, 0.5f, 0f, false);
+            w.Step(2);
+            // Music off; the effects at the curve's half-way point, 10^(−12.127/20).
+            Assert.Equal(0.3f * 0.2474f, heard.samples[^1], 3);
+
+            manager.SetVolumes(0f, 1f, 1f, false);
+            w.Step(2);
+            Assert.Equal(0f, heard.samples[^1]);
+        }
+        finally
+        {
+            manager.SetVolumes(1f, 1f, 1f, false);
+        }
     }
 
     [Theory]
