@@ -4,12 +4,15 @@ using Raylib_cs;
 
 namespace Bastionfall.Desktop;
 
-/// <summary>The native window: opened once, closed whatever happens between.</summary>
+/// <summary>The native window and the audio device: opened together, closed together, whatever happens between.</summary>
 sealed class GameWindow : IDisposable
 {
     public const string k_Title = "Bastionfall";
 
     bool m_Open;
+
+    /// <summary>The sound device, opened with the window (silent where there is none).</summary>
+    public RaylibAudioOutput audio { get; } = new();
 
     /// <summary>Opens the window; false (with the reason logged) when there is no display to open it on.</summary>
     public bool Open(HostOptions options, bool capturing)
@@ -27,6 +30,7 @@ sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         targetFps = hz is >= 30 and <= 360 ? hz : 60;
+        audio.Open();
         return true;
     }
 
@@ -37,6 +41,7 @@ sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        audio.Dispose();
         if (m_Open)
         {
             Raylib.CloseWindow();

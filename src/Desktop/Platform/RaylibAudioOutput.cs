@@ -1,20 +1,17 @@
+using Bastionfall.Engine;
 using Bastionfall.Engine.Platform;
 using Raylib_cs;
 
 namespace Bastionfall.Desktop;
 
 /// <summary>
-/// The sound device through raylib: one stereo stream of 32-bit floats, refilled a buffer at a
-/// time when raylib has played one. Where no device opens it reports itself unavailable and the
-/// mixer says once that the game runs silent.
+/// Sound through raylib's audio device: one stereo stream of 32-bit float samples, refilled a
+/// buffer at a time. Where the device cannot open, it takes nothing (and the mixer says so once).
 /// </summary>
-sealed unsafe class RaylibSoundStream : IAudioOutput, IDisposable
+sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     const int k_SampleRate = 44100;
-
-    // Two 60ths of a second: a frame that runs long (down to 30 a second) still refills in time,
-    // and a sound is at most about a tenth of a second late.
-    const int k_BufferFrames = 1470;
+    const int k_BufferFrames = 1024;
 
     AudioStream m_Stream;
     bool m_Device;
@@ -26,7 +23,7 @@ sealed unsafe class RaylibSoundStream : IAudioOutput, IDisposable
 
     public int framesWanted => m_Ready && Raylib.IsAudioStreamProcessed(m_Stream) ? k_BufferFrames : 0;
 
-    /// <summary>Opens the device and the stream; once, after the window is open.</summary>
+    /// <summary>Opens the device and its stream; call once the window is open.</summary>
     public void Open()
     {
         if (m_Device)
@@ -42,16 +39,18 @@ sealed unsafe class RaylibSoundStream : IAudioOutput, IDisposable
             RaylibLog.quiet = false;
         }
         m_Device = Raylib.IsAudioDeviceReady();
-        if (!m_Device)
-            return;
-        Raylib.SetAudioStreamBufferSizeDefault(k_BufferFrames);
-        m_Stream = Raylib.LoadAudioStream(k_SampleRate, 32, 2);
-        m_Ready = Raylib.IsAudioStreamValid(m_Stream);
-        if (m_Ready)
-            Raylib.PlayAudioStream(m_Stream);
+        if (m_Device)
+        {
+            Raylib.SetAudioStreamBufferSizeDefault(k_BufferFrames);
+            m_Stream = Raylib.LoadAudioStream(k_SampleRate, 32, 2);
+            m_Ready = Raylib.IsAudioStreamValid(m_Stream);
+            if (m_Ready)
+                Raylib.PlayAudioStream(m_Stream);
+        }
+        // Without a stream the mixer sees the output unavailable and says once that the game runs silent.
     }
 
-    /// <summary>Takes one buffer when raylib wants one (a shorter block is padded with silence by raylib).</summary>
+    /// <summary>Takes up to one buffer when the stream wants one; the rest is dropped (see <see cref="framesWanted"/>).</summary>
     public void Write(ReadOnlySpan<float> interleavedStereo)
     {
         var frames = Math.Min(interleavedStereo.Length / 2, framesWanted);
