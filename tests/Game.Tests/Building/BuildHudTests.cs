@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bastionfall.Engine;
+using Bastionfall.Engine.UI;
 using TowerDefense.Towers;
 using TowerDefense.UI.HUD;
 using Xunit;
@@ -24,7 +25,7 @@ public sealed class BuildHudTests : IDisposable
 
     TowerSpawnButton Button(string tower) => sidebar.buttons.Single(b => b.tower.towerName == tower);
 
-    static Vector2 Centre(HudButton b) => b.box.position + b.box.size * 0.5f;
+    static Vector2 Centre(UIButton b) => b.rect.screenRect.center;
 
     void Click(Vector2 at)
     {
@@ -40,11 +41,13 @@ public sealed class BuildHudTests : IDisposable
         var cannon = Button("Cannon");
         Assert.Equal("120", cannon.buttonText.text);
         Assert.Equal("Cannon", cannon.nameText.text);
-        Assert.NotNull(cannon.towerIcon.icon);
-        Assert.NotEmpty(cannon.towerIcon.icon.shapes);
-        // Stacked top down on the right of the screen.
-        Assert.True(sidebar.buttons[0].buyButton.box.position.Y > sidebar.buttons[1].buyButton.box.position.Y);
-        Assert.True(cannon.buyButton.box.position.X > 1000f);
+        Assert.NotEmpty(cannon.towerIcon.sprite.shapeIcon.shapes);
+        Assert.Same(f.Template("Cannon").levels[0].levelData.icon, cannon.towerIcon.sprite);
+        // Stacked top down on the right of the screen, the icon inside its button.
+        f.Frame();
+        Assert.True(sidebar.buttons[0].rect.screenRect.y > sidebar.buttons[1].rect.screenRect.y);
+        Assert.True(cannon.rect.screenRect.x > 1000f);
+        Assert.True(cannon.rect.screenRect.Contains(cannon.towerIcon.rect.screenRect.center));
     }
 
     [Fact]
@@ -58,10 +61,15 @@ public sealed class BuildHudTests : IDisposable
         f.level.currency.AddCurrency(-1);
         Assert.False(cannon.buyButton.interactable);
         Assert.Equal(cannon.energyInvalidColor, cannon.energyIcon.color);
+        Assert.Equal(cannon.energyInvalidColor, cannon.buttonText.color);
+        // A click on the greyed button does nothing.
+        Click(Centre(cannon.buyButton));
+        Assert.Equal(GameUI.State.Normal, f.ui.state);
 
         f.level.currency.AddCurrency(1);
         Assert.True(cannon.buyButton.interactable);
         Assert.Equal(cannon.energyDefaultColor, cannon.energyIcon.color);
+        Assert.Equal(cannon.energyDefaultColor, cannon.buttonText.color);
     }
 
     [Fact]
@@ -108,14 +116,26 @@ public sealed class BuildHudTests : IDisposable
         f.Frame(i => i.SetMouse(Centre(laser.buyButton), Vector2.Zero));
         f.Frame();
 
-        Assert.True(sidebar.hoverBox.isActiveAndEnabled);
+        Assert.True(sidebar.hoverPanel.sceneObject.activeInHierarchy);
         Assert.Equal("Laser Tower", sidebar.hoverInfo.towerName.text);
         Assert.Equal(laser.tower.levels[0].description, sidebar.hoverInfo.description.text);
         Assert.StartsWith("DPS ", sidebar.hoverInfo.dps.text);
-        Assert.True(sidebar.hoverBox.position.X + sidebar.hoverBox.size.X <= laser.buyButton.box.position.X);
+        var box = sidebar.hoverPanel.screenRect;
+        Assert.True(box.x + box.width <= laser.rect.screenRect.x);
+        Assert.Equal(laser.rect.screenRect.yMax, box.yMax, 2);
+        // The description never takes the pointer from the map or the buttons.
+        Assert.Null(UISystem.Of(f.world).HitTest(box.center));
+
+        // Hovering the next tower and back shows the same texts, made once per tower.
+        var cannon = Button("Cannon");
+        var dps = sidebar.hoverInfo.dps.text;
+        f.Frame(i => i.SetMouse(Centre(cannon.buyButton), Vector2.Zero));
+        Assert.Equal("Cannon", sidebar.hoverInfo.towerName.text);
+        f.Frame(i => i.SetMouse(Centre(laser.buyButton), Vector2.Zero));
+        Assert.Same(dps, sidebar.hoverInfo.dps.text);
 
         f.Frame(i => i.SetMouse(new Vector2(300f, 300f), Vector2.Zero));
-        Assert.False(sidebar.hoverBox.sceneObject.activeSelf);
+        Assert.False(sidebar.hoverPanel.sceneObject.activeSelf);
     }
 
     [Fact]
