@@ -27,6 +27,24 @@ public sealed class BuildHudTests : IDisposable
 
     static Vector2 Centre(UIButton b) => b.rect.screenRect.center;
 
+    /// <summary>A cannon bought through the state machine on the west grid's first cell; <paramref name="cell"/> is that spot on the screen.</summary>
+    Tower PlaceCannon(out Vector2 cell)
+    {
+        f.ui.SetToBuildMode(f.Template("Cannon"));
+        cell = f.ScreenOf(f.Grid("west"), new global::Core.Utilities.IntVector2(0, 0));
+        f.ui.TryMoveGhost(PlayFixture.Cursor(cell), false);
+        f.ui.TryPlaceTower(PlayFixture.Cursor(cell));
+        var towers = new List<Tower>();
+        SceneObject.FindAll(towers);
+        return towers.Single();
+    }
+
+    void Tap(int finger, Vector2 at)
+    {
+        f.Frame(i => i.AddTouch(new Touch { fingerId = finger, phase = TouchPhase.Began, position = at }));
+        f.Frame(i => i.AddTouch(new Touch { fingerId = finger, phase = TouchPhase.Ended, position = at }));
+    }
+
     void Click(Vector2 at)
     {
         f.Frame(i => i.SetMouse(at, Vector2.Zero));
@@ -149,13 +167,7 @@ public sealed class BuildHudTests : IDisposable
     [Fact]
     public void The_panel_shows_upgrade_and_sell_as_the_tower_allows_and_follows_money_while_open()
     {
-        f.ui.SetToBuildMode(f.Template("Cannon"));
-        var cell = f.ScreenOf(f.Grid("west"), new global::Core.Utilities.IntVector2(0, 0));
-        f.ui.TryMoveGhost(PlayFixture.Cursor(cell), false);
-        f.ui.TryPlaceTower(PlayFixture.Cursor(cell));
-        var towers = new List<Tower>();
-        SceneObject.FindAll(towers);
-        var tower = towers.Single();
+        var tower = PlaceCannon(out _);
         var panel = f.ui.towerUI;
 
         f.ui.SelectTower(tower);
@@ -183,10 +195,7 @@ public sealed class BuildHudTests : IDisposable
     [Fact]
     public void Clicks_on_the_panel_stay_off_the_map_and_its_buttons_upgrade_and_sell()
     {
-        f.ui.SetToBuildMode(f.Template("Cannon"));
-        var cell = f.ScreenOf(f.Grid("west"), new global::Core.Utilities.IntVector2(0, 0));
-        f.ui.TryMoveGhost(PlayFixture.Cursor(cell), false);
-        f.ui.TryPlaceTower(PlayFixture.Cursor(cell));
+        PlaceCannon(out var cell);
         f.Frame(i => i.SetMouse(cell + new Vector2(1f, 0f), Vector2.Zero));
         Click(cell);
         Assert.True(f.ui.isTowerSelected);
@@ -199,5 +208,137 @@ public sealed class BuildHudTests : IDisposable
         Assert.Equal(1, tower.currentLevel);
         Assert.Equal(money - tower.levels[1].cost, f.level.currency.currentCurrency);
         Assert.False(f.ui.isTowerSelected);
+
+        Click(cell);
+        Assert.True(f.ui.isTowerSelected);
+        f.Frame();
+        money = f.level.currency.currentCurrency;
+        var value = tower.GetSellLevel();
+        Click(Centre(f.ui.towerUI.sellButton));
+        f.Frame();
+        Assert.True(tower.isDestroyed);
+        Assert.Equal(money + value, f.level.currency.currentCurrency);
+    }
+
+    [Fact]
+    public void The_panel_follows_its_tower_as_the_camera_moves_beside_it_and_wholly_on_the_screen()
+    {
+        var tower = PlaceCannon(out _);
+        f.ui.SelectTower(tower);
+        var rig = f.ui.GetComponent<global::Core.Camera.CameraRig>();
+        var panel = f.ui.towerUI.panelRectTransform;
+        var looks = new[] { Vector3.Zero, new Vector3(-12f, 0f, 0f), new Vector3(12f, 0f, 8f), tower.transform.position };
+        var seen = new List<ScreenRect>();
+        foreach (var look in looks)
+        {
+            rig.PanTo(look);
+            for (var n = 0; n < 90; n++)
+                f.Frame();
+            var at = f.ScreenOf(tower.transform.position);
+            var r = panel.screenRect;
+            Assert.True(f.ui.towerUI.canvasEnabled);
+            Assert.InRange(r.x, 0f, 1280f - r.width);
+            Assert.InRange(r.y, 0f, 720f - r.height);
+            // Beside the tower, not over it, wherever it can be.
+            if (at.X > 40f && at.X < 1280f - 40f)
+                Assert.False(r.Contains(at), $"{r} covers the tower at {at}");
+            seen.Add(r);
+        }
+        Assert.True(seen.Distinct().Count() > 1, "the panel never moved with the camera");
+    }
+
+    [Fact]
+    public void The_build_info_panel_plays_its_show_and_hide_clips_and_a_new_placement_while_it_hides_shows_it_at_once()
+    {
+        var info = f.ui.buildInfoUI;
+        var texts = info.GetComponent<TowerInfoDisplay>();
+        var group = info.GetComponentInChildren<UIGroup>();
+        Assert.Equal(BuildInfoUI.AnimationState.Hidden, info.state);
+        Assert.False(info.canvas.enabled);
+
+        Click(Centre(Button("Cannon").buyButton));
+        Assert.Equal(BuildInfoUI.AnimationState.Showing, info.state);
+        Assert.True(info.canvas.enabled);
+        Assert.Equal("Cannon", texts.towerName.text);
+        Assert.True(group.alpha < 1f);
+        FramesUntil(() => info.state == BuildInfoUI.AnimationState.Shown);
+        Assert.Equal(1f, group.alpha);
+
+        f.ui.CancelGhostPlacement();
+        Assert.Equal(BuildInfoUI.AnimationState.Hiding, info.state);
+        f.Frame();
+        Assert.True(info.canvas.enabled, "the hide is seen");
+        f.ui.SetToBuildMode(f.Template("Laser Tower"));
+        Assert.Equal(BuildInfoUI.AnimationState.Shown, info.state);
+        Assert.Equal(1f, group.alpha);
+        Assert.Equal("Laser Tower", texts.towerName.text);
+
+        // A pause cancels the placement; the panel still slides away while game time stands still.
+        f.ui.Pause();
+        FramesUntil(() => info.state == BuildInfoUI.AnimationState.Hidden);
+        Assert.False(info.canvas.enabled);
+        f.ui.Unpause();
+    }
+
+    void FramesUntil(Func<bool> done)
+    {
+        for (var n = 0; n < 120 && !done(); n++)
+            f.Frame();
+        Assert.True(done());
+    }
+
+    [Fact]
+    public void On_touch_the_build_button_beside_the_ghost_is_pressed_by_a_tap_on_it()
+    {
+        var touch = f.ui.GetComponent<TowerDefense.Input.TowerDefenseTouchInput>();
+        var cell = f.ScreenOf(f.Grid("west"), new global::Core.Utilities.IntVector2(2, 0));
+        f.ui.SetToBuildMode(f.Template("Laser Tower"));
+        Tap(1, cell);
+        Assert.True(touch.confirmationButtons.canvasEnabled);
+        f.Frame();
+        var buttons = touch.confirmationButtons.content.screenRect;
+        Assert.True(buttons.y > cell.Y, "above the tap");
+
+        var found = new List<UIButton>();
+        touch.confirmationButtons.GetComponentsInChildren(found);
+        var build = found.Single(b => b.name == "Confirm");
+        Tap(2, Centre(build));
+
+        Assert.Equal(GameUI.State.Normal, f.ui.state);
+        Assert.Equal(350 - 90, f.level.currency.currentCurrency);
+        Assert.False(touch.confirmationButtons.canvasEnabled);
+    }
+
+    [Fact]
+    public void On_touch_a_tap_where_the_tower_cannot_go_offers_only_cancel_and_its_button_ends_the_placement()
+    {
+        var touch = f.ui.GetComponent<TowerDefense.Input.TowerDefenseTouchInput>();
+        f.ui.SetToBuildMode(f.Template("Laser Tower"));
+        Tap(1, new Vector2(640f, 120f));
+        Assert.True(touch.invalidButtons.canvasEnabled);
+        Assert.False(touch.confirmationButtons.canvasEnabled);
+        f.Frame();
+
+        Tap(2, Centre(touch.invalidButtons.GetComponentInChildren<UIButton>()));
+
+        Assert.Equal(GameUI.State.Normal, f.ui.state);
+        Assert.Null(f.ui.currentGhost);
+        Assert.False(touch.invalidButtons.canvasEnabled);
+        Assert.Equal(350, f.level.currency.currentCurrency);
+    }
+
+    [Fact]
+    public void While_paused_the_overlay_covers_the_screen_and_the_sidebar_takes_no_clicks()
+    {
+        var overlay = SceneObjectFind<Bastionfall.Content.Templates.Hud.PauseOverlay>();
+        f.ui.Pause();
+        Assert.True(overlay.shown);
+
+        Click(Centre(Button("Cannon").buyButton));
+
+        Assert.Equal(GameUI.State.Paused, f.ui.state);
+        Assert.True(global::Core.Input.InterfacePointer.IsPointerOverElement(-1));
+        f.ui.Unpause();
+        Assert.False(overlay.shown);
     }
 }
