@@ -63,11 +63,12 @@ internal static class HudParts
         return button;
     }
 
-    /// <summary>A button with a caption across its left part.</summary>
-    public static UIButton Button(Transform parent, string name, string caption, Color normal, Color hover)
+    /// <summary>A button with a caption, on its left unless told otherwise.</summary>
+    public static UIButton Button(Transform parent, string name, string caption, Color normal, Color hover,
+        TextAnchor alignment = TextAnchor.MiddleLeft)
     {
         var button = Button(parent, name, normal, hover);
-        Text(button.transform, "Caption", caption, s_Text, 18f).rect.Stretch(10f, 0f, 10f, 0f);
+        Text(button.transform, "Caption", caption, s_Text, 18f, alignment).rect.Stretch(10f, 0f, 10f, 0f);
         return button;
     }
 

@@ -148,7 +148,7 @@ public static class LevelHud
         sidebar.towerSpawnButton = SpawnButtonTemplate();
 
         sidebar.startWaveButton = HudParts.Button(obj.transform, "Start waves", "Start waves", new Color(0.55f, 0.36f, 0.1f, 0.95f),
-            new Color(0.7f, 0.46f, 0.14f, 1f));
+            new Color(0.7f, 0.46f, 0.14f, 1f), TextAnchor.MiddleCenter);
         sidebar.startWaveButton.rect.Place(new Vector2(1f, 0f), new Vector2(-12f, 12f), new Vector2(210f, 56f));
         HudParts.OnClick(sidebar.startWaveButton, sidebar, nameof(BuildSidebar.StartWaveButtonPressed));
 
