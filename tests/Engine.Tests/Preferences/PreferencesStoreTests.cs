@@ -85,7 +85,7 @@ public sealed class PreferencesStoreTests : IDisposable
         return Encoding.ASCII.GetBytes(header).Concat(bytes).ToArray();
     }
 
-    public static TheoryData<string> Damage() => new() { "flipped byte", "truncated", "no header", "bad JSON under a good digest", "text where a float goes", "empty", "another header" };
+    public static TheoryData<string> Damage() => new() { "flipped byte", "truncated", "no header", "bad JSON under a good digest", "text where a float goes", "empty", "another header", "lone surrogate under a good digest" };
 
     byte[] Damaged(string kind)
     {
@@ -100,6 +100,7 @@ public sealed class PreferencesStoreTests : IDisposable
             case "bad JSON under a good digest": return WithDigest("{\"floats\":{\"dollarim\":");
             case "text where a float goes": return WithDigest("{\"floats\":{\"dollarim\":\"lots\"}}");
             case "empty": return Array.Empty<byte>();
+            case "lone surrogate under a good digest": return WithDigest("{\"strings\":{\"ilkgiris\":\"\\ud800\"}}");
             case "another header": return Encoding.UTF8.GetBytes("some-other-file 1\n{\"floats\":{}}");
             default: throw new ArgumentException(kind);
         }
@@ -135,6 +136,7 @@ public sealed class PreferencesStoreTests : IDisposable
         { "bad JSON under a good digest", "Preferences file \"preferences\": line 2, column 23: is not valid JSON" },
         { "text where a float goes", "Preferences file \"preferences\": floats.dollarim: must be a number (or \"NaN\", \"Infinity\", \"-Infinity\"), not the text \"lots\"." },
         { "empty", "Preferences file \"preferences\": has no header line" },
+        { "lone surrogate under a good digest", "Preferences file \"preferences\": strings.ilkgiris: the text \"\\ud800\" holds a lone UTF-16 surrogate" },
     };
 
     [Theory]
