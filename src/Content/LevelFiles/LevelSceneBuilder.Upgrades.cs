@@ -12,8 +12,12 @@ public sealed partial class LevelSceneBuilder
     /// <summary>Room one upgrade takes on the ground, from its centre.</summary>
     public const float k_UpgradeRadius = 1.1f;
 
-    /// <summary>Angles from the way agents arrive at which places are tried, the keep's flanks first.</summary>
-    static readonly float[] s_SlotAngles = { 90f, -90f, 60f, -60f, 120f, -120f, 30f, -30f, 0f, 150f, -150f };
+    /// <summary>Angles from the way agents arrive at which places are tried: the keep's flanks towards the agents first.</summary>
+    static readonly float[] s_SlotAngles = 
+    {
+        120f, -120f, 105f, -105f, 135f, -135f, 90f, -90f, 150f, -150f, 75f, -75f, 165f, -165f, 60f, -60f, 45f, -45f, 30f, -30f,
+        15f, -15f, 0f,
+    };
 
     /// <summary>
     /// Where each of the eight upgrades stands in <paramref name="file"/>'s level, in upgrade order:
@@ -33,7 +37,7 @@ public sealed partial class LevelSceneBuilder
         // They face the agents coming in.
         var facing = MathUtil.LookRotation(-approach);
         var found = 0;
-        for (var r = 4.5f; r <= 18f && found < slots.Length; r += 1.5f)
+        for (var r = 4.5f; r <= 18f && found < slots.Length; r += 1f)
         {
             foreach (var angle in s_SlotAngles)
             {

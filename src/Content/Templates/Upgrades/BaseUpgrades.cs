@@ -39,14 +39,14 @@ public static class BaseUpgrades
     /// <summary>Damage of one hit, hits a second, reach; the energy and star towers use theirs elsewhere.</summary>
     internal static readonly (float damage, float fireRate, float range)[] s_Guns =
     {
-        (8f, 1.2f, 7.5f), (5f, 1f, 6.5f), (4f, 3f, 7f), (6f, 2f, 8f), (0f, 0f, 0f), (45f, 1.2f, 11f), (7f, 3.5f, 7f), (5f, 2f, 8.5f),
+        (14f, 1.5f, 8.5f), (16f, 1f, 8.5f), (6f, 3f, 8f), (7f, 2f, 9f), (0f, 0f, 0f), (45f, 1.2f, 11f), (8f, 3.5f, 8.5f), (7f, 2.5f, 9f),
     };
 
     /// <summary>The energy tower's payment and payments a second.</summary>
-    internal static readonly (int amount, float rate) s_Income = (5, 0.25f);
+    public static readonly (int amount, float rate) s_Income = (5, 0.25f);
 
     /// <summary>Seconds of waves the star tower lasts.</summary>
-    internal const float k_StarLifeSpan = 40f;
+    public const float k_StarLifeSpan = 40f;
 
     static readonly int[] s_Health = { 60, 50, 120, 160, 120, 200, 130, 180 };
 
