@@ -17,8 +17,8 @@ public sealed class LevelClearance
     /// <summary>Room kept round grids and pads, so a tower's edge and its range ring stay readable.</summary>
     public const float k_PlacementMargin = 0.6f;
 
-    /// <summary>Half the width of the drawn road.</summary>
-    public const float k_RoadHalfWidth = 1.2f;
+    /// <summary>Half the width of the drawn road with its edges.</summary>
+    public const float k_RoadHalfWidth = 1.5f;
 
     /// <summary>How far a keep's walls and corner towers reach from its centre.</summary>
     public const float k_KeepRadius = 2.3f;

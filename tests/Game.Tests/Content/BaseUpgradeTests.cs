@@ -147,4 +147,22 @@ public sealed class BaseUpgradeTests
                 Assert.True(Vector3.Distance(places[i], places[j]) >= 2f * LevelSceneBuilder.k_UpgradeRadius);
         }
     }
+
+    public static TheoryData<int> All => new(Enumerable.Range(0, BaseUpgrades.k_Count));
+
+    [Theory]
+    [MemberData(nameof(All))]
+    public void The_look_for_the_upgrade_page_is_the_upgrade_s_shapes_and_nothing_that_acts(int k)
+    {
+        using var tw = new GameTestWorld();
+        var look = BaseUpgradeLooks.Create(k);
+
+        var components = new List<Component>();
+        look.GetComponentsInChildren(components, includeInactive: true);
+        components.RemoveAll(c => c is Transform);
+        Assert.True(components.Count > 3, $"{look.name} has {components.Count} parts");
+        Assert.All(components, c => Assert.IsType<Bastionfall.Engine.Rendering.ShapeRenderer>(c));
+        Assert.DoesNotContain(components, c => c.sceneObject.name is "Left" or "Lost");
+        Assert.NotEmpty(BaseUpgradeLooks.Icon(k).shapes);
+    }
 }

@@ -96,6 +96,7 @@ public static class BaseUpgrades
             case 6: TwinLaser(set, root); break;
             default: SoldierTower(set, root); break;
         }
+        TowerLooks.Add(tower);
         return tower;
     }
 
