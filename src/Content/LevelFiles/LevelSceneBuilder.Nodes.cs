@@ -85,6 +85,7 @@ public sealed partial class LevelSceneBuilder
         };
         m_Built.homeBases.Add(homeBase);
         HomeBaseLook.Build(node.transform, data.position, LevelClearance.ApproachTo(m_File, data));
+        HomeBaseLook.AddSounds(homeBase);
     }
 
     /// <summary>Roads along every link, a joint at every node, and each node's area (the start nodes' in violet).</summary>

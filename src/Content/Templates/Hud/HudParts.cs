@@ -1,3 +1,4 @@
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using Bastionfall.Engine.UI;
@@ -41,6 +42,7 @@ internal static class HudParts
         label.text = caption;
         label.color = s_Text;
         label.anchor = TextAnchor.LowerLeft;
+        ClickSound.AddTo(obj);
         return button;
     }
 
