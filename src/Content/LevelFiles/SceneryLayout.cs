@@ -11,7 +11,8 @@ public readonly record struct SceneryPlacement(SceneryKind kind, Vector2 positio
 /// <summary>
 /// Where a level's scenery stands. Trees, rocks and bushes are spread on a jittered lattice over a
 /// border round the walkable ground; on the ground itself only low rocks and bushes, and only in a
-/// band along its outer edge, so nothing tall stands between the camera and the path. Everything
+/// band along its outer edge, and none on the border the camera looks across, so nothing tall
+/// stands between the camera and the path. Everything
 /// keeps clear of what <see cref="LevelClearance"/> guards. The spread comes from the level's name
 /// alone, never from the game's random source, so a level always looks the same and a seeded
 /// game plays the same with or without it.
@@ -62,6 +63,8 @@ public static class SceneryLayout
             return result;
 
         var (min, max) = clearance.bounds;
+        var toCamera = new Vector2(file.camera.position.X, file.camera.position.Z) - (min + max) * 0.5f;
+        toCamera = toCamera.LengthSquared() > 1e-6f ? Vector2.Normalize(toCamera) : Vector2.Zero;
         var spacing = k_Spacing / MathF.Sqrt(scenery.density);
         var keep = 0.45f;
         for (var z = min.Y - k_Border; z <= max.Y + k_Border; z += spacing)
@@ -95,7 +98,9 @@ public static class SceneryLayout
                 }
                 else
                 {
-                    kind = pick < 0.6f ? SceneryKind.Tree : pick < 0.85f ? SceneryKind.Rock : SceneryKind.Bush;
+                    // Trees on the side the camera looks from would stand between it and the level.
+                    kind = pick < 0.6f && !FacesCamera(p, min, max, toCamera) ? SceneryKind.Tree
+                        : pick < 0.85f ? SceneryKind.Rock : SceneryKind.Bush;
                     if (clearance.TouchesGround(p, RadiusOf(kind, scale)))
                         continue;
                     onGround = false;
@@ -109,6 +114,11 @@ public static class SceneryLayout
         }
         return result;
     }
+
+    /// <summary>Whether <paramref name="p"/>, outside the ground's box, lies beyond an edge that faces the camera.</summary>
+    static bool FacesCamera(Vector2 p, Vector2 min, Vector2 max, Vector2 toCamera) =>
+        (p.X < min.X && -toCamera.X > 0.5f) || (p.X > max.X && toCamera.X > 0.5f) ||
+        (p.Y < min.Y && -toCamera.Y > 0.5f) || (p.Y > max.Y && toCamera.Y > 0.5f);
 
     static bool Forbidden(SceneryData scenery, Vector2 p, float radius)
     {
