@@ -98,9 +98,10 @@ public static class SceneryLayout
                 }
                 else
                 {
+                    kind = pick < 0.6f ? SceneryKind.Tree : pick < 0.85f ? SceneryKind.Rock : SceneryKind.Bush;
                     // Trees on the side the camera looks from would stand between it and the level.
-                    kind = pick < 0.6f && !FacesCamera(p, min, max, toCamera) ? SceneryKind.Tree
-                        : pick < 0.85f ? SceneryKind.Rock : SceneryKind.Bush;
+                    if (kind == SceneryKind.Tree && FacesCamera(p, min, max, toCamera))
+                        continue;
                     if (clearance.TouchesGround(p, RadiusOf(kind, scale)))
                         continue;
                     onGround = false;
