@@ -1,6 +1,6 @@
 using Bastionfall.Engine;
 using Bastionfall.Engine.Audio;
-using TowerDefense.UI.HUD;
+using Bastionfall.Engine.UI;
 
 namespace Bastionfall.Content.Sounds;
 
@@ -12,7 +12,7 @@ public sealed class ClickSound : Behaviour
 {
     public AudioSource source;
 
-    HudButton m_Button;
+    UIButton m_Button;
     readonly Action m_OnClick;
 
     public ClickSound() => m_OnClick = Play;
@@ -28,16 +28,16 @@ public sealed class ClickSound : Behaviour
     protected override void OnEnable()
     {
         base.OnEnable();
-        m_Button ??= GetComponent<HudButton>();
+        m_Button ??= GetComponent<UIButton>();
         if (m_Button is not null)
-            m_Button.onClick += m_OnClick;
+            m_Button.clicked += m_OnClick;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         if (m_Button is not null)
-            m_Button.onClick -= m_OnClick;
+            m_Button.clicked -= m_OnClick;
     }
 
     void Play()

@@ -231,9 +231,10 @@ public sealed class FightSoundTests : IDisposable
 
         var clicks = new List<ClickSound>();
         SceneObject.FindAll(clicks);
-        var button = clicks.First();
+        // The tower panel's buttons act on a selection; with none, a sidebar or start button is the one to press.
+        var button = clicks.First(c => c.GetComponentInParent<TowerUI>() is null);
         Assert.False(button.source.isPlaying);
-        button.GetComponent<HudButton>().OnPointerClick();
+        button.GetComponent<Bastionfall.Engine.UI.UIButton>().Press();
         Assert.True(button.source.isPlaying);
     }
 }
