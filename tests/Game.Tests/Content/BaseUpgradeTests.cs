@@ -163,6 +163,6 @@ public sealed class BaseUpgradeTests
         Assert.True(components.Count > 3, $"{look.name} has {components.Count} parts");
         Assert.All(components, c => Assert.IsType<Bastionfall.Engine.Rendering.ShapeRenderer>(c));
         Assert.DoesNotContain(components, c => c.sceneObject.name is "Left" or "Lost");
-        Assert.NotEmpty(BaseUpgradeLooks.Icon(k).shapes);
+        Assert.NotEmpty(BaseUpgradeLooks.Icon(k).shapeIcon.shapes);
     }
 }

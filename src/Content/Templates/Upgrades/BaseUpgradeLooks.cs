@@ -1,6 +1,7 @@
 using Bastionfall.Content.Templates.Towers;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
+using Bastionfall.Engine.UI;
 using Core.Health;
 
 namespace Bastionfall.Content.Templates.Upgrades;
@@ -26,6 +27,6 @@ public static class BaseUpgradeLooks
         return look;
     }
 
-    /// <summary>A flat picture of upgrade <paramref name="k"/>, as the build sidebar shows towers.</summary>
-    public static ShapeIcon Icon(int k) => (ShapeIcon)BaseUpgrades.Create(new TowerSet(null), k).levels[0].levelData.icon;
+    /// <summary>A flat picture of upgrade <paramref name="k"/> for a `UIImage`, as the build sidebar shows towers.</summary>
+    public static Sprite Icon(int k) => (Sprite)BaseUpgrades.Create(new TowerSet(null), k).levels[0].levelData.icon;
 }
