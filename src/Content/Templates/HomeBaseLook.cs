@@ -1,6 +1,8 @@
 using System.Numerics;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
+using TowerDefense.Level;
 
 namespace Bastionfall.Content.Templates;
 
@@ -17,16 +19,24 @@ public static class HomeBaseLook
     static readonly Material s_Roof = new("Keep roof", new Color(0.2f, 0.36f, 0.82f));
     static readonly Material s_Gate = new("Keep gate", new Color(0.3f, 0.22f, 0.15f));
 
+    /// <summary>A rising whine while attackers gather at the gate, and a heavy blow each time the keep is hurt.</summary>
+    public static void AddSounds(PlayerHomeBase homeBase)
+    {
+        var charge = new SceneObject("Charge sound", homeBase.transform);
+        homeBase.chargeSound = GameAudio.AddRandom(charge, GameAudio.fightGroup, false, 0.6f, GameSounds.baseCharge);
+        var hit = new SceneObject("Hit sound", homeBase.transform);
+        homeBase.attackSound = GameAudio.AddRandom(hit, GameAudio.fightGroup, false, 1f, GameSounds.baseHit);
+    }
+
     /// <summary>
     /// Builds the look under <paramref name="parent"/>, centred <see cref="k_SetBack"/> beyond
     /// <paramref name="at"/> along <paramref name="approach"/> (the direction agents arrive in).
     /// </summary>
     public static SceneObject Build(Transform parent, Vector3 at, Vector3 approach)
     {
-        var flat = new Vector3(approach.X, 0f, approach.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var flat = Flat(approach);
         var keep = new SceneObject("Keep", parent);
-        keep.transform.position = at + flat * k_SetBack;
+        keep.transform.position = CentreOf(at, approach);
         // The keep's forward faces the agents, so its gate is towards them.
         keep.transform.rotation = MathUtil.LookRotation(-flat);
         var t = keep.transform;
@@ -42,5 +52,14 @@ public static class HomeBaseLook
             Shapes.Add(t, "Tower roof", PrimitiveShape.Cone, s_Roof, new Vector3(x, 2.4f, z), new Vector3(1f, 0.8f, 1f));
         }
         return keep;
+    }
+
+    /// <summary>Where the keep of a base at <paramref name="at"/>, reached along <paramref name="approach"/>, stands.</summary>
+    public static Vector3 CentreOf(Vector3 at, Vector3 approach) => at + Flat(approach) * k_SetBack;
+
+    static Vector3 Flat(Vector3 approach)
+    {
+        var flat = new Vector3(approach.X, 0f, approach.Z);
+        return flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
     }
 }

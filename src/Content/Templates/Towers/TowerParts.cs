@@ -1,5 +1,7 @@
 using System.Numerics;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
+using Bastionfall.Engine.Audio;
 using Bastionfall.Engine.Navigation;
 using Bastionfall.Engine.Rendering;
 using Core.Health;
@@ -40,7 +42,8 @@ internal static class TowerParts
         new("Trim gold", new Color(1f, 0.8f, 0.15f)),
     };
 
-    public static Tower Root(TowerSet set, string name, TowerLevelStats[] levels, float barHeight)
+    /// <param name="plinth">False for what stands on its own feet or wheels (soldiers, a truck): no stone plinth under it.</param>
+    public static Tower Root(TowerSet set, string name, TowerLevelStats[] levels, float barHeight, bool plinth = true)
     {
         var t = SceneObject.CreateTemplate(name);
         t.layer = ContentLayers.k_Towers;
@@ -57,10 +60,13 @@ internal static class TowerParts
         var obstacle = t.AddComponent<NavObstacle>();
         obstacle.size = new Vector3(k_Width, 1f, k_Width);
 
-        Shapes.Add(t.transform, "Plinth", PrimitiveShape.Cylinder, s_Plinth, new Vector3(0f, 0.12f, 0f),
-            new Vector3(1.85f, 0.24f, 1.85f));
-        Shapes.Add(t.transform, "Plinth top", PrimitiveShape.Cylinder, s_PlinthTop, new Vector3(0f, 0.26f, 0f),
-            new Vector3(1.6f, 0.06f, 1.6f));
+        if (plinth)
+        {
+            Shapes.Add(t.transform, "Plinth", PrimitiveShape.Cylinder, s_Plinth, new Vector3(0f, 0.12f, 0f),
+                new Vector3(1.85f, 0.24f, 1.85f));
+            Shapes.Add(t.transform, "Plinth top", PrimitiveShape.Cylinder, s_PlinthTop, new Vector3(0f, 0.26f, 0f),
+                new Vector3(1.6f, 0.06f, 1.6f));
+        }
         HealthBars.Add(t.transform, tower, barHeight, 1.3f, showWhenFull: false);
         var wreck = t.AddComponent<DeathEffect>();
         wreck.damageableBehaviour = tower;
@@ -69,13 +75,16 @@ internal static class TowerParts
 
         tower.levels = new TowerLevel[levels.Length];
         for (var i = 0; i < levels.Length; i++)
-            tower.levels[i] = Level($"{name} {i + 1}", levels[i]);
+            tower.levels[i] = Level($"{name} {i + 1}", i, levels[i]);
         return tower;
     }
 
-    static TowerLevel Level(string name, TowerLevelStats stats)
+    static TowerLevel Level(string name, int index, TowerLevelStats stats)
     {
-        var level = SceneObject.CreateTemplate(name).AddComponent<TowerLevel>();
+        var template = SceneObject.CreateTemplate(name);
+        var level = template.AddComponent<TowerLevel>();
+        // Each level is a fresh copy, so its coming into play is the moment a tower is built or upgraded.
+        GameAudio.AddRandom(template, GameAudio.fightGroup, true, 0.9f, index == 0 ? GameSounds.towerBuilt : GameSounds.upgrade);
         level.levelData = new TowerLevelData
         {
             name = name,
@@ -144,7 +153,8 @@ internal static class TowerParts
     /// <paramref name="projectile"/> from <paramref name="muzzles"/> at what <paramref name="range"/> tracks.
     /// </summary>
     public static TLauncher Attack<TLauncher>(Transform levelRoot, Targetter range, SceneObject projectile, float fireRate,
-        Transform[] muzzles, Color ring, bool multiAttack = false) where TLauncher : Launcher, new()
+        Transform[] muzzles, Color ring, bool multiAttack = false, AudioClip shot = null, float shotVolume = 0.8f)
+        where TLauncher : Launcher, new()
     {
         var weapon = new SceneObject("Weapon", levelRoot);
         var affector = weapon.AddComponent<AttackAffector>();
@@ -155,6 +165,8 @@ internal static class TowerParts
         affector.fireRate = fireRate;
         affector.towerTargetter = range;
         affector.radiusEffectColor = ring;
+        if (shot is not null)
+            affector.randomAudioSource = GameAudio.AddRandom(weapon, GameAudio.fightGroup, false, shotVolume, shot);
         return weapon.AddComponent<TLauncher>();
     }
 }
