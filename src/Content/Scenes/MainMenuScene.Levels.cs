@@ -86,6 +86,7 @@ public static partial class MainMenuScene
         button.hoverColor = new Color(0.3f, 0.42f, 0.6f, 1f);
         button.selectedColor = new Color(0.42f, 0.52f, 0.7f, 1f);
         button.pressedColor = new Color(0.14f, 0.2f, 0.3f, 1f);
+        Bastionfall.Content.Sounds.GameAudio.AttachToClick(button.onClick, root);
         var levelButton = root.AddComponent<LevelSelectButton>();
         levelButton.loader = loader;
         levelButton.starAchieved = ScreenParts.starOn;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bastionfall.Engine;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine.UI;
 
 namespace Bastionfall.Content.Templates.Screens;
@@ -60,6 +61,7 @@ public static class ScreenParts
         button.pressedColor = new Color(0.14f, 0.2f, 0.3f, 1f);
         button.selectedColor = new Color(0.36f, 0.46f, 0.62f, 1f);
         button.disabledColor = new Color(0.2f, 0.22f, 0.25f, 0.6f);
+        GameAudio.AttachToClick(button.onClick, button.sceneObject);
         if (onClick is not null)
             button.clicked += onClick;
         if (!string.IsNullOrEmpty(caption))
