@@ -68,7 +68,7 @@ sealed class DesktopHost : Host
         SceneRenderer renderer;
         try
         {
-            renderer = new SceneRenderer(FontPath());
+            renderer = new SceneRenderer(FontPath(), GameOptions.Shadows(world));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {
@@ -192,7 +192,7 @@ sealed class DesktopHost : Host
     {
         var c = m_Renderer.last;
         var text = $"Debug view (F3)  {Raylib.GetFPS()} fps  {c.shapes} shapes in {c.drawCalls} draws  " +
-                   $"{c.triangles / 1000}k triangles  {c.culled} culled  {c.effectQuads} effect quads  {c.debugLines} lines";
+                   $"{c.triangles / 1000}k triangles  {c.culled} culled  {c.shadowCasters} casting shadows  {c.effectQuads} effect quads  {c.debugLines} lines";
         m_Renderer.labels.DrawPlain(text, 8f, Raylib.GetScreenHeight() - 24f, 16f, new Raylib_cs.Color(255, 255, 160, 255));
     }
 

@@ -1,13 +1,15 @@
+using System.Numerics;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using Bastionfall.Engine.UI;
 using Raylib_cs;
+using Color = Bastionfall.Engine.Color;
 
 namespace Bastionfall.Desktop;
 
 /// <summary>
-/// Draws one frame of the world as the main camera sees it: background, shapes, effects, the
-/// debug lines when asked, then labels on top. Reads the world, never changes it.
+/// Draws one frame of the world as the main camera sees it: the sky, the sun's shadow map, shapes,
+/// effects, the debug lines when asked, then labels on top. Reads the world, never changes it.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -19,13 +21,17 @@ sealed class SceneRenderer : IDisposable
     readonly EffectDrawer m_Effects;
     readonly ScreenBoxDrawer m_Boxes;
     readonly WidgetDrawer m_Widgets;
+    readonly ShadowMap m_ShadowMap;
+    bool m_ShadowsThisFrame;
 
-    public SceneRenderer(string fontPath)
+    public SceneRenderer(string fontPath, bool shadows)
     {
         try
         {
             m_Meshes = new MeshCache();
             m_Shader = new LitShader();
+            if (shadows)
+                m_ShadowMap = TryShadowMap();
             m_Shapes = new ShapeDrawer(m_Meshes, m_Shader);
             m_Fonts = new FontCache(fontPath);
             m_Labels = new LabelDrawer(m_Fonts);
@@ -43,10 +49,11 @@ sealed class SceneRenderer : IDisposable
     /// <summary>What the last frame drew, for the debug overlay.</summary>
     public readonly struct Counts
     {
-        public readonly int drawCalls, shapes, effectQuads, debugLines, triangles, culled;
+        public readonly int drawCalls, shapes, effectQuads, debugLines, triangles, culled, shadowCasters;
 
-        public Counts(int drawCalls, int shapes, int effectQuads, int debugLines, int triangles, int culled)
+        public Counts(int drawCalls, int shapes, int effectQuads, int debugLines, int triangles, int culled, int shadowCasters)
         {
+            this.shadowCasters = shadowCasters;
             this.drawCalls = drawCalls;
             this.shapes = shapes;
             this.effectQuads = effectQuads;
@@ -64,6 +71,23 @@ sealed class SceneRenderer : IDisposable
 
     public FontCache fonts => m_Fonts;
 
+    static ShadowMap TryShadowMap()
+    {
+        try
+        {
+            return new ShadowMap();
+        }
+        catch (InvalidOperationException e)
+        {
+            // Shadows are a nicety: the game plays on without them.
+            Log.Warning($"[RENDER] {e.Message} Drawing without shadows.");
+            return null;
+        }
+    }
+
+    /// <summary>Whether shapes cast the sun's shadows (off when the window was opened without them).</summary>
+    public bool shadows => m_ShadowMap is not null;
+
     public void Draw(World world, bool debugView)
     {
         var rw = RenderWorld.Of(world);
@@ -76,8 +100,24 @@ sealed class SceneRenderer : IDisposable
         var lines = 0;
         if (camera is not null)
         {
+            DrawSky(camera.backgroundColor, width, height);
             Begin3D(camera, (float)width / Math.Max(1, height));
-            m_Shapes.Draw(rw, camera, (float)width / Math.Max(1, height), height);
+            if (m_ShadowsThisFrame)
+            {
+                m_Shader.SetShadows(true, GlView.ToRaylib(m_ShadowMap.worldToShadow), 1f / ShadowMap.k_Size, m_ShadowMap.texelWorld * 1.5f);
+                Rlgl.ActiveTextureSlot(LitShader.k_ShadowUnit);
+                Rlgl.EnableTexture(m_ShadowMap.texture);
+                Rlgl.ActiveTextureSlot(0);
+            }
+            else
+                m_Shader.SetShadows(false, Matrix4x4.Identity, 1f, 0f);
+            m_Shapes.Draw(rw.light, camera);
+            if (m_ShadowsThisFrame)
+            {
+                Rlgl.ActiveTextureSlot(LitShader.k_ShadowUnit);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+            }
             quads = m_Effects.Draw(EffectSimulation.Of(world), camera);
             if (debugView)
             {
@@ -86,11 +126,24 @@ sealed class SceneRenderer : IDisposable
             }
             Raylib.EndMode3D();
         }
-        last = new Counts(m_Shapes.drawCalls, m_Shapes.instances, quads, lines, m_Shapes.triangles, m_Shapes.culled);
+        last = new Counts(m_Shapes.drawCalls, m_Shapes.instances, quads, lines, m_Shapes.triangles, m_Shapes.culled,
+            m_ShadowsThisFrame ? m_Shapes.shadowCasters : 0);
         Rlgl.DisableDepthTest();
         m_Boxes.Draw(rw, height);
         m_Labels.Draw(rw, width, height);
         m_Widgets.Draw(UISystem.Of(world), height);
+    }
+
+    /// <summary>
+    /// A sky deepening towards the top of the screen above a paler haze at the horizon, round the
+    /// camera's background colour; the ground covers most of it in a level's view.
+    /// </summary>
+    static void DrawSky(Color horizon, int width, int height)
+    {
+        var top = new Color(horizon.r * 0.62f, horizon.g * 0.74f, FloatMath.Min(1f, horizon.b * 1.02f), 1f);
+        var haze = Color.Lerp(horizon, Color.white, 0.3f).WithAlpha(1f);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, GlView.ToRaylib(top), GlView.ToRaylib(haze));
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>Like raylib's own 3D mode, but with the camera's planes and the mirrored view.</summary>
@@ -107,8 +160,31 @@ sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
     }
 
-    /// <summary>Work that draws into textures of its own; runs before the frame's drawing begins.</summary>
-    public void Prepare(World world) => m_Boxes.Prepare(RenderWorld.Of(world));
+    /// <summary>
+    /// Work that draws into textures of its own (icons, the shadow map), and gathering the shapes
+    /// the frame will draw; runs before the frame's drawing begins.
+    /// </summary>
+    public void Prepare(World world)
+    {
+        var rw = RenderWorld.Of(world);
+        m_Boxes.Prepare(rw);
+        m_ShadowsThisFrame = false;
+        var camera = rw.mainCamera;
+        if (camera is null)
+            return;
+        var height = Raylib.GetScreenHeight();
+        var aspect = (float)Raylib.GetScreenWidth() / Math.Max(1, height);
+        m_Shapes.Collect(rw, camera, aspect, height);
+        m_Shapes.shadowCasters = 0;
+        var light = rw.light;
+        if (m_ShadowMap is null || light is null || !light.isActiveAndEnabled || light.intensity <= 0f ||
+            !m_ShadowMap.Fit(camera, aspect, light.transform.rotation, m_Shapes.casterMin, m_Shapes.casterMax))
+            return;
+        m_ShadowMap.Begin();
+        m_Shapes.DrawShadowCasters(m_ShadowMap.worldToShadow);
+        m_ShadowMap.End();
+        m_ShadowsThisFrame = true;
+    }
 
     public void Dispose()
     {
@@ -117,6 +193,7 @@ sealed class SceneRenderer : IDisposable
         m_Effects?.Dispose();
         m_Shapes?.Dispose();
         m_Fonts?.Dispose();
+        m_ShadowMap?.Dispose();
         m_Shader?.Dispose();
         m_Meshes?.Dispose();
     }
