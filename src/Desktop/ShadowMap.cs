@@ -51,9 +51,26 @@ sealed class ShadowMap : IDisposable
     /// </summary>
     public bool Fit(Camera camera, float aspect, Quaternion lightRotation, Vector3 castersMin, Vector3 castersMax)
     {
+        if (!Fit(GlView.View(camera) * GlView.Projection(camera, aspect), lightRotation, castersMin, castersMax, m_Points,
+                out var worldToMap, out var texel))
+            return false;
+        worldToShadow = worldToMap;
+        texelWorld = texel;
+        return true;
+    }
+
+    /// <summary>
+    /// The map's view and projection for a camera's world-to-clip matrix (row vectors), or false;
+    /// <paramref name="points"/> is scratch room for 16 points.
+    /// </summary>
+    internal static bool Fit(in Matrix4x4 cameraWorldToClip, Quaternion lightRotation, Vector3 castersMin, Vector3 castersMax,
+        Vector3[] points, out Matrix4x4 worldToMap, out float texelWorld)
+    {
+        worldToMap = Matrix4x4.Identity;
+        texelWorld = 1f;
         if (castersMin.X > castersMax.X)
             return false;
-        Matrix4x4.Invert(GlView.View(camera) * GlView.Projection(camera, aspect), out var clipToWorld);
+        Matrix4x4.Invert(cameraWorldToClip, out var clipToWorld);
         var lightView = GlView.View(Vector3.Zero, lightRotation);
         var count = 0;
         for (var corner = 0; corner < 4; corner++)
@@ -69,20 +86,20 @@ sealed class ShadowMap : IDisposable
             // The part of the corner's ray between the ground and the receivers' top.
             if (!Clip(near, far, out var a, out var b))
                 continue;
-            m_Points[count++] = Vector3.Transform(a, lightView);
-            m_Points[count++] = Vector3.Transform(b, lightView);
+            points[count++] = Vector3.Transform(a, lightView);
+            points[count++] = Vector3.Transform(b, lightView);
         }
         if (count == 0)
             return false;
-        var (min, max) = Bounds(m_Points, count);
+        var (min, max) = Bounds(points, count);
         // Ground further than any caster's shadow reaches needs no texels.
         for (var corner = 0; corner < 8; corner++)
         {
             var p = new Vector3((corner & 1) == 0 ? castersMin.X : castersMax.X, (corner & 2) == 0 ? castersMin.Y : castersMax.Y,
                 (corner & 4) == 0 ? castersMin.Z : castersMax.Z);
-            m_Points[corner] = Vector3.Transform(p, lightView);
+            points[corner] = Vector3.Transform(p, lightView);
         }
-        var (casterLow, casterHigh) = Bounds(m_Points, 8);
+        var (casterLow, casterHigh) = Bounds(points, 8);
         min = new Vector3(FloatMath.Max(min.X, casterLow.X), FloatMath.Max(min.Y, casterLow.Y), min.Z);
         max = new Vector3(FloatMath.Min(max.X, casterHigh.X), FloatMath.Min(max.Y, casterHigh.Y), FloatMath.Max(max.Z, casterHigh.Z));
         if (min.X >= max.X || min.Y >= max.Y)
@@ -94,7 +111,7 @@ sealed class ShadowMap : IDisposable
         // Eye space looks down −Z: distances in front of the light are −z.
         var nearDistance = -max.Z - 1f;
         var farDistance = -min.Z + 1f;
-        worldToShadow = lightView * GlView.Orthographic(left, left + extent, bottom, bottom + extent, nearDistance, farDistance);
+        worldToMap = lightView * GlView.Orthographic(left, left + extent, bottom, bottom + extent, nearDistance, farDistance);
         texelWorld = texel;
         return true;
     }
