@@ -9,7 +9,8 @@ namespace Bastionfall.Desktop;
 
 /// <summary>
 /// Draws one frame of the world as the main camera sees it: the sky, the sun's shadow map, shapes,
-/// effects, the debug lines when asked, then labels on top. Reads the world, never changes it.
+/// effects, the debug lines when asked, then labels and the interface on top. Reads the world,
+/// never changes it.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -19,7 +20,7 @@ sealed class SceneRenderer : IDisposable
     readonly FontCache m_Fonts;
     readonly LabelDrawer m_Labels;
     readonly EffectDrawer m_Effects;
-    readonly ScreenBoxDrawer m_Boxes;
+    readonly IconRenderer m_Icons;
     readonly WidgetDrawer m_Widgets;
     readonly ShadowMap m_ShadowMap;
     bool m_ShadowsThisFrame;
@@ -36,7 +37,7 @@ sealed class SceneRenderer : IDisposable
             m_Fonts = new FontCache(fontPath);
             m_Labels = new LabelDrawer(m_Fonts);
             m_Effects = new EffectDrawer();
-            m_Boxes = new ScreenBoxDrawer(m_Shapes);
+            m_Icons = new IconRenderer(m_Shapes);
             m_Widgets = new WidgetDrawer(m_Fonts);
         }
         catch
@@ -129,7 +130,6 @@ sealed class SceneRenderer : IDisposable
         last = new Counts(m_Shapes.drawCalls, m_Shapes.instances, quads, lines, m_Shapes.triangles, m_Shapes.culled,
             m_ShadowsThisFrame ? m_Shapes.shadowCasters : 0);
         Rlgl.DisableDepthTest();
-        m_Boxes.Draw(rw, height);
         m_Labels.Draw(rw, width, height);
         m_Widgets.Draw(UISystem.Of(world), height);
     }
@@ -167,7 +167,7 @@ sealed class SceneRenderer : IDisposable
     public void Prepare(World world)
     {
         var rw = RenderWorld.Of(world);
-        m_Boxes.Prepare(rw);
+        m_Icons.Prepare(UISystem.Of(world), m_Widgets);
         m_ShadowsThisFrame = false;
         var camera = rw.mainCamera;
         if (camera is null)
@@ -188,8 +188,8 @@ sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        m_Boxes?.Dispose();
         m_Widgets?.Dispose();
+        m_Icons?.Dispose();
         m_Effects?.Dispose();
         m_Shapes?.Dispose();
         m_Fonts?.Dispose();
