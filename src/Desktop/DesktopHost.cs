@@ -54,7 +54,7 @@ sealed class DesktopHost : Host
             options.frames = k_DefaultScreenshotFrames;
 
         using var window = new GameWindow();
-        if (!window.Open(options, capture))
+        if (!window.Open(options, capture, GameOptions.Switch(world, "antialias")))
         {
             Console.Error.WriteLine("Bastionfall: cannot open a window (is there a display?). Run with --headless to play without one.");
             return 3;
@@ -68,7 +68,7 @@ sealed class DesktopHost : Host
         SceneRenderer renderer;
         try
         {
-            renderer = new SceneRenderer(FontPath(), GameOptions.Shadows(world));
+            renderer = new SceneRenderer(FontPath(), GameOptions.Switch(world, "shadows"));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {

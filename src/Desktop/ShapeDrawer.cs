@@ -15,7 +15,7 @@ namespace Bastionfall.Desktop;
 /// </summary>
 sealed unsafe class ShapeDrawer : IDisposable
 {
-    readonly record struct BatchKey(int mesh, Color color, bool unlit);
+    readonly record struct BatchKey(int mesh, Color color, bool unlit, bool castsShadow = false);
 
     sealed class Batch
     {
@@ -86,7 +86,7 @@ sealed unsafe class ShapeDrawer : IDisposable
         Rlgl.SetUniformMatrix(m_Shader.depthMvp, GlView.ToRaylib(worldToShadow));
         foreach (var b in m_Order)
         {
-            if (b.count == 0 || b.key.unlit || b.key.color.a < 0.999f || !m_Meshes.CastsShadow(b.key.mesh))
+            if (b.count == 0 || !b.key.castsShadow || b.key.color.a < 0.999f || !m_Meshes.CastsShadow(b.key.mesh))
                 continue;
             DrawMesh(m_Meshes.Coarse(b.key.mesh), b);
             shadowCasters += b.count;
@@ -191,7 +191,9 @@ sealed unsafe class ShapeDrawer : IDisposable
                 return;
             }
         }
-        BatchFor(new BatchKey(MeshFor(r.shape, r.size, Detail(centre, radius)), r.color, r.unlit)).Add(world);
+        // PERF: small parts (visors, feelers, stripes) leave no shadow worth its vertices; the body beside them casts one.
+        var casts = !r.unlit && radius >= k_CasterMinRadius;
+        BatchFor(new BatchKey(MeshFor(r.shape, r.size, Detail(centre, radius)), r.color, r.unlit, casts)).Add(world);
         // Where the things that can cast shadows stand; ground slabs and tiles are far larger and cast none worth the map.
         if (!r.unlit && radius < k_CasterMaxRadius)
         {
@@ -201,6 +203,7 @@ sealed unsafe class ShapeDrawer : IDisposable
     }
 
     const float k_CasterMaxRadius = 6f;
+    const float k_CasterMinRadius = 0.4f;
 
     /// <summary>Bounds of the lit shapes of ordinary size collected this frame (empty when min exceeds max).</summary>
     public Vector3 casterMin { get; private set; }
