@@ -95,14 +95,15 @@ sealed class SceneRenderer : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var camera = rw.mainCamera;
-        Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : GlView.ToRaylib(camera.backgroundColor.WithAlpha(1f)));
+        Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : GlView.ToRaylib(HazeOf(camera.backgroundColor)));
 
         var quads = 0;
         var lines = 0;
         if (camera is not null)
         {
-            DrawSky(camera.backgroundColor, width, height);
-            Begin3D(camera, (float)width / Math.Max(1, height));
+            var aspect = (float)width / Math.Max(1, height);
+            DrawSky(camera, aspect, width, height);
+            Begin3D(camera, aspect);
             if (m_ShadowsThisFrame)
             {
                 m_Shader.SetShadows(true, GlView.ToRaylib(m_ShadowMap.worldToShadow), 1f / ShadowMap.k_Size, m_ShadowMap.texelWorld * 1.5f);
@@ -135,16 +136,54 @@ sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// A sky deepening towards the top of the screen above a paler haze at the horizon, round the
-    /// camera's background colour; the ground covers most of it in a level's view.
+    /// A sky deepening from a pale haze at the horizon towards the top of the screen, round the
+    /// camera's background colour. Below the horizon the haze is the cleared colour itself.
     /// </summary>
-    static void DrawSky(Color horizon, int width, int height)
+    static void DrawSky(Camera camera, float aspect, int width, int height)
     {
+        var horizon = camera.backgroundColor;
+        var haze = HazeOf(horizon);
+        if (height <= 0)
+            return;
+        // PERF: the gradient covers only the band above the horizon (or, for a camera looking down
+        // past it, the top third where the sky shows beyond the ground): a full-screen quad into a
+        // multisampled frame costs a software driver more than all the sky is worth.
+        var row = height / 3;
+        var forward = camera.transform.forward;
+        var level = new Vector3(forward.X, 0f, forward.Z);
+        if (level.LengthSquared() > 1e-6f)
+        {
+            var clip = Vector4.Transform(new Vector4(Vector3.Normalize(level), 0f), GlView.View(camera) * GlView.Projection(camera, aspect));
+            if (clip.W > 1e-6f)
+                row = Math.Max(row, (int)FloatMath.Ceiling((1f - clip.Y / clip.W) * 0.5f * height));
+        }
         var top = new Color(horizon.r * 0.62f, horizon.g * 0.74f, FloatMath.Min(1f, horizon.b * 1.02f), 1f);
-        var haze = Color.Lerp(horizon, Color.white, 0.3f).WithAlpha(1f);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, GlView.ToRaylib(top), GlView.ToRaylib(haze));
+        // Behind everything, and seen whichever way raylib winds it.
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        var t = GlView.ToRaylib(top);
+        var b = GlView.ToRaylib(haze);
+        var bottom = (float)Math.Min(row, height);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(0f, 0f);
+        Rlgl.Color4ub(b.R, b.G, b.B, 255);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(0f, bottom);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(width, bottom);
+        Rlgl.Color4ub(t.R, t.G, t.B, 255);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(width, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
     }
+
+    static Color HazeOf(Color horizon) => Color.Lerp(horizon, Color.white, 0.3f).WithAlpha(1f);
 
     /// <summary>Like raylib's own 3D mode, but with the camera's planes and the mirrored view.</summary>
     static void Begin3D(Camera camera, float aspect)
