@@ -8,7 +8,8 @@ namespace Bastionfall.Desktop;
 /// <summary>
 /// Runs the world in a native window: raylib input into the world before each frame, real frame
 /// times, and drawing after the frame's late steps. F3 shows the debug view. With a screenshot
-/// asked for, frames are a fixed 1/60 s (so a seed repeats the picture) and the last one is saved.
+/// asked for, frames are a fixed 1/60 s (so a seed repeats the picture) and the last one is
+/// captured through the world's screen capture, as the game's own captures are.
 /// </summary>
 sealed class DesktopHost : Host
 {
@@ -16,24 +17,31 @@ sealed class DesktopHost : Host
 
     readonly GameWindow m_Window;
     readonly SceneRenderer m_Renderer;
-    readonly ScreenCapture m_Capture = new();
+    readonly RaylibScreenCapture m_Capture;
     readonly Stopwatch m_Clock = new();
     readonly InputMapper m_Input = new();
     bool m_DebugView;
     volatile bool m_Interrupted;
     float m_FrameSeconds;
+    bool m_ScreenshotAsked;
+    bool? m_ScreenshotWritten;
+    string m_ScreenshotProblem;
 
-    DesktopHost(World world, HostOptions options, GameWindow window, SceneRenderer renderer) : base(world, options)
+    DesktopHost(World world, HostOptions options, GameWindow window, SceneRenderer renderer, RaylibScreenCapture capture) : base(world, options)
     {
         m_Window = window;
         m_Renderer = renderer;
+        m_Capture = capture;
         m_DebugView = options.debugView;
     }
 
     bool capturing => options.screenshot is not null;
 
-    /// <summary>Opens the window, runs until the limit or the close button, and always closes it again.</summary>
-    public static int RunWindow(World world, HostOptions options)
+    /// <summary>
+    /// Opens the window, hands the world the window's services, loads the first scene, runs until
+    /// the limit or the close button, and always closes the window again.
+    /// </summary>
+    public static int RunWindow(World world, HostOptions options, HostMachine machine, string sceneName)
     {
         var capture = options.screenshot is not null;
         if (capture && !options.screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
@@ -67,8 +75,11 @@ sealed class DesktopHost : Host
             return 3;
         }
         using (renderer)
+        using (var screen = new RaylibScreenCapture())
         {
-            var host = new DesktopHost(world, options, window, renderer);
+            world.platform = machine.Windowed(window.audio, screen);
+            world.scenes.LoadNow(sceneName);
+            var host = new DesktopHost(world, options, window, renderer, screen);
             // Ctrl+C in the terminal ends the run like the close button, so the window still closes cleanly.
             ConsoleCancelEventHandler interrupt = (_, e) =>
             {
@@ -88,7 +99,6 @@ sealed class DesktopHost : Host
             finally
             {
                 Console.CancelKeyPress -= interrupt;
-                host.m_Capture.Dispose();
             }
         }
     }
@@ -128,8 +138,16 @@ sealed class DesktopHost : Host
         Poll();
         if (m_DebugView)
             DrawOverlay();
-        if (capturing && EndsAfterThisFrame())
-            m_Capture.Grab();
+        if (capturing && !m_ScreenshotAsked && EndsAfterThisFrame())
+        {
+            m_ScreenshotAsked = true;
+            world.platform.screenCapture.CaptureAfterFrame(options.screenshot, (ok, problem) =>
+            {
+                m_ScreenshotWritten = ok;
+                m_ScreenshotProblem = problem;
+            });
+        }
+        m_Capture.FrameDrawn();
         Raylib.EndDrawing();
         m_Input.AfterPoll();
         if (!capturing)
@@ -181,14 +199,14 @@ sealed class DesktopHost : Host
     {
         if (!capturing)
             return 0;
-        if (!m_Capture.hasFrame)
+        if (m_ScreenshotWritten is null)
         {
             Console.Error.WriteLine("Bastionfall: the window closed before the last frame; no screenshot written.");
             return 1;
         }
-        if (!m_Capture.WritePng(options.screenshot, out var problem))
+        if (m_ScreenshotWritten == false)
         {
-            Console.Error.WriteLine($"Bastionfall: cannot write the screenshot to '{options.screenshot}': {problem}.");
+            Console.Error.WriteLine($"Bastionfall: cannot write the screenshot to '{options.screenshot}': {m_ScreenshotProblem?.TrimEnd('.')}.");
             return 1;
         }
         Log.Info($"Screenshot written to {Path.GetFullPath(options.screenshot)}.");

@@ -10,7 +10,9 @@ sealed class GameWindow : IDisposable
     public const string k_Title = "Bastionfall";
 
     bool m_Open;
-    bool m_Audio;
+
+    /// <summary>The sound device, opened with the window (silent where there is none).</summary>
+    public RaylibAudioOutput audio { get; } = new();
 
     /// <summary>Opens the window; false (with the reason logged) when there is no display to open it on.</summary>
     public bool Open(HostOptions options, bool capturing)
@@ -28,25 +30,8 @@ sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         targetFps = hz is >= 30 and <= 360 ? hz : 60;
-        OpenAudio();
+        audio.Open();
         return true;
-    }
-
-    void OpenAudio()
-    {
-        AlsaQuiet.Install();
-        RaylibLog.quiet = true;
-        try
-        {
-            Raylib.InitAudioDevice();
-        }
-        finally
-        {
-            RaylibLog.quiet = false;
-        }
-        m_Audio = Raylib.IsAudioDeviceReady();
-        if (!m_Audio)
-            Log.Info("No audio device; running silent.");
     }
 
     /// <summary>Frames a second the host paces itself to (the monitor's rate).</summary>
@@ -56,11 +41,7 @@ sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        if (m_Audio)
-        {
-            Raylib.CloseAudioDevice();
-            m_Audio = false;
-        }
+        audio.Dispose();
         if (m_Open)
         {
             Raylib.CloseWindow();

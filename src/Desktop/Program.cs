@@ -27,9 +27,11 @@ public static class Program
         if (options.measureText)
             return TextCheck.Run();
 
+        // The machine's folders are read once here; the world only sees what the host hands it.
+        var machine = HostMachine.FromEnvironment();
         try
         {
-            Log.OpenFile(Path.Combine(DataPaths.dataDirectory, "log.txt"));
+            Log.OpenFile(Path.Combine(machine.directories.data, "log.txt"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -49,23 +51,22 @@ public static class Program
                 return 2;
             }
             GameOptions.Apply(world, options);
-            world.scenes.LoadNow(sceneName);
 
-            if (options.headless)
+            if (!options.headless)
+                return DesktopHost.RunWindow(world, options, machine, sceneName);
+            if (options.screenshot is not null)
             {
-                if (options.screenshot is not null)
-                {
-                    Console.Error.WriteLine("Bastionfall: --screenshot needs a window; drop --headless.");
-                    return 2;
-                }
-                var host = new HeadlessHost(world, options);
-                if (options.frames is null && options.seconds is null)
-                    options.seconds = 10f;
-                host.Run();
-                Console.WriteLine(host.Summary());
-                return 0;
+                Console.Error.WriteLine("Bastionfall: --screenshot needs a window; drop --headless.");
+                return 2;
             }
-            return DesktopHost.RunWindow(world, options);
+            world.platform = machine.Headless();
+            world.scenes.LoadNow(sceneName);
+            var host = new HeadlessHost(world, options);
+            if (options.frames is null && options.seconds is null)
+                options.seconds = 10f;
+            host.Run();
+            Console.WriteLine(host.Summary());
+            return 0;
         }
         catch (OptionsException e)
         {

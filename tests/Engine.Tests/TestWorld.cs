@@ -2,7 +2,10 @@ using Bastionfall.Engine;
 
 namespace Bastionfall.Engine.Tests;
 
-/// <summary>A fresh world with an empty scene, stepped at 60 frames a second.</summary>
+/// <summary>
+/// A fresh world with an empty scene, stepped at 60 frames a second, over a temporary data folder
+/// of its own that disposing it removes.
+/// </summary>
 public sealed class TestWorld : IDisposable
 {
     public const float k_Frame = 1f / 60f;

@@ -3,9 +3,9 @@ using Bastionfall.Engine;
 namespace Bastionfall.Game.Tests;
 
 /// <summary>
-/// A fresh world with an empty scene, stepped at 60 frames a second. Disposing it destroys every
-/// object, kept-across-loads ones included, so the game's per-type singletons start empty in the
-/// next test.
+/// A fresh world with an empty scene, stepped at 60 frames a second, over a temporary data folder
+/// of its own. Disposing it destroys every object (kept-across-loads ones included) and removes
+/// the folder; the next test's world shares no singleton with it.
 /// </summary>
 public sealed class GameTestWorld : IDisposable
 {
@@ -36,15 +36,5 @@ public sealed class GameTestWorld : IDisposable
             world.Frame(k_Frame);
     }
 
-    public void Dispose()
-    {
-        world.MakeCurrent();
-        foreach (var scene in world.scenes.loadedScenes)
-        {
-            for (var i = scene.rootCount - 1; i >= 0; i--)
-                EngineObject.Destroy(scene.roots[i]);
-        }
-        world.FlushDestroyed();
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 }

@@ -10,11 +10,10 @@ namespace Bastionfall.Content.Builds;
 /// hand), upgraded and sold, the money spent and earned since the level began, and the enemies
 /// killed (agents that reached the keep are not kills). Sits on the level manager's object.
 /// </summary>
-public sealed class FightReport : Behaviour
+public sealed class FightReport : SummaryReporter
 {
     LevelManager m_Level;
     BuildRunner m_Runner;
-    Action<RunSummary> m_Report;
     Action m_MoneyChanged;
     int m_LastMoney;
     GameUI m_UI;
@@ -62,19 +61,6 @@ public sealed class FightReport : Behaviour
         m_UI.towerSold += m_Sold;
     }
 
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        m_Report ??= Report;
-        World.current.summary.contributors += m_Report;
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        World.current.summary.contributors -= m_Report;
-    }
-
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
@@ -102,7 +88,7 @@ public sealed class FightReport : Behaviour
             moneySpent -= change;
     }
 
-    void Report(RunSummary s)
+    protected override void Report(RunSummary s)
     {
         s.Set("towersBuilt", towersBuilt);
         s.Set("towersUpgraded", upgrades);

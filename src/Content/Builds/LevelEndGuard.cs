@@ -4,10 +4,11 @@ using TowerDefense.Level;
 namespace Bastionfall.Content.Builds;
 
 /// <summary>
-/// Once the level is won or lost, its waves stop spawning. Under the end-of-level screen they
-/// stand still because that screen stops game time; a level played without it (a headless run,
-/// a level built before the screens exist) would otherwise spawn on after a defeat until the last
-/// wave "completes", and a lost level would turn into a won one. Sits on the level manager's object.
+/// Once the level is won or lost, its waves stop spawning and the moment is kept for the summary.
+/// Under the end-of-level screen they stand still because that screen stops game time; a level
+/// played without it (a headless run, a level built before the screens exist) would otherwise
+/// spawn on after the end, to no effect on the outcome (the level manager keeps its end) but into
+/// the fight's figures. Sits on the level manager's object.
 /// </summary>
 public sealed class LevelEndGuard : Behaviour
 {

@@ -9,10 +9,9 @@ namespace Bastionfall.Content.LevelFiles;
 /// were spawned, are alive and stand at the end of their path, the money and the home bases'
 /// health and maximum health. Sits on the level manager's object.
 /// </summary>
-public sealed class LevelRunReport : Behaviour
+public sealed class LevelRunReport : SummaryReporter
 {
     LevelManager m_Level;
-    Action<RunSummary> m_Report;
     Action<int> m_Counted;
     int m_LastCount;
 
@@ -27,19 +26,6 @@ public sealed class LevelRunReport : Behaviour
         m_Counted = OnEnemiesChanged;
         m_Level.numberOfEnemiesChanged += m_Counted;
         m_LastCount = m_Level.numberOfEnemies;
-    }
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        m_Report ??= Report;
-        World.current.summary.contributors += m_Report;
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        World.current.summary.contributors -= m_Report;
     }
 
     protected override void OnDestroyed()
@@ -80,7 +66,7 @@ public sealed class LevelRunReport : Behaviour
         return total;
     }
 
-    void Report(RunSummary s)
+    protected override void Report(RunSummary s)
     {
         var waves = m_Level.waveManager;
         s.Set("levelState", m_Level.levelState);

@@ -112,7 +112,7 @@ public static class NavigationTestScene
 }
 
 /// <summary>Sends the walkers off, closes and opens the wall on time, and reports how they fare.</summary>
-public sealed class NavigationTestDirector : Behaviour
+public sealed class NavigationTestDirector : SummaryReporter
 {
     public const float k_CloseAt = 5f;
     public const float k_OpenAt = 15f;
@@ -125,20 +125,6 @@ public sealed class NavigationTestDirector : Behaviour
     float m_Elapsed;
     bool m_Closed;
     bool m_Opened;
-    Action<RunSummary> m_Report;
-
-    protected override void OnEnable()
-    {
-        base.OnEnable();
-        m_Report ??= Report;
-        World.current.summary.contributors += m_Report;
-    }
-
-    protected override void OnDisable()
-    {
-        base.OnDisable();
-        World.current.summary.contributors -= m_Report;
-    }
 
     protected override void OnStart()
     {
@@ -197,7 +183,7 @@ public sealed class NavigationTestDirector : Behaviour
         return n;
     }
 
-    void Report(RunSummary s)
+    protected override void Report(RunSummary s)
     {
         s.Set("agentsOnCompletePath", CountOnCompletePath());
         s.Set("agentsOnPartialPath", CountOnPartialPath());

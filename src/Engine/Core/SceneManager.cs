@@ -178,15 +178,29 @@ public sealed class SceneManager
     {
         var old = activeScene;
         old.isLoaded = false;
+        DestroyRoots(old);
+        m_World.OnSceneUnloaded(old);
+    }
+
+    /// <summary>The world is going away: the active scene and everything kept across loads go with it.</summary>
+    internal void UnloadAll()
+    {
+        m_Pending = null;
+        m_Operations.Clear();
+        UnloadActive();
+        DestroyRoots(m_Persistent);
+    }
+
+    void DestroyRoots(Scene scene)
+    {
         // Destroy from the last root so that earlier roots outlive later ones, as in build order.
         // Objects that destruction steps make meanwhile are roots of this scene too and go as well.
-        while (old.m_Roots.Count > 0)
+        while (scene.m_Roots.Count > 0)
         {
-            var root = old.m_Roots[^1];
+            var root = scene.m_Roots[^1];
             m_World.lifecycle.DestroyObject(root);
-            old.RemoveRoot(root);
+            scene.RemoveRoot(root);
         }
-        m_World.OnSceneUnloaded(old);
     }
 
     void RebuildLoaded()

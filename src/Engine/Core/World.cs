@@ -26,16 +26,30 @@ public sealed class World : IDisposable
     readonly List<(EngineObject obj, double at)> m_Delayed = new();
     readonly List<EngineSystem> m_Systems = new();
     float m_Accumulator;
+    bool m_Disposed;
+
+    static int s_LocalSlots;
+    object[] m_Locals = Array.Empty<object>();
 
     PlatformServices m_Platform;
+    string m_OwnTemporaryFolder;
 
     /// <summary>
     /// The machine's services for this world. Hosts set them before the first scene; a world left
-    /// without gets quiet ones over a fresh temporary data folder, never the player's own.
+    /// without gets quiet ones over a fresh temporary data folder, never the player's own, and
+    /// removes that folder when it is disposed.
     /// </summary>
     public PlatformServices platform
     {
-        get => m_Platform ??= QuietPlatform.Create(Path.Combine(Path.GetTempPath(), "bastionfall-" + Guid.NewGuid().ToString("N")));
+        get
+        {
+            if (m_Platform is null)
+            {
+                m_OwnTemporaryFolder = Path.Combine(Path.GetTempPath(), "bastionfall-" + Guid.NewGuid().ToString("N"));
+                m_Platform = QuietPlatform.Create(m_OwnTemporaryFolder);
+            }
+            return m_Platform;
+        }
         set => m_Platform = value;
     }
 
@@ -218,12 +232,73 @@ public sealed class World : IDisposable
             s.SceneUnloaded(scene);
     }
 
+    internal static int NewLocalSlot() => Interlocked.Increment(ref s_LocalSlots) - 1;
+
+    internal object GetLocal(int index) => index < m_Locals.Length ? m_Locals[index] : null;
+
+    internal void SetLocal(int index, object value)
+    {
+        if (index >= m_Locals.Length)
+        {
+            if (value is null)
+                return;
+            Array.Resize(ref m_Locals, Math.Max(index + 1, Math.Max(s_LocalSlots, 8)));
+        }
+        m_Locals[index] = value;
+    }
+
+    /// <summary>
+    /// Ends this world: every object goes, kept-across-loads ones too, with its disable and
+    /// destruction steps; then the engine systems are disposed and dropped, the world's own slots
+    /// emptied and a temporary data folder it made for itself removed. Another world that was
+    /// current stays current.
+    /// </summary>
     public void Dispose()
     {
-        foreach (var s in m_Systems)
-            s.Dispose();
-        if (ReferenceEquals(s_Current, this))
-            s_Current = null;
+        if (m_Disposed)
+            return;
+        var previous = s_Current;
+        current = this;
+        try
+        {
+            scenes.UnloadAll();
+            m_Delayed.Clear();
+            FlushDestroyed();
+        }
+        finally
+        {
+            m_Disposed = true;
+            foreach (var s in m_Systems)
+            {
+                try
+                {
+                    s.Dispose();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e);
+                }
+            }
+            m_Systems.Clear();
+            Array.Clear(m_Locals);
+            RemoveOwnTemporaryFolder();
+            s_Current = ReferenceEquals(previous, this) ? null : previous;
+        }
+    }
+
+    void RemoveOwnTemporaryFolder()
+    {
+        if (m_OwnTemporaryFolder is null)
+            return;
+        try
+        {
+            if (Directory.Exists(m_OwnTemporaryFolder))
+                Directory.Delete(m_OwnTemporaryFolder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not remove the world's temporary folder '{m_OwnTemporaryFolder}': {e.Message}");
+        }
     }
 }
 

@@ -60,10 +60,13 @@ public interface IClipboard
     string GetText();
 }
 
-/// <summary>Opens an outside address (web page, mail, file) with the desktop's default handler.</summary>
+/// <summary>Opens an outside address (a web page or a mail) with the desktop's default handler.</summary>
 public interface IAddressOpener
 {
-    /// <summary>True when the handler was started; the address is passed as one argument, never through a shell.</summary>
+    /// <summary>
+    /// True when the handler was started; false for an address it refuses or a machine without
+    /// one. The address is passed as one argument, never through a shell.
+    /// </summary>
     bool Open(string address);
 }
 

@@ -74,6 +74,12 @@ public sealed class RecordingAddressOpener : IAddressOpener
     }
 }
 
+/// <summary>A host without a desktop opens nothing, and says so by returning false.</summary>
+public sealed class NoAddressOpener : IAddressOpener
+{
+    public bool Open(string address) => false;
+}
+
 public static class QuietPlatform
 {
     /// <summary>Services that touch nothing outside <paramref name="dataDirectory"/>.</summary>

@@ -5,27 +5,28 @@ namespace Core.Utilities;
 /// <summary>Index stepping, weighted random choice and shuffling over indexable lists.</summary>
 public static class IListExtensions
 {
-    static Random s_SharedRandom;
-    static World s_SharedRandomWorld;
+    static readonly WorldLocal<Random> s_SharedRandom = new();
+    static Random s_WorldlessRandom;
 
     /// <summary>
-    /// The generator behind the floating-point weighted choice, made on first use. It is seeded
-    /// from the world's seed and made again for each new world, so a seeded run repeats whatever
-    /// ran in the process before it.
+    /// The generator behind the floating-point weighted choice, made on first use. Each world has
+    /// its own, seeded from the world's seed, so a seeded run repeats whatever ran in the process
+    /// before it.
     /// </summary>
     static Random sharedRandom
     {
         get
         {
             if (!World.exists)
-                return s_SharedRandom ??= new Random();
+                return s_WorldlessRandom ??= new Random();
             var world = World.current;
-            if (!ReferenceEquals(world, s_SharedRandomWorld) || s_SharedRandom is null)
+            var r = s_SharedRandom.Get(world);
+            if (r is null)
             {
-                s_SharedRandomWorld = world;
-                s_SharedRandom = new Random(world.random.seed);
+                r = new Random(world.random.seed);
+                s_SharedRandom.Set(world, r);
             }
-            return s_SharedRandom;
+            return r;
         }
     }
 

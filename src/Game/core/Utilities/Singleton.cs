@@ -8,8 +8,15 @@ namespace Core.Utilities;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    /// <summary>The registered component, or null. One slot per T.</summary>
-    public static T instance { get; private set; }
+    // One slot per T in each world, so a disposed world's instance never reaches the next one.
+    static readonly WorldLocal<T> s_Instance = new();
+
+    /// <summary>The current world's registered component, or null. One slot per T.</summary>
+    public static T instance
+    {
+        get => s_Instance.value;
+        private set => s_Instance.value = value;
+    }
 
     /// <summary>True when the registered component is set and not destroyed.</summary>
     public static bool instanceExists => EngineObject.IsAlive(instance);

@@ -160,10 +160,14 @@ public class LevelManager : Singleton<LevelManager>
             ChangeLevelState(LevelState.AllEnemiesSpawned);
     }
 
-    /// <summary>The one place the state changes. The new state is announced before its follow-up runs.</summary>
+    /// <summary>
+    /// The one place the state changes. The new state is announced before its follow-up runs.
+    /// A won or lost level stays so: a late intro, start or spawning report must not revive it
+    /// (a lost level whose waves run on would otherwise end in a win).
+    /// </summary>
     protected virtual void ChangeLevelState(LevelState newState)
     {
-        if (levelState == newState)
+        if (levelState == newState || isGameOver)
             return;
         var previous = levelState;
         levelState = newState;

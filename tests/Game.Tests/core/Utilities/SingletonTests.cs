@@ -57,6 +57,28 @@ public sealed class SingletonTests
     }
 
     [Fact]
+    public void Each_world_has_its_own_singleton_and_disposing_it_takes_even_a_kept_one_along()
+    {
+        var a = new GameTestWorld();
+        var ofA = new SceneObject("a").AddComponent<Lasting>();
+        var b = new GameTestWorld();
+        Assert.Null(Lasting.instance);
+        var ofB = new SceneObject("b").AddComponent<Lasting>();
+        Assert.Same(ofB, Lasting.instance); // not a duplicate of a's
+
+        a.world.MakeCurrent();
+        Assert.Same(ofA, Lasting.instance);
+        a.Dispose();
+        Assert.True(ofA.isDestroyed);
+
+        b.world.MakeCurrent();
+        Assert.Same(ofB, Lasting.instance);
+        b.Dispose();
+        using var fresh = new GameTestWorld();
+        Assert.False(Lasting.instanceExists);
+    }
+
+    [Fact]
     public void Persistent_singleton_survives_a_scene_load_and_its_duplicate_does_not()
     {
         using var w = new GameTestWorld();

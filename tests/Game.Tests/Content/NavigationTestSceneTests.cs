@@ -2,11 +2,11 @@ using Bastionfall.Content.Scenes;
 using Bastionfall.Engine.Navigation;
 using Xunit;
 
-namespace Bastionfall.Engine.Tests.Navigation;
+namespace Bastionfall.Game.Tests.Content;
 
 public sealed class NavigationTestSceneTests : IDisposable
 {
-    readonly TestWorld m_T = new();
+    readonly GameTestWorld m_T = new();
 
     public void Dispose() => m_T.Dispose();
 
