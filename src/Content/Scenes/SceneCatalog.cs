@@ -23,5 +23,6 @@ public static class SceneCatalog
         foreach (var (sceneName, fileName) in s_Levels)
             scenes.Register(sceneName, LevelScene.Builder(sceneName, LevelScene.ContentPath(fileName), k_SafeScene));
         scenes.Register(NavigationTestScene.k_Name, NavigationTestScene.Build);
+        scenes.Register(ServicesScene.k_Name, ServicesScene.Build);
     }
 }
