@@ -35,13 +35,10 @@ public static class ServicesScene
         title.rect.Place(new Vector2(0f, 1f), new Vector2(24f, -20f), new Vector2(400f, 50f));
 
         // The balances, kept by the scene's market.
-        var balances = Image("Balances", c, s_Panel);
-        balances.rect.Place(new Vector2(1f, 1f), new Vector2(-24f, -20f), new Vector2(260f, 80f));
-        balances.cornerRadius = 8f;
-        Text("Cash caption", balances.transform, "Towercash", 20f, TextAnchor.MiddleLeft).rect.Place(new Vector2(0f, 1f), new Vector2(14f, -8f), new Vector2(130f, 30f));
-        Text("Energy caption", balances.transform, "Energy", 20f, TextAnchor.MiddleLeft).rect.Place(new Vector2(0f, 1f), new Vector2(14f, -42f), new Vector2(130f, 30f));
-        market.towercashtext = BalanceLabel("Towercash", -40f);
-        market.energytext = BalanceLabel("Energy", -74f);
+        BalanceLabel("Cash caption", "Towercash", -200f, -24f, Color.white);
+        BalanceLabel("Energy caption", "Energy", -200f, -58f, Color.white);
+        market.towercashtext = BalanceLabel("Towercash", "", -40f, -24f, s_Accent);
+        market.energytext = BalanceLabel("Energy", "", -40f, -58f, s_Accent);
 
         var services = new SceneObject("Services");
         var ads = services.AddComponent<RewardAds>();
@@ -49,13 +46,16 @@ public static class ServicesScene
         services.AddComponent<Bildirim>();
         ads.m = market;
 
-        // The menu's ad element: the watch control, hidden while an ad is ready to play.
-        var watch = Image("Watch element", c, s_Panel);
-        watch.rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 80f), new Vector2(460f, 70f));
+        // The watch control, and the menu's ad element beside it: a note shown while no ad is ready.
+        var watch = Image("Watch", c, s_Panel);
+        watch.rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 100f), new Vector2(460f, 70f));
         watch.cornerRadius = 8f;
         Button("Watch", watch.transform, "Watch an ad: +100 towercash, +1 energy", ads, nameof(RewardAds.UserChoseToWatchAd))
             .rect.Stretch(10f, 10f, 10f, 10f);
-        ads.mainmenureklam = watch.sceneObject;
+        var noAd = Text("No ad", c, "No sponsored ad is ready right now.", 18f, TextAnchor.MiddleCenter);
+        noAd.rect.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 45f), new Vector2(460f, 28f));
+        noAd.color = new Color(0.8f, 0.8f, 0.85f);
+        ads.mainmenureklam = noAd.sceneObject;
 
         // The reward-claim panel, shown once an ad's reward is earned.
         var claim = Image("Claim panel", c, s_Panel);
@@ -73,13 +73,14 @@ public static class ServicesScene
             .rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(200f, 44f));
     }
 
-    static Label BalanceLabel(string name, float y)
+    static Label BalanceLabel(string name, string text, float x, float y, Color colour)
     {
-        var label = new SceneObject(name + " balance").AddComponent<Label>();
+        var label = new SceneObject(name).AddComponent<Label>();
+        label.text = text;
         label.anchor = TextAnchor.UpperRight;
-        label.position = new Vector2(-40f, y);
+        label.position = new Vector2(x, y);
         label.fontSize = 22f;
-        label.color = s_Accent;
+        label.color = colour;
         return label;
     }
 

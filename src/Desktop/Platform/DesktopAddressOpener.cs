@@ -60,7 +60,7 @@ sealed class DesktopAddressOpener : IAddressOpener
             problem = "it is not an absolute address";
         else if (uri.IsFile)
         {
-            if (!Directory.Exists(uri.LocalPath))
+            if (!address.StartsWith("file:", StringComparison.OrdinalIgnoreCase) || !Directory.Exists(uri.LocalPath))
                 problem = "a file address is opened only when it names an existing folder";
         }
         else if (!s_Schemes.Contains(uri.Scheme))

@@ -69,8 +69,8 @@ sealed class SponsoredAd : IRewardedAd
         m_OpenPending = true;
     }
 
-    /// <summary>One frame of real time; false once the ad has nothing more to do.</summary>
-    public bool Tick(float realDelta)
+    /// <summary>One frame of real time.</summary>
+    public void Tick(float realDelta)
     {
         if (m_ShowFailure is not null)
         {
@@ -99,7 +99,6 @@ sealed class SponsoredAd : IRewardedAd
                 TickShowing(realDelta);
                 break;
         }
-        return m_State != State.Done;
     }
 
     void TickShowing(float realDelta)

@@ -41,10 +41,8 @@ sealed class SponsoredAdClient : IRewardedAdClient
         for (var i = 0; i < m_Initialising.Count; i++)
             m_Initialising[i](AdInitStatus.Ready);
         m_Initialising.Clear();
-        for (var i = m_Ads.Count - 1; i >= 0; i--)
-        {
-            if (!m_Ads[i].Tick(realDelta))
-                m_Ads.RemoveAt(i);
-        }
+        // Ads stay ticked once done: a late show still has its failure to tell.
+        for (var i = 0; i < m_Ads.Count; i++)
+            m_Ads[i].Tick(realDelta);
     }
 }
