@@ -19,6 +19,7 @@ sealed class DesktopHost : Host
     readonly SceneRenderer m_Renderer;
     readonly RaylibScreenCapture m_Capture;
     readonly Stopwatch m_Clock = new();
+    readonly FrameTimes m_FrameTimes = new();
     readonly InputMapper m_Input = new();
     bool m_DebugView;
     volatile bool m_Interrupted;
@@ -93,7 +94,11 @@ sealed class DesktopHost : Host
                 var code = host.Finish();
                 // A run with a limit sums itself up as a headless one does, so a script can check what was played.
                 if (options.frames is not null || options.seconds is not null)
+                {
+                    if (!capture)
+                        host.m_FrameTimes.AddTo(world.summary);
                     Console.WriteLine(host.Summary());
+                }
                 return code;
             }
             finally
@@ -104,6 +109,9 @@ sealed class DesktopHost : Host
     }
 
     static string FontPath() => Path.Combine(AppContext.BaseDirectory, "content", "fonts", "DejaVuSans.ttf");
+
+    // A windowed --speed runs that many frames of the real frame's length per drawn frame.
+    protected override int FramesThisStep() => Math.Max(1, (int)Math.Round(options.speed));
 
     protected override bool closeRequested => m_Interrupted || m_Window.closeRequested;
 
@@ -121,7 +129,14 @@ sealed class DesktopHost : Host
         else
         {
             // The first frame has no previous one to measure; it counts as a 60th of a second.
-            m_FrameSeconds = m_Clock.IsRunning ? (float)m_Clock.Elapsed.TotalSeconds : 1f / 60f;
+            if (m_Clock.IsRunning)
+            {
+                var real = m_Clock.Elapsed.TotalSeconds;
+                m_FrameTimes.Add(real);
+                m_FrameSeconds = (float)real;
+            }
+            else
+                m_FrameSeconds = 1f / 60f;
             m_Clock.Restart();
         }
         return m_FrameSeconds;
@@ -180,7 +195,7 @@ sealed class DesktopHost : Host
     {
         var c = m_Renderer.last;
         var text = $"Debug view (F3)  {Raylib.GetFPS()} fps  {c.shapes} shapes in {c.drawCalls} draws  " +
-                   $"{c.effectQuads} effect quads  {c.debugLines} lines";
+                   $"{c.triangles / 1000}k triangles  {c.culled} culled  {c.effectQuads} effect quads  {c.debugLines} lines";
         m_Renderer.labels.DrawPlain(text, 8f, Raylib.GetScreenHeight() - 24f, 16f, new Raylib_cs.Color(255, 255, 160, 255));
     }
 

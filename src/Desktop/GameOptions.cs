@@ -1,4 +1,5 @@
 using Bastionfall.Content.Builds;
+using Bastionfall.Content.Scenes;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Hosting;
 
@@ -10,7 +11,9 @@ static class GameOptions
     public static HostCommandLine Register(HostCommandLine commandLine) => commandLine
         .AddGameOption("--autostart", "S", "start the waves S game seconds after building begins",
             (name, value) => OptionValues.NumberAtLeastZero(name, value))
-        .AddGameOption("--build", "FILE", "buy the towers of a build file (\"demo\": the level's own)", BuildFileReader.CheckOption);
+        .AddGameOption("--build", "FILE", "buy the towers of a build file (\"demo\": the level's own)", BuildFileReader.CheckOption)
+        .AddGameOption("--enemies", "N", "the \"Stress Test\" scene: enemies kept in play (default 1000)", StressTestScene.CheckOption)
+        .AddGameOption("--towers", "M", "the \"Stress Test\" scene: towers built (default 100)", StressTestScene.CheckOption);
 
     public static void Apply(World world, HostOptions options)
     {

@@ -3,25 +3,75 @@ using Raylib_cs;
 
 namespace Bastionfall.Desktop;
 
-/// <summary>One GPU mesh per primitive shape, made when the window opens and kept until it closes.</summary>
+/// <summary>
+/// The GPU meshes shapes are drawn with, by a small number each: every primitive at every level
+/// of detail made when the window opens, and capsules (whose caps depend on their proportions)
+/// made the first time a proportion is drawn. All are kept until the window closes.
+/// </summary>
 sealed unsafe class MeshCache : IDisposable
 {
-    readonly Mesh[] m_Meshes = new Mesh[Enum.GetValues<PrimitiveShape>().Length];
-    readonly bool[] m_Loaded = new bool[Enum.GetValues<PrimitiveShape>().Length];
+    /// <summary>Capsule cap heights are rounded to this many steps, so a crowd shares a few meshes.</summary>
+    const int k_CapSteps = 32;
+
+    static readonly int s_Shapes = Enum.GetValues<PrimitiveShape>().Length;
+
+    readonly List<Mesh> m_Meshes = new();
+    readonly List<int> m_Triangles = new();
+    readonly int[] m_Primitives;
+    // Capsule meshes by cap step and level of detail; -1 until first drawn.
+    readonly int[] m_Capsules;
 
     public MeshCache()
     {
-        Load(PrimitiveShape.Cube, PrimitiveGeometry.Cube());
-        Load(PrimitiveShape.Sphere, PrimitiveGeometry.Sphere());
-        Load(PrimitiveShape.Cylinder, PrimitiveGeometry.Cylinder());
-        Load(PrimitiveShape.Cone, PrimitiveGeometry.Cone());
-        Load(PrimitiveShape.Quad, PrimitiveGeometry.Quad());
-        // Capsules are drawn as a cylinder between two spheres (see ShapeDrawer), so they fit any size box.
+        var levels = PrimitiveGeometry.levelsOfDetail;
+        m_Primitives = new int[s_Shapes * levels];
+        m_Capsules = new int[(k_CapSteps + 1) * levels];
+        Array.Fill(m_Primitives, -1);
+        Array.Fill(m_Capsules, -1);
+        try
+        {
+            for (var lod = 0; lod < levels; lod++)
+            {
+                var segments = PrimitiveGeometry.segmentsByDetail[lod];
+                m_Primitives[Slot(PrimitiveShape.Sphere, lod)] = Load(PrimitiveGeometry.Sphere(segments));
+                m_Primitives[Slot(PrimitiveShape.Cylinder, lod)] = Load(PrimitiveGeometry.Cylinder(segments));
+                m_Primitives[Slot(PrimitiveShape.Cone, lod)] = Load(PrimitiveGeometry.Cone(segments));
+            }
+            var cube = Load(PrimitiveGeometry.Cube());
+            var quad = Load(PrimitiveGeometry.Quad());
+            for (var lod = 0; lod < levels; lod++)
+            {
+                m_Primitives[Slot(PrimitiveShape.Cube, lod)] = cube;
+                m_Primitives[Slot(PrimitiveShape.Quad, lod)] = quad;
+            }
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
-    public Mesh this[PrimitiveShape shape] => m_Meshes[(int)shape];
+    public Mesh this[int id] => m_Meshes[id];
 
-    void Load(PrimitiveShape shape, MeshBuilder geometry)
+    public int Triangles(int id) => m_Triangles[id];
+
+    /// <summary>The mesh of a primitive other than the capsule at a level of detail (0 is the finest).</summary>
+    public int Primitive(PrimitiveShape shape, int lod) => m_Primitives[Slot(shape, lod)];
+
+    /// <summary>The capsule whose caps take <paramref name="capHeight"/> of its height, made on first use.</summary>
+    public int Capsule(float capHeight, int lod)
+    {
+        var step = (int)MathF.Round(Math.Clamp(capHeight, 0f, 1f) * k_CapSteps);
+        var slot = Math.Max(step, 1) * PrimitiveGeometry.levelsOfDetail + lod;
+        if (m_Capsules[slot] < 0)
+            m_Capsules[slot] = Load(PrimitiveGeometry.Capsule(PrimitiveGeometry.segmentsByDetail[lod], (float)Math.Max(step, 1) / k_CapSteps));
+        return m_Capsules[slot];
+    }
+
+    static int Slot(PrimitiveShape shape, int lod) => (int)shape * PrimitiveGeometry.levelsOfDetail + lod;
+
+    int Load(MeshBuilder geometry)
     {
         var mesh = new Mesh(geometry.positions.Count, geometry.indices.Count / 3);
         mesh.AllocVertices();
@@ -46,18 +96,16 @@ sealed unsafe class MeshCache : IDisposable
         for (var i = 0; i < geometry.indices.Count; i++)
             idx[i] = geometry.indices[i];
         Raylib.UploadMesh(ref mesh, false);
-        m_Meshes[(int)shape] = mesh;
-        m_Loaded[(int)shape] = true;
+        m_Meshes.Add(mesh);
+        m_Triangles.Add(geometry.indices.Count / 3);
+        return m_Meshes.Count - 1;
     }
 
     public void Dispose()
     {
-        for (var i = 0; i < m_Meshes.Length; i++)
-        {
-            if (!m_Loaded[i])
-                continue;
-            Raylib.UnloadMesh(m_Meshes[i]);
-            m_Loaded[i] = false;
-        }
+        foreach (var mesh in m_Meshes)
+            Raylib.UnloadMesh(mesh);
+        m_Meshes.Clear();
+        m_Triangles.Clear();
     }
 }

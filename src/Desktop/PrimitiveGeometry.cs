@@ -5,12 +5,16 @@ namespace Bastionfall.Desktop;
 /// <summary>
 /// The engine's primitives, each filling the box from −0.5 to 0.5 on every axis: a cube, a sphere
 /// of diameter 1, a cylinder and a cone (apex up) of diameter and height 1, and a square in the
-/// XZ plane seen from both sides. Renderers scale them by their size.
+/// XZ plane seen from both sides, and capsules of a given cap height. Renderers scale them by
+/// their size. Round shapes come at several levels of detail, so that a shape a few pixels across
+/// costs a few triangles.
 /// </summary>
 static class PrimitiveGeometry
 {
-    const int k_Segments = 32;
-    const int k_Rings = 16;
+    /// <summary>Segments round the Y axis at each level of detail, finest first.</summary>
+    public static readonly int[] segmentsByDetail = { 24, 12, 8 };
+
+    public static int levelsOfDetail => segmentsByDetail.Length;
 
     public static MeshBuilder Cube()
     {
@@ -29,67 +33,86 @@ static class PrimitiveGeometry
         return m;
     }
 
-    public static MeshBuilder Sphere()
+    public static MeshBuilder Sphere(int segments) => Capsule(segments, 1f);
+
+    /// <summary>
+    /// A capsule filling the unit box: half ellipsoids <paramref name="capHeight"/> tall (as a
+    /// fraction of the height) at each end, joined by a straight side. A cap height of 1 is a sphere.
+    /// </summary>
+    public static MeshBuilder Capsule(int segments, float capHeight)
     {
         var m = new MeshBuilder();
-        for (var ring = 0; ring <= k_Rings; ring++)
+        var rings = Math.Max(2, segments / 2);
+        if ((rings & 1) == 1)
+            rings++;
+        var half = rings / 2;
+        var h = Math.Clamp(capHeight, 1e-3f, 1f);
+        var lift = (1f - h) * 0.5f;
+        // Rings from the top pole to the bottom one; the equator is doubled when the capsule has a side.
+        var straight = lift > 1e-4f;
+        var rowCount = rings + 1 + (straight ? 1 : 0);
+        var row = segments + 1;
+        for (var r = 0; r < rowCount; r++)
         {
-            var theta = FloatMath.PI * ring / k_Rings;
-            for (var seg = 0; seg <= k_Segments; seg++)
+            var ring = straight && r > half ? r - 1 : r;
+            var theta = FloatMath.PI * ring / rings;
+            var y0 = straight ? (r <= half ? lift : -lift) : 0f;
+            for (var seg = 0; seg <= segments; seg++)
             {
-                var phi = FloatMath.Tau * seg / k_Segments;
-                var n = new Vector3(FloatMath.Sin(theta) * FloatMath.Cos(phi), FloatMath.Cos(theta), FloatMath.Sin(theta) * FloatMath.Sin(phi));
-                m.Vertex(n * 0.5f, n);
+                var phi = FloatMath.Tau * seg / segments;
+                var d = new Vector3(FloatMath.Sin(theta) * FloatMath.Cos(phi), FloatMath.Cos(theta), FloatMath.Sin(theta) * FloatMath.Sin(phi));
+                // An ellipsoid's normal is its direction divided by its radii (here 0.5, h/2, 0.5).
+                var n = new Vector3(d.X * 2f, d.Y * 2f / h, d.Z * 2f);
+                m.Vertex(new Vector3(d.X * 0.5f, y0 + d.Y * h * 0.5f, d.Z * 0.5f), n);
             }
         }
-        var row = k_Segments + 1;
-        for (var ring = 0; ring < k_Rings; ring++)
+        for (var r = 0; r < rowCount - 1; r++)
         {
-            for (var seg = 0; seg < k_Segments; seg++)
+            for (var seg = 0; seg < segments; seg++)
             {
-                var a = ring * row + seg;
+                var a = r * row + seg;
                 var b = a + row;
-                if (ring != 0)
+                if (r != 0)
                     m.Triangle(a, b, a + 1);
-                if (ring != k_Rings - 1)
+                if (r != rowCount - 2)
                     m.Triangle(a + 1, b, b + 1);
             }
         }
         return m;
     }
 
-    public static MeshBuilder Cylinder()
+    public static MeshBuilder Cylinder(int segments)
     {
         var m = new MeshBuilder();
-        for (var seg = 0; seg < k_Segments; seg++)
+        for (var seg = 0; seg < segments; seg++)
         {
-            var p0 = Rim(seg);
-            var p1 = Rim(seg + 1);
+            var p0 = Rim(seg, segments);
+            var p1 = Rim(seg + 1, segments);
             var n0 = new Vector3(p0.X, 0f, p0.Z);
             var n1 = new Vector3(p1.X, 0f, p1.Z);
             m.Quad(m.Vertex(p0 + Down, n0), m.Vertex(p1 + Down, n1), m.Vertex(p1 + Up, n1), m.Vertex(p0 + Up, n0));
         }
-        Cap(m, Up);
-        Cap(m, Down);
+        Cap(m, Up, segments);
+        Cap(m, Down, segments);
         return m;
     }
 
-    public static MeshBuilder Cone()
+    public static MeshBuilder Cone(int segments)
     {
         var m = new MeshBuilder();
         // Side normals lean up by the slope of a cone of radius 0.5 and height 1.
         var lean = 0.5f;
-        for (var seg = 0; seg < k_Segments; seg++)
+        for (var seg = 0; seg < segments; seg++)
         {
-            var p0 = Rim(seg);
-            var p1 = Rim(seg + 1);
-            var mid = Rim(seg + 0.5f);
+            var p0 = Rim(seg, segments);
+            var p1 = Rim(seg + 1, segments);
+            var mid = Rim(seg + 0.5f, segments);
             var n0 = new Vector3(p0.X, lean * 0.5f, p0.Z);
             var n1 = new Vector3(p1.X, lean * 0.5f, p1.Z);
             var nTip = new Vector3(mid.X, lean * 0.5f, mid.Z);
             m.Triangle(m.Vertex(p0 + Down, n0), m.Vertex(p1 + Down, n1), m.Vertex(Up, nTip));
         }
-        Cap(m, Down);
+        Cap(m, Down, segments);
         return m;
     }
 
@@ -109,18 +132,18 @@ static class PrimitiveGeometry
     static readonly Vector3 Up = new(0f, 0.5f, 0f);
     static readonly Vector3 Down = new(0f, -0.5f, 0f);
 
-    static Vector3 Rim(float seg)
+    static Vector3 Rim(float seg, int segments)
     {
-        var phi = FloatMath.Tau * seg / k_Segments;
+        var phi = FloatMath.Tau * seg / segments;
         return new Vector3(FloatMath.Cos(phi) * 0.5f, 0f, FloatMath.Sin(phi) * 0.5f);
     }
 
-    static void Cap(MeshBuilder m, Vector3 centre)
+    static void Cap(MeshBuilder m, Vector3 centre, int segments)
     {
         var n = Vector3.Normalize(centre);
         var c = m.Vertex(centre, n);
-        for (var seg = 0; seg < k_Segments; seg++)
-            m.Triangle(c, m.Vertex(Rim(seg) + centre, n), m.Vertex(Rim(seg + 1) + centre, n));
+        for (var seg = 0; seg < segments; seg++)
+            m.Triangle(c, m.Vertex(Rim(seg, segments) + centre, n), m.Vertex(Rim(seg + 1, segments) + centre, n));
     }
 
     static Vector3 Axis(int i) => i switch

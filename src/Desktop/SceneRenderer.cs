@@ -43,14 +43,16 @@ sealed class SceneRenderer : IDisposable
     /// <summary>What the last frame drew, for the debug overlay.</summary>
     public readonly struct Counts
     {
-        public readonly int drawCalls, shapes, effectQuads, debugLines;
+        public readonly int drawCalls, shapes, effectQuads, debugLines, triangles, culled;
 
-        public Counts(int drawCalls, int shapes, int effectQuads, int debugLines)
+        public Counts(int drawCalls, int shapes, int effectQuads, int debugLines, int triangles, int culled)
         {
             this.drawCalls = drawCalls;
             this.shapes = shapes;
             this.effectQuads = effectQuads;
             this.debugLines = debugLines;
+            this.triangles = triangles;
+            this.culled = culled;
         }
     }
 
@@ -75,7 +77,7 @@ sealed class SceneRenderer : IDisposable
         if (camera is not null)
         {
             Begin3D(camera, (float)width / Math.Max(1, height));
-            m_Shapes.Draw(rw);
+            m_Shapes.Draw(rw, camera, (float)width / Math.Max(1, height), height);
             quads = m_Effects.Draw(EffectSimulation.Of(world), camera);
             if (debugView)
             {
@@ -84,7 +86,7 @@ sealed class SceneRenderer : IDisposable
             }
             Raylib.EndMode3D();
         }
-        last = new Counts(m_Shapes.drawCalls, m_Shapes.instances, quads, lines);
+        last = new Counts(m_Shapes.drawCalls, m_Shapes.instances, quads, lines, m_Shapes.triangles, m_Shapes.culled);
         Rlgl.DisableDepthTest();
         m_Boxes.Draw(rw, height);
         m_Labels.Draw(rw, width, height);
@@ -113,6 +115,7 @@ sealed class SceneRenderer : IDisposable
         m_Boxes?.Dispose();
         m_Widgets?.Dispose();
         m_Effects?.Dispose();
+        m_Shapes?.Dispose();
         m_Fonts?.Dispose();
         m_Shader?.Dispose();
         m_Meshes?.Dispose();

@@ -7,13 +7,15 @@ using Color = Bastionfall.Engine.Color;
 namespace Bastionfall.Desktop;
 
 /// <summary>
-/// Draws every enabled shape renderer, one instanced draw per shape and surface (colour and
-/// lighting). Opaque batches go first; see-through ones follow without writing depth.
-/// Batches are kept from frame to frame so steady drawing allocates nothing.
+/// Draws every enabled shape renderer that the camera can see, one instanced draw per mesh and
+/// surface (colour and lighting). Round shapes get a mesh as detailed as their size on screen
+/// needs; a capsule is one mesh. Opaque batches go first; see-through ones follow without writing
+/// depth. Batches keep their matrices and their GPU buffer from frame to frame, so steady drawing
+/// allocates nothing and makes no GPU buffers.
 /// </summary>
-sealed class ShapeDrawer
+sealed unsafe class ShapeDrawer : IDisposable
 {
-    readonly record struct BatchKey(PrimitiveShape shape, Color color, bool unlit);
+    readonly record struct BatchKey(int mesh, Color color, bool unlit);
 
     sealed class Batch
     {
@@ -21,21 +23,32 @@ sealed class ShapeDrawer
         public Matrix4x4[] matrices = new Matrix4x4[16];
         public int count;
         public int idleFrames;
+        public uint buffer;
+        public int bufferCapacity;
 
         public void Add(in Matrix4x4 shapeToWorld)
         {
             if (count == matrices.Length)
                 Array.Resize(ref matrices, count * 2);
-            matrices[count++] = GlView.ToRaylib(shapeToWorld);
+            matrices[count++] = shapeToWorld;
         }
     }
 
     const int k_DropAfterIdleFrames = 600;
 
+    // Diameters on screen, in pixels, from which the finer levels of detail are used.
+    const float k_FinestFrom = 90f;
+    const float k_MiddleFrom = 24f;
+
     readonly MeshCache m_Meshes;
     readonly LitShader m_Shader;
     readonly Dictionary<BatchKey, Batch> m_Batches = new();
     readonly List<Batch> m_Order = new();
+    readonly Vector4[] m_Planes = new Vector4[6];
+    Vector3 m_Eye;
+    // Pixels across per world unit at one unit's distance (perspective) or at any (orthographic).
+    float m_PixelScale;
+    bool m_Orthographic;
 
     public ShapeDrawer(MeshCache meshes, LitShader shader)
     {
@@ -45,11 +58,15 @@ sealed class ShapeDrawer
 
     public int drawCalls { get; private set; }
     public int instances { get; private set; }
+    public int triangles { get; private set; }
+    public int culled { get; private set; }
 
-    public void Draw(RenderWorld rw)
+    public void Draw(RenderWorld rw, Camera camera, float aspect, int screenHeight)
     {
         foreach (var b in m_Order)
             b.count = 0;
+        SetView(camera, aspect, screenHeight);
+        culled = 0;
         foreach (var r in rw.renderers.items)
             Collect(r);
         DrawCollected(rw.light);
@@ -60,11 +77,16 @@ sealed class ShapeDrawer
     {
         foreach (var b in m_Order)
             b.count = 0;
+        // Icons are drawn large: the finest meshes.
         foreach (var s in shapes)
-            BatchFor(new BatchKey(s.shape, s.color, s.unlit)).Add(s.matrix);
+        {
+            var size = new Vector3(Row(s.matrix, 1).Length(), Row(s.matrix, 2).Length(), Row(s.matrix, 3).Length());
+            BatchFor(new BatchKey(MeshFor(s.shape, size, 0), s.color, s.unlit)).Add(s.matrix);
+        }
         m_Shader.SetLight(Vector3.Normalize(lightDirection), Vector3.One, 0.45f);
         drawCalls = 0;
         instances = 0;
+        triangles = 0;
         DrawPass(transparent: false);
         DrawPass(transparent: true);
     }
@@ -86,6 +108,7 @@ sealed class ShapeDrawer
 
         drawCalls = 0;
         instances = 0;
+        triangles = 0;
         DrawPass(transparent: false);
         Rlgl.DisableDepthMask();
         DrawPass(transparent: true);
@@ -93,27 +116,73 @@ sealed class ShapeDrawer
         DropIdleBatches();
     }
 
+    void SetView(Camera camera, float aspect, int screenHeight)
+    {
+        var viewProjection = GlView.View(camera) * GlView.Projection(camera, aspect);
+        // Clip-space planes of a row-vector matrix: the fourth column plus or minus each other one.
+        var m = viewProjection;
+        var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        var x = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var y = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var z = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        m_Planes[0] = Normalised(w + x);
+        m_Planes[1] = Normalised(w - x);
+        m_Planes[2] = Normalised(w + y);
+        m_Planes[3] = Normalised(w - y);
+        m_Planes[4] = Normalised(w + z);
+        m_Planes[5] = Normalised(w - z);
+        m_Eye = camera.transform.position;
+        m_Orthographic = camera.orthographic;
+        m_PixelScale = m_Orthographic
+            ? screenHeight * 0.5f / FloatMath.Max(camera.orthographicSize, 1e-4f)
+            : screenHeight * 0.5f / FloatMath.Tan(MathUtil.Clamp(camera.fieldOfView, 1e-2f, 179f) * 0.5f * MathUtil.Deg2Rad);
+    }
+
+    static Vector4 Normalised(Vector4 p)
+    {
+        var l = new Vector3(p.X, p.Y, p.Z).Length();
+        return l > 1e-12f ? p / l : p;
+    }
+
     void Collect(ShapeRenderer r)
     {
-        var key = new BatchKey(r.shape, r.color, r.unlit);
-        if (r.shape != PrimitiveShape.Capsule)
+        var world = r.worldMatrix;
+        // The unit box's bounding sphere: half the length of its scaled diagonal.
+        var centre = world.Translation;
+        var radius = 0.5f * FloatMath.Sqrt(Row(world, 1).LengthSquared() + Row(world, 2).LengthSquared() +
+                                           Row(world, 3).LengthSquared());
+        foreach (var plane in m_Planes)
         {
-            BatchFor(key).Add(r.worldMatrix);
-            return;
+            if (plane.X * centre.X + plane.Y * centre.Y + plane.Z * centre.Z + plane.W < -radius)
+            {
+                culled++;
+                return;
+            }
         }
-        // A capsule is a cylinder with a half sphere at each end, fitted to its size box: the caps
-        // are as tall as the capsule is thin, the body takes what height is left.
-        var size = r.size;
+        BatchFor(new BatchKey(MeshFor(r.shape, r.size, Detail(centre, radius)), r.color, r.unlit)).Add(world);
+    }
+
+    int MeshFor(PrimitiveShape shape, Vector3 size, int lod)
+    {
+        if (shape != PrimitiveShape.Capsule)
+            return m_Meshes.Primitive(shape, lod);
+        // Caps as tall as the capsule is thin; the side takes what height is left.
         var capHeight = FloatMath.Min(FloatMath.Min(size.X, size.Z), size.Y);
-        var body = size.Y - capHeight;
-        var place = Matrix4x4.CreateFromQuaternion(r.localRotation) * Matrix4x4.CreateTranslation(r.offset) *
-                    r.transform.localToWorldMatrix;
-        var sphere = BatchFor(key with { shape = PrimitiveShape.Sphere });
-        var capScale = Matrix4x4.CreateScale(size.X, capHeight, size.Z);
-        sphere.Add(capScale * Matrix4x4.CreateTranslation(0f, body * 0.5f, 0f) * place);
-        sphere.Add(capScale * Matrix4x4.CreateTranslation(0f, -body * 0.5f, 0f) * place);
-        if (body > 1e-4f)
-            BatchFor(key with { shape = PrimitiveShape.Cylinder }).Add(Matrix4x4.CreateScale(size.X, body, size.Z) * place);
+        return m_Meshes.Capsule(size.Y > 0f ? capHeight / size.Y : 1f, lod);
+    }
+
+    static Vector3 Row(in Matrix4x4 m, int row) => row switch
+    {
+        1 => new Vector3(m.M11, m.M12, m.M13),
+        2 => new Vector3(m.M21, m.M22, m.M23),
+        _ => new Vector3(m.M31, m.M32, m.M33),
+    };
+
+    int Detail(Vector3 centre, float radius)
+    {
+        var distance = m_Orthographic ? 1f : FloatMath.Max(Vector3.Distance(centre, m_Eye), 1e-3f);
+        var pixels = 2f * radius * m_PixelScale / distance;
+        return pixels >= k_FinestFrom ? 0 : pixels >= k_MiddleFrom ? 1 : 2;
     }
 
     Batch BatchFor(BatchKey key)
@@ -136,10 +205,52 @@ sealed class ShapeDrawer
                 continue;
             var c = b.key.color;
             m_Shader.SetSurface(new Vector4(c.r, c.g, c.b, c.a), b.key.unlit);
-            Raylib.DrawMeshInstanced(m_Meshes[b.key.shape], m_Shader.material, b.matrices, b.count);
+            DrawInstanced(b);
             drawCalls++;
             instances += b.count;
+            triangles += b.count * m_Meshes.Triangles(b.key.mesh);
         }
+    }
+
+    /// <summary>
+    /// What raylib's instanced draw does, but into the batch's own buffer, grown when the batch
+    /// outgrows it and otherwise only rewritten.
+    /// </summary>
+    void DrawInstanced(Batch b)
+    {
+        var bytes = b.count * sizeof(Matrix4x4);
+        fixed (Matrix4x4* data = b.matrices)
+        {
+            if (b.buffer == 0 || b.count > b.bufferCapacity)
+            {
+                if (b.buffer != 0)
+                    Rlgl.UnloadVertexBuffer(b.buffer);
+                b.bufferCapacity = b.matrices.Length;
+                b.buffer = Rlgl.LoadVertexBuffer(null, b.bufferCapacity * sizeof(Matrix4x4), true);
+            }
+            Rlgl.UpdateVertexBuffer(b.buffer, data, bytes, 0);
+        }
+
+        var mesh = m_Meshes[b.key.mesh];
+        var shader = m_Shader.material.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()),
+            Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
+
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(b.buffer);
+        var at = (uint)shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        for (var i = 0u; i < 4; i++)
+        {
+            Rlgl.EnableVertexAttribute(at + i);
+            Rlgl.SetVertexAttribute(at + i, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)(i * sizeof(Vector4)));
+            Rlgl.SetVertexAttributeDivisor(at + i, 1);
+        }
+        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.count);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableShader();
     }
 
     void DropIdleBatches()
@@ -150,8 +261,20 @@ sealed class ShapeDrawer
             var b = m_Order[i];
             if (b.count > 0 || ++b.idleFrames < k_DropAfterIdleFrames)
                 continue;
+            if (b.buffer != 0)
+                Rlgl.UnloadVertexBuffer(b.buffer);
             m_Batches.Remove(b.key);
             m_Order.RemoveAt(i);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in m_Order)
+        {
+            if (b.buffer != 0)
+                Rlgl.UnloadVertexBuffer(b.buffer);
+            b.buffer = 0;
         }
     }
 }

@@ -1,109 +1,36 @@
-using System.Globalization;
-using System.Numerics;
-using System.Text;
 using Bastionfall.Content.LevelFiles;
-using Bastionfall.Content.Templates.Towers;
+using Bastionfall.Content.Scenes;
 using Bastionfall.Engine;
-using Core.Utilities;
-using TowerDefense.Agents;
-using TowerDefense.Level;
-using TowerDefense.Nodes;
-using TowerDefense.Towers;
-using TowerDefense.Towers.TowerLaunchers;
 
 namespace Bastionfall.Bench.Towers;
 
-/// <summary>What of the fight a field runs.</summary>
-public enum FightPart
-{
-    /// <summary>Towers track, aim and fire; agents walk, die and are replaced.</summary>
-    Full,
-
-    /// <summary>Towers track and aim but hold fire (their affectors are off): no shots, no kills.</summary>
-    HoldFire,
-
-    /// <summary>No towers at all: agents walk their lanes and are replaced at the keeps.</summary>
-    NoTowers,
-}
-
-/// <summary>
-/// A level of parallel lanes, 200 units long and 20 apart, each with a keep at its east end
-/// that never falls; towers of every kind stand on pads 4 units beside the lanes, and a spawner
-/// keeps the agents topped up (raiders, hornets and juggernauts, tough enough to live a while),
-/// so kills and arrivals turn into pool churn. Built through the level builder from a level file,
-/// as the game builds its levels.
-/// </summary>
+/// <summary>The "Stress Test" field in a world of its own, stepped a frame at a time.</summary>
 public sealed class TowerField : IDisposable
 {
     public const float k_Frame = 1f / 60f;
 
-    const float k_LaneLength = 200f;
-    const float k_LaneGap = 20f;
-    const int k_Waypoints = 5;
-
-    static readonly string[] s_Kinds =
-    {
-        MissileTower.k_Name, Cannon.k_Name, LaserTower.k_Name, RocketPod.k_Name, FrostTower.k_Name, GoldMine.k_Name,
-        SuperTower.k_Name,
-    };
+    readonly StressTestScene m_Field;
 
     public TowerField(int towers, int agents, FightPart part, int seed = 7)
     {
         Log.writeToConsole = false;
         world = new World(seed);
         world.scenes.NewEmptyScene("Bench");
-        lanes = Math.Max(1, (towers + 29) / 30);
-        var perLane = Math.Max(1, towers / lanes);
-        var file = LevelFileLoader.LoadText(Json(lanes, part == FightPart.NoTowers ? 0 : perLane), "tower-field.json");
-        built = LevelSceneBuilder.Build(file);
+        m_Field = StressTestScene.Build(towers, agents, part);
         world.Frame(k_Frame);
-
-        if (part != FightPart.NoTowers)
-        {
-            var n = 0;
-            foreach (var (id, area) in built.placementAreas)
-            {
-                var template = built.towers.Get(s_Kinds[n++ % s_Kinds.Length]);
-                // Steady state needs the super towers to last: here they do not burn out.
-                foreach (var level in template.levels)
-                {
-                    var launcher = level.sceneObject.GetComponentInChildren<SuperTowerLauncher>(includeInactive: true);
-                    if (launcher is not null)
-                        launcher.towerLifeSpan = 1e9f;
-                }
-                EngineObject.Instantiate(template).Initialize(area, new IntVector2(0, 0));
-            }
-        }
-        towerCount = part == FightPart.NoTowers ? 0 : built.placementAreas.Count;
-
-        // Every lane's nodes, west to east, for the spawner.
-        var laneNodes = new Node[lanes][];
-        for (var l = 0; l < lanes; l++)
-        {
-            laneNodes[l] = new Node[k_Waypoints + 1];
-            for (var w = 0; w <= k_Waypoints; w++)
-                laneNodes[l][w] = built.nodes[NodeId(l, w)];
-        }
-        var types = built.agentTypes.Values.Select(t => t.agentPrefab).ToArray();
-        spawner = built.levelManager.sceneObject.AddComponent<TowerFieldSpawner>();
-        spawner.Setup(laneNodes, types, agents);
-
-        if (part != FightPart.HoldFire)
-            built.levelManager.BuildingCompleted();
-        agentCount = agents;
     }
 
     public World world { get; }
 
-    public BuiltLevel built { get; }
+    public BuiltLevel built => m_Field.built;
 
-    public TowerFieldSpawner spawner { get; }
+    public StressTestSpawner spawner => m_Field.spawner;
 
-    public int lanes { get; }
+    public int lanes => m_Field.lanes;
 
-    public int towerCount { get; }
+    public int towerCount => m_Field.towerCount;
 
-    public int agentCount { get; }
+    public int agentCount => m_Field.enemyCount;
 
     public void Step(int frames = 1)
     {
@@ -121,75 +48,5 @@ public sealed class TowerField : IDisposable
         }
         world.FlushDestroyed();
         world.Dispose();
-    }
-
-    static string NodeId(int lane, int waypoint) => $"l{lane}w{waypoint}";
-
-    static float LaneZ(int lane) => lane * k_LaneGap;
-
-    static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
-
-    static string Json(int lanes, int towersPerLane)
-    {
-        var width = k_LaneLength + 20f;
-        var depth = (lanes - 1) * k_LaneGap + 20f;
-        var sb = new StringBuilder();
-        sb.Append($$"""
-            { "name": "Tower field", "startingCurrency": 0,
-              "currencyGainer": { "constantCurrencyAddition": 1, "constantCurrencyGainRate": 1 },
-              "ground": { "cellSize": 0.5, "rectangles": [ { "x": {{F(-width / 2)}}, "z": -10, "width": {{F(width)}}, "depth": {{F(depth)}} } ] },
-              "alignments": [ { "id": "player", "opponents": ["enemy"] }, { "id": "enemy", "opponents": ["player"] } ],
-              "agentTypes": [
-                { "id": "raider", "agentName": "Raider", "template": "Raider", "maxHealth": 400, "speed": 3.4, "lootDropped": 6, "alignment": "enemy" },
-                { "id": "hornet", "agentName": "Hornet", "template": "Hornet", "maxHealth": 300, "speed": 4.2, "lootDropped": 5, "alignment": "enemy" },
-                { "id": "juggernaut", "agentName": "Juggernaut", "template": "Juggernaut", "maxHealth": 2000, "speed": 1.7, "lootDropped": 20, "alignment": "enemy" }
-              ],
-              "nodes": [
-            """);
-        for (var l = 0; l < lanes; l++)
-        {
-            var z = LaneZ(l);
-            for (var w = 0; w <= k_Waypoints; w++)
-            {
-                var x = -k_LaneLength / 2 + w * k_LaneLength / k_Waypoints;
-                var last = w == k_Waypoints;
-                sb.Append($$"""
-                    { "id": "{{NodeId(l, w)}}", "position": [{{F(x)}}, 0, {{F(z)}}],
-                      "volume": { "shape": "box", "center": [0, 1, 0], "size": [3, 2, 4] },
-                      "area": [[{{F(x - 1)}}, {{F(z - 1)}}], [{{F(x + 1)}}, {{F(z - 1)}}], [{{F(x + 1)}}, {{F(z + 1)}}], [{{F(x - 1)}}, {{F(z + 1)}}]]
-                    """);
-                sb.Append(last
-                    ? """, "homeBase": { "maxHealth": 1000000000, "alignment": "player" } }"""
-                    : $$""", "selector": { "type": "fixed", "linkedNodes": ["{{NodeId(l, w + 1)}}"] } }""");
-                sb.Append(l == lanes - 1 && last ? "\n" : ",\n");
-            }
-        }
-        // A wave that never spawns keeps the level in its waves, where towers fight.
-        sb.Append("""
-              ],
-              "waves": [ { "spawnInstructions": [ { "agentType": "raider", "delayToSpawn": 100000000, "startingNode": "l0w0" } ] } ],
-              "poolManager": { "poolables": [
-                { "agentType": "raider", "initialPoolCapacity": 16 }, { "agentType": "hornet", "initialPoolCapacity": 16 },
-                { "agentType": "juggernaut", "initialPoolCapacity": 16 } ] },
-              "camera": { "position": [0, 120, -100], "lookAt": [0, 0, 0], "mapSize": { "x": -100, "z": -10, "width": 200, "depth": 20 } },
-              "placementAreas": [
-            """);
-        var pads = new List<string>();
-        for (var l = 0; l < lanes; l++)
-        {
-            for (var i = 0; i < towersPerLane; i++)
-            {
-                var x = -k_LaneLength / 2 + 10f + (k_LaneLength - 20f) * (i + 0.5f) / towersPerLane;
-                var z = LaneZ(l) + (i % 2 == 0 ? 4f : -4f);
-                pads.Add($$"""{ "id": "p{{l}}-{{i}}", "type": "single", "position": [{{F(x)}}, 0, {{F(z)}}] }""");
-            }
-        }
-        sb.AppendJoin(",\n", pads);
-        sb.Append("""
-              ],
-              "towerLibrary": ["Missile Tower", "Cannon", "Laser Tower", "Rocket Pod", "Frost Tower", "Gold Mine", "Super Tower"]
-            }
-            """);
-        return sb.ToString();
     }
 }

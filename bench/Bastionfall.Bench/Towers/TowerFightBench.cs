@@ -1,3 +1,4 @@
+using Bastionfall.Content.Scenes;
 using BenchmarkDotNet.Attributes;
 
 namespace Bastionfall.Bench.Towers;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Bastionfall.Content.Scenes;
 using Bastionfall.Engine;
 using TowerDefense.Towers.Projectiles;
 

@@ -30,7 +30,12 @@ public static class LevelScene
                     $"names the level {TextExcerpt.Quoted(level.name)}, but the file is the scene {TextExcerpt.Quoted(sceneName)}; the two must match.");
             LevelSceneBuilder.Build(level);
             // A level started on its own keeps its result as one started from the menu does.
-            ProgressObjects.AddTo();
+            var market = ProgressObjects.AddTo();
+            foreach (var root in scene.roots)
+            {
+                foreach (var end in root.GetComponentsInChildren<TowerDefense.UI.EndGameScreen>(true))
+                    end.m = market;
+            }
         }
         catch (LevelFileException e)
         {

@@ -30,10 +30,10 @@ public static class ProgressObjects
     public static AudioMixer mixer => s_Mixer ??= new AudioMixer(k_MasterVolume, k_SfxVolume, k_MusicVolume) { name = "Game Mixer" };
 
     /// <summary>Adds the game manager and a `Market` to the active scene.</summary>
-    public static void AddTo()
+    public static Market AddTo()
     {
         AddGameManager();
-        AddMarket();
+        return AddMarket();
     }
 
     public static GameManager AddGameManager()

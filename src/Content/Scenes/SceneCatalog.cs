@@ -5,8 +5,8 @@ namespace Bastionfall.Content.Scenes;
 /// <summary>Every scene of the game, registered in build order: the menu, the levels, then test scenes.</summary>
 public static class SceneCatalog
 {
-    /// <summary>Where the game goes when a scene cannot be built (the main menu, once there is one).</summary>
-    public const string k_SafeScene = ShowcaseScene.k_Name;
+    /// <summary>Where the game goes when a scene cannot be built (the main menu).</summary>
+    public const string k_SafeScene = MainMenuScene.k_Name;
 
     /// <summary>Every level of the game in play order: its scene name and its file.</summary>
     public static readonly (string sceneName, string fileName)[] s_Levels =
@@ -19,10 +19,12 @@ public static class SceneCatalog
     public static void RegisterAll(World world)
     {
         var scenes = world.scenes;
-        scenes.Register(ShowcaseScene.k_Name, ShowcaseScene.Build);
+        scenes.Register(MainMenuScene.k_Name, MainMenuScene.Build);
         foreach (var (sceneName, fileName) in s_Levels)
             scenes.Register(sceneName, LevelScene.Builder(sceneName, LevelScene.ContentPath(fileName), k_SafeScene));
         scenes.Register(NavigationTestScene.k_Name, NavigationTestScene.Build);
+        scenes.Register(ShowcaseScene.k_Name, ShowcaseScene.Build);
+        scenes.Register(StressTestScene.k_Name, StressTestScene.Build);
         scenes.Register(ServicesScene.k_Name, ServicesScene.Build);
     }
 }

@@ -290,7 +290,7 @@ internal sealed class Lifecycle
         }
         var t = obj.transform;
         if (t.m_Parent is not null)
-            t.m_Parent.m_Children.Remove(t);
+            t.m_Parent.RemoveChild(t);
         else
             obj.m_Scene?.RemoveRoot(obj);
         MarkDestroyed(obj);
@@ -351,18 +351,25 @@ internal sealed class Lifecycle
 }
 
 /// <summary>
-/// A list of behaviours walked once per step. A removal only marks the slot; marked slots are
-/// closed at the start of the next walk. So behaviours may enable and disable each other while it
-/// runs (one switched off and on again before its turn keeps its turn, and nobody runs twice),
-/// removing many at the end of a frame costs one pass, and nothing allocates in steady state.
+/// A list of behaviours walked once per step. A removal only marks the slot, and the walk skips
+/// marked slots. So behaviours may enable and disable each other while it runs (one switched off
+/// and on again before its turn keeps its turn, and nobody runs twice), and nothing allocates in
+/// steady state. A behaviour added again after a walk has passed since its removal goes to the
+/// end, as a new one does; its old slot stays a dead hole. Holes are closed in one pass only once
+/// they are as many as the live ones, so a frame with a removal costs nothing extra.
 /// </summary>
 internal sealed class StepList
 {
+    const int k_MinHolesToCompact = 64;
+
     Behaviour[] m_Items = new Behaviour[64];
     bool[] m_Removed = new bool[64];
+    // The walk count when each marked slot was marked: a slot marked before the last walk began is closed for good.
+    int[] m_RemovedAt = new int[64];
     int m_Count;
     int m_Holes;
     int m_Walking;
+    int m_Walks;
 
     public int count => m_Count - m_Holes;
 
@@ -370,18 +377,26 @@ internal sealed class StepList
     {
         if (slot >= 0)
         {
-            // Still in place since its removal: take the removal back.
-            if (m_Removed[slot])
+            if (!m_Removed[slot])
+                return;
+            if (m_RemovedAt[slot] == m_Walks)
             {
+                // Still in its turn since its removal: take the removal back.
                 m_Removed[slot] = false;
                 m_Holes--;
+                return;
             }
-            return;
+            // A walk went by without it: the old slot is a hole now and the behaviour joins at the end.
+            m_Items[slot] = null;
         }
+        // A full list closes its holes before it grows, so steady churn never needs more room.
+        if (m_Count == m_Items.Length && m_Holes > 0 && m_Walking == 0)
+            Compact();
         if (m_Count == m_Items.Length)
         {
             Array.Resize(ref m_Items, m_Items.Length * 2);
             Array.Resize(ref m_Removed, m_Items.Length);
+            Array.Resize(ref m_RemovedAt, m_Items.Length);
         }
         slot = m_Count;
         m_Items[m_Count++] = b;
@@ -392,6 +407,7 @@ internal sealed class StepList
         if (slot < 0 || m_Removed[slot])
             return;
         m_Removed[slot] = true;
+        m_RemovedAt[slot] = m_Walks;
         m_Holes++;
     }
 
@@ -403,9 +419,16 @@ internal sealed class StepList
 
     internal int rawCount => m_Count;
 
+    /// <summary>
+    /// A walk begins (unless one is running): slots marked before now are closed for good, and
+    /// their holes are closed up once they are many.
+    /// </summary>
     internal void CompactIfIdle()
     {
-        if (m_Holes > 0 && m_Walking == 0)
+        if (m_Walking != 0)
+            return;
+        m_Walks++;
+        if (m_Holes >= k_MinHolesToCompact && m_Holes >= m_Count - m_Holes)
             Compact();
     }
 
@@ -436,17 +459,31 @@ internal sealed class StepList
         }
     }
 
+    /// <summary>
+    /// Closes the holes, keeping the order. A slot marked since the last walk began keeps its
+    /// place among the others (it may still be taken back); the rest go.
+    /// </summary>
     void Compact()
     {
         var w = 0;
+        var holes = 0;
         for (var r = 0; r < m_Count; r++)
         {
             var b = m_Items[r];
-            if (m_Removed[r])
+            var removed = m_Removed[r];
+            m_Removed[r] = false;
+            if (removed && (b is null || m_RemovedAt[r] != m_Walks))
             {
-                m_Removed[r] = false;
-                m_SlotSetter(b, -1);
+                // A dead hole's behaviour lives on in a later slot.
+                if (b is not null)
+                    m_SlotSetter(b, -1);
                 continue;
+            }
+            if (removed)
+            {
+                m_Removed[w] = true;
+                m_RemovedAt[w] = m_RemovedAt[r];
+                holes++;
             }
             m_Items[w] = b;
             if (w != r)
@@ -455,7 +492,7 @@ internal sealed class StepList
         }
         Array.Clear(m_Items, w, m_Count - w);
         m_Count = w;
-        m_Holes = 0;
+        m_Holes = holes;
     }
 
     // PERF: each list sets its own slot field on the behaviour through a cached delegate.

@@ -62,6 +62,20 @@ public sealed class RunSummary
             case Enum e:
                 AppendString(sb, e.ToString());
                 break;
+            case IEnumerable<KeyValuePair<string, int>> map:
+                // A nested object of whole numbers by name (levels and their stars).
+                sb.Append('{');
+                var first = true;
+                foreach (var (key, value) in map)
+                {
+                    if (!first)
+                        sb.Append(',');
+                    first = false;
+                    AppendString(sb, key);
+                    sb.Append(':').Append(value.ToString(CultureInfo.InvariantCulture));
+                }
+                sb.Append('}');
+                break;
             default:
                 AppendString(sb, v.ToString());
                 break;

@@ -35,7 +35,7 @@ public sealed class SceneObject : EngineObject
         {
             m_Scene = parent.m_Object.m_Scene;
             transform.m_Parent = parent;
-            parent.m_Children.Add(transform);
+            parent.AddChild(transform);
         }
         else
         {

@@ -15,6 +15,9 @@ public sealed class Transform : Component
     internal Transform m_Parent;
     internal readonly List<Transform> m_Children = new();
 
+    // Where this was last put among its parent's children; removals before it only move it down.
+    int m_SiblingHint;
+
     // Cached world values; valid while m_Dirty is false. Invariant: a dirty transform's
     // descendants are all dirty, so marking can stop at the first dirty one.
     bool m_Dirty = true;
@@ -97,8 +100,11 @@ public sealed class Transform : Component
     {
         get
         {
-            Clean();
-            return m_Rotation;
+            // PERF: the world rotation alone, as Clean would find it, without building the matrix:
+            // a walking agent reads its rotation right after its move has marked it dirty.
+            if (!m_Dirty)
+                return m_Rotation;
+            return m_Parent is null ? m_LocalRotation : Quaternion.Normalize(m_Parent.rotation * m_LocalRotation);
         }
         set => localRotation = m_Parent is null ? value : Quaternion.Inverse(m_Parent.rotation) * value;
     }
@@ -252,14 +258,14 @@ public sealed class Transform : Component
         var wasActive = obj.activeInHierarchy;
 
         if (m_Parent is not null)
-            m_Parent.m_Children.Remove(this);
+            m_Parent.RemoveChild(this);
         else
             obj.m_Scene?.RemoveRoot(obj);
 
         m_Parent = newParent;
         if (newParent is not null)
         {
-            newParent.m_Children.Add(this);
+            newParent.AddChild(this);
             obj.SetSceneRecursive(newParent.m_Object.m_Scene);
         }
         else
@@ -287,10 +293,44 @@ public sealed class Transform : Component
         obj.RefreshActiveInHierarchy(wasActive);
     }
 
+    /// <summary>
+    /// The child's index, looked for from where it was put downwards, then upwards. Pooled copies
+    /// come and go under one parent by the thousand, so a search from the front would be quadratic.
+    /// </summary>
+    internal void AddChild(Transform child)
+    {
+        child.m_SiblingHint = m_Children.Count;
+        m_Children.Add(child);
+    }
+
+    internal void RemoveChild(Transform child)
+    {
+        var i = IndexOfChild(child);
+        if (i >= 0)
+            m_Children.RemoveAt(i);
+    }
+
+    int IndexOfChild(Transform child)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children);
+        var hint = Math.Min(child.m_SiblingHint, span.Length - 1);
+        for (var i = hint; i >= 0; i--)
+        {
+            if (ReferenceEquals(span[i], child))
+                return child.m_SiblingHint = i;
+        }
+        for (var i = hint + 1; i < span.Length; i++)
+        {
+            if (ReferenceEquals(span[i], child))
+                return child.m_SiblingHint = i;
+        }
+        return -1;
+    }
+
     public int GetSiblingIndex()
     {
         if (m_Parent is not null)
-            return m_Parent.m_Children.IndexOf(this);
+            return m_Parent.IndexOfChild(this);
         return m_Object.m_Scene?.m_Roots.IndexOf(m_Object) ?? 0;
     }
 
@@ -350,7 +390,8 @@ public sealed class Transform : Component
         if (m_Dirty)
             return;
         m_Dirty = true;
-        foreach (var c in m_Children)
+        // PERF: a span rather than the list's enumerator; every walking agent marks its whole tree each frame.
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
             c.MarkDirty();
     }
 
@@ -374,6 +415,16 @@ public sealed class Transform : Component
         local.M41 = m_LocalPosition.X;
         local.M42 = m_LocalPosition.Y;
         local.M43 = m_LocalPosition.Z;
+        if (m_Parent is not null && m_LocalRotation == Quaternion.Identity && m_LocalScale == Vector3.One)
+        {
+            // PERF: most child parts are only offset from their parent; the same sums as below, less the rotation.
+            m_LocalToWorld = Matrix4x4.CreateTranslation(m_LocalPosition) * m_Parent.localToWorldMatrix;
+            m_Position = new Vector3(m_LocalToWorld.M41, m_LocalToWorld.M42, m_LocalToWorld.M43);
+            m_Rotation = Quaternion.Normalize(m_Parent.m_Rotation);
+            m_LossyScale = m_Parent.m_LossyScale;
+            m_Dirty = false;
+            return;
+        }
         if (m_Parent is null)
         {
             m_Position = m_LocalPosition;

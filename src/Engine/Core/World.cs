@@ -64,6 +64,11 @@ public sealed class World : IDisposable
     /// <summary>Values a run reports in its summary; systems and game code add to it.</summary>
     public RunSummary summary { get; } = new();
 
+    /// <summary>Set by the game's Quit control; the host ends the run after the frame.</summary>
+    public bool quitRequested { get; private set; }
+
+    public void RequestQuit() => quitRequested = true;
+
     public World(int seed = 0)
     {
         random = new RandomSource(seed);

@@ -68,7 +68,7 @@ public abstract class Host
             }
             framesRun++;
             secondsRun += (double)dt * frames;
-            if (LimitReached())
+            if (LimitReached() || world.quitRequested)
                 break;
         }
         OnLastFrame();

@@ -33,7 +33,7 @@ public sealed class HostCommandLine
         Value("--seed", "N", "seed the random source so that a run repeats", OptionValues.WholeNumber, (o, v) => o.seed = v);
         Value("--screenshot", "PATH", "draw, write a PNG of the last frame to PATH and exit", OptionValues.FilePath,
             (o, v) => o.screenshot = v);
-        Value("--speed", "K", "headless: each step runs K frames of 1/60 s (1 to 8)", OptionValues.Speed, (o, v) => o.speed = v);
+        Value("--speed", "K", "each step runs K frames (headless: of 1/60 s; windowed: of the real frame, whole K) (1 to 8)", OptionValues.Speed, (o, v) => o.speed = v);
         Value("--size", "WxH", "window size (default 1280x720)", OptionValues.Size, (o, v) => (o.width, o.height) = v);
         Flag("--debug-view", "start with the debug view shown (F3 toggles it)", o => o.debugView = true);
         Value("--ui-scale", "K", "interface scale, 0.5 to 4 (default: the window's DPI scale)", OptionValues.UiScale, (o, v) => o.uiScale = v);

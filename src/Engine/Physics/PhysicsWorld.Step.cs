@@ -227,6 +227,8 @@ public sealed partial class PhysicsWorld
                 for (var es = staticHead; es >= 0; es = statics[es].next)
                 {
                     ref var b = ref statics[es];
+                    if ((collidesWith & (1u << m_Proxies[b.item].layer)) == 0)
+                        continue;
                     if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
                         Candidate(a.item, b.item);
                 }
@@ -248,8 +250,13 @@ public sealed partial class PhysicsWorld
                 var i = m_Moving[k];
                 if (m_Proxies[i].large)
                     continue;
+                var collidesWith = m_LayerCollides[m_Proxies[i].layer];
                 for (var s = 0; s < m_LargeStaticCount; s++)
-                    Candidate(i, m_LargeStatic[s]);
+                {
+                    var j = m_LargeStatic[s];
+                    if ((collidesWith & (1u << m_Proxies[j].layer)) != 0)
+                        Candidate(i, j);
+                }
             }
         }
         // Rare huge moving shapes are tested against everything.

@@ -32,6 +32,10 @@ public abstract class UIControl : Behaviour, IReceivesHover, IReceivesPress
     public Color selectedColor = new(0.92f, 0.92f, 0.92f);
     public Color disabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
 
+    /// <summary>Where Left and Right go from here; when unset the nearest control that way.</summary>
+    public UIControl selectOnLeft;
+    public UIControl selectOnRight;
+
     internal bool m_GroupsInteractable = true;
     int m_Hovers;
     int m_Presses;
@@ -89,6 +93,18 @@ public abstract class UIControl : Behaviour, IReceivesHover, IReceivesPress
     /// <summary>An arrow key while selected: by default moves the selection to the nearest control that way.</summary>
     public virtual void OnNavigate(NavigationDirection direction)
     {
+        var chosen = direction switch
+        {
+            NavigationDirection.Left => selectOnLeft,
+            NavigationDirection.Right => selectOnRight,
+            _ => null,
+        };
+        if (chosen is not null)
+        {
+            if (chosen.isInteractable)
+                UISystem.Of(World.current).Select(chosen);
+            return;
+        }
         var next = UISystem.Of(World.current).FindNeighbour(this, direction);
         if (next is not null)
             UISystem.Of(World.current).Select(next);

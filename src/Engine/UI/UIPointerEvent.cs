@@ -53,6 +53,12 @@ public interface IReceivesPress
     void OnPointerUp(UIPointerEvent pointer);
 }
 
+/// <summary>Told when the control on its object becomes the selected one.</summary>
+public interface IReceivesSelect
+{
+    void OnSelect();
+}
+
 /// <summary>A press and release over the same receiver, with no drag between.</summary>
 public interface IReceivesClick
 {

@@ -30,6 +30,13 @@ public sealed class UIScrollView : Behaviour, IReceivesDrag, IReceivesScroll
             var p = content is null ? Vector2.Zero : content.anchoredPosition;
             return new Vector2(sx > 0f ? -p.X / sx : 0f, sy > 0f ? p.Y / sy : 0f);
         }
+        set
+        {
+            if (content is null)
+                return;
+            var (sx, sy) = Slack();
+            content.anchoredPosition = Clamp(new Vector2(-MathUtil.Clamp01(value.X) * sx, MathUtil.Clamp01(value.Y) * sy));
+        }
     }
 
     public void OnScroll(UIPointerEvent pointer)

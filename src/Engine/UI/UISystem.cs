@@ -170,16 +170,49 @@ public sealed class UISystem : EngineSystem
             return;
         var old = selected;
         selected = control;
-        if (old is null)
+        if (old is not null)
+        {
+            try
+            {
+                old.OnDeselected();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, old);
+            }
+        }
+        if (control is null)
             return;
-        try
+        foreach (var c in control.sceneObject.m_Components)
         {
-            old.OnDeselected();
+            if (c is not IReceivesSelect receiver || c is not Behaviour { isActiveAndEnabled: true })
+                continue;
+            try
+            {
+                receiver.OnSelect();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c);
+            }
         }
-        catch (Exception e)
+    }
+
+    /// <summary>The next (or previous) navigable, interactable control in the order they were enabled, wrapping; null when there is none.</summary>
+    public UIControl NextInTabOrder(UIControl from, bool backwards)
+    {
+        var n = m_Controls.Count;
+        if (n == 0)
+            return null;
+        var start = from is null ? (backwards ? 0 : n - 1) : m_Controls.IndexOf(from);
+        for (var step = 1; step <= n; step++)
         {
-            Log.Exception(e, old);
+            var i = ((start + (backwards ? -step : step)) % n + n) % n;
+            var c = m_Controls[i];
+            if (c.navigable && c.isInteractable && c.rect.screenRect.width > 0f)
+                return c;
         }
+        return null;
     }
 
     /// <summary>The navigable, interactable control nearest to <paramref name="from"/> in a direction, or null.</summary>
@@ -607,13 +640,22 @@ public sealed class UISystem : EngineSystem
     void Keys(InputState input)
     {
         var sel = selected;
-        if (sel is null)
-            return;
         if (sel is UITextField { editing: true } field)
         {
             field.TakeKeys(input.events);
             return;
         }
+        // Tab walks the controls even when nothing is selected yet.
+        if (input.GetKeyDown(Key.Tab))
+        {
+            var shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+            var next = NextInTabOrder(sel, shift);
+            if (next is not null)
+                Select(next);
+            return;
+        }
+        if (sel is null)
+            return;
         foreach (var e in input.events)
         {
             if (e.type != InputEventType.KeyPressed || !ReferenceEquals(selected, sel) || !sel.isActiveAndEnabled)

@@ -10,8 +10,8 @@ namespace Bastionfall.Content.Templates.Hud;
 
 /// <summary>
 /// The level's interface: the build sidebar with a button per tower and the start-waves button,
-/// the hover description, the selected tower's panel, the money and wave readout and the pause
-/// overlay, all under one root made by the level's builder.
+/// the hover description, the selected tower's panel, and the readouts, pause menu and end screen
+/// (`LevelScreens`), all under one root made by the level's builder.
 /// </summary>
 public static class LevelHud
 {
@@ -19,9 +19,7 @@ public static class LevelHud
     {
         root.sceneObject.AddComponent<HudLayer>();
         Sidebar(root);
-        var readout = new SceneObject("Readout", root);
-        readout.AddComponent<LevelReadout>().label = HudParts.Text(readout.transform, "Money and wave", "", HudParts.s_Text, 20f);
-        Pause(root);
+        LevelScreens.Build(root);
     }
 
     /// <summary>The selected tower's panel: made by itself so the state machine can be handed it.</summary>
@@ -110,17 +108,5 @@ public static class LevelHud
         spawn.energyIcon = HudParts.Box(coin, spawn.energyDefaultColor, 12);
         spawn.buttonText = HudParts.Text(t.transform, "Cost", "", HudParts.s_Text, 17f);
         return spawn;
-    }
-
-    static void Pause(Transform root)
-    {
-        var obj = new SceneObject("Pause overlay", root);
-        var overlay = obj.AddComponent<PauseOverlay>();
-        var shown = new SceneObject("Shown", obj.transform);
-        overlay.dim = HudParts.Box(shown, new Color(0f, 0f, 0f, 0.45f), 100);
-        overlay.label = HudParts.Text(shown.transform, "Paused", "Paused", HudParts.s_Text, 48f);
-        overlay.label.anchor = TextAnchor.MiddleCenter;
-        overlay.shown = shown;
-        shown.SetActive(false);
     }
 }

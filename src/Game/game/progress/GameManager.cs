@@ -9,6 +9,9 @@ public sealed class GameManager : GameManagerBase<GameManager, GameDataStore>
 {
     public LevelList levelList;
 
+    /// <summary>The recorded levels in recording order (read only: results go through `CompleteLevel`).</summary>
+    public IReadOnlyList<LevelSaveData> completedLevels => m_DataStore.completedLevels;
+
     protected override void OnCreate() => base.OnCreate();
 
     /// <summary>The level the active scene plays, or null.</summary>

@@ -23,8 +23,8 @@ public sealed class Market : Behaviour
     float m_Energy;
     bool m_Loaded;
 
-    public Label towercashtext;
-    public Label energytext;
+    public UIText towercashtext;
+    public UIText energytext;
     public AudioSource SesKaynak;
     public AudioClip cashSound;
 

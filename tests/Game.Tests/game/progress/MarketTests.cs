@@ -20,8 +20,8 @@ public sealed class MarketTests
         for (var k = 0; k < 8; k++)
             market.QaraPanel[k] = new SceneObject("Lock " + (k + 2));
         market.viplevelpanel = new SceneObject("VIP lock");
-        market.towercashtext = root.AddComponent<Label>();
-        market.energytext = root.AddComponent<Label>();
+        market.towercashtext = root.AddComponent<UIText>();
+        market.energytext = root.AddComponent<UIText>();
         if (activate)
             root.SetActive(true);
         return market;

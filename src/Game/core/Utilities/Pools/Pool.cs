@@ -11,6 +11,10 @@ public class Pool<T>
     protected readonly List<T> m_Available = new();
     protected readonly List<T> m_All = new();
 
+    // PERF: membership by hash; a pool of thousands of enemies is returned to many times a frame.
+    readonly HashSet<T> m_AllSet = new();
+    readonly HashSet<T> m_AvailableSet = new();
+
     public Pool(Func<T> factory) : this(factory, null, 0)
     {
     }
@@ -39,15 +43,16 @@ public class Pool<T>
         var last = m_Available.Count - 1;
         var item = m_Available[last];
         m_Available.RemoveAt(last);
+        m_AvailableSet.Remove(item);
         resetOverride?.Invoke(item);
         return item;
     }
 
-    public virtual bool Contains(T item) => m_All.Contains(item);
+    public virtual bool Contains(T item) => item is not null && m_AllSet.Contains(item);
 
     public virtual void Return(T item)
     {
-        if (m_All.Contains(item) && !m_Available.Contains(item))
+        if (item is not null && m_AllSet.Contains(item) && !m_AvailableSet.Contains(item))
         {
             ReturnToPoolInternal(item);
             return;
@@ -63,7 +68,7 @@ public class Pool<T>
     {
         foreach (var item in m_All)
         {
-            if (m_Available.Contains(item))
+            if (m_AvailableSet.Contains(item))
                 continue;
             preReturn?.Invoke(item);
             ReturnToPoolInternal(item);
@@ -76,13 +81,22 @@ public class Pool<T>
             AddNewElement();
     }
 
-    protected virtual void ReturnToPoolInternal(T item) => m_Available.Add(item);
+    protected virtual void ReturnToPoolInternal(T item)
+    {
+        m_Available.Add(item);
+        m_AvailableSet.Add(item);
+    }
 
     protected virtual T AddNewElement()
     {
         var item = m_Factory();
         m_All.Add(item);
         m_Available.Add(item);
+        if (item is not null)
+        {
+            m_AllSet.Add(item);
+            m_AvailableSet.Add(item);
+        }
         return item;
     }
 

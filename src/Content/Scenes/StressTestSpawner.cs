@@ -1,10 +1,9 @@
 using Bastionfall.Engine;
 using Core.Utilities;
 using TowerDefense.Agents;
-using TowerDefense.Level;
 using TowerDefense.Nodes;
 
-namespace Bastionfall.Bench.Towers;
+namespace Bastionfall.Content.Scenes;
 
 /// <summary>
 /// Keeps the field's agents at their number, as endless waves would: the first ones are spread
@@ -13,7 +12,7 @@ namespace Bastionfall.Bench.Towers;
 /// the mix stays as it began (fast kinds arrive more often; replacing them evenly would fill the
 /// field with the slow ones and grow their pool for ever).
 /// </summary>
-public sealed class TowerFieldSpawner : Behaviour
+public sealed class StressTestSpawner : Behaviour
 {
     const int k_PerFrame = 12;
 
@@ -27,6 +26,17 @@ public sealed class TowerFieldSpawner : Behaviour
 
     public int spawned { get; private set; }
 
+    /// <summary>Run once before the first frame step: what the field must build once the level is created.</summary>
+    public Action beforeFirstFrame;
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        var once = beforeFirstFrame;
+        beforeFirstFrame = null;
+        once?.Invoke();
+    }
+
     public void Setup(Node[][] lanes, SceneObject[] types, int target)
     {
         m_Lanes = lanes;
@@ -37,7 +47,7 @@ public sealed class TowerFieldSpawner : Behaviour
             m_InPlay[i] = new List<Agent>(m_PerType * 2);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         base.OnFrame();
         var budget = m_Filled ? k_PerFrame : int.MaxValue;

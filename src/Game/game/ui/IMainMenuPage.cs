@@ -1,0 +1,7 @@
+namespace Core.UI;
+
+public interface IMainMenuPage
+{
+    void Hide();
+    void Show();
+}

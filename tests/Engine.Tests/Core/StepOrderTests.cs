@@ -1,0 +1,79 @@
+using Xunit;
+
+namespace Bastionfall.Engine.Tests.Core;
+
+/// <summary>The order behaviours are walked in while many come and go, in small lists and in lists big enough to be closed up.</summary>
+public sealed class StepOrderTests : IDisposable
+{
+    readonly TestWorld m_World = new();
+
+    public StepOrderTests() => Journal.Clear();
+
+    public void Dispose() => m_World.Dispose();
+
+    [Theory]
+    [InlineData(5)]
+    [InlineData(300)]
+    public void Switched_off_for_a_frame_a_behaviour_comes_back_at_the_end_and_the_others_keep_their_order(int count)
+    {
+        var probes = new Probe[count];
+        for (var i = 0; i < count; i++)
+            probes[i] = new SceneObject(i.ToString()).AddProbe();
+        m_World.Step();
+
+        // Every other one off; the first of them back on before the walk, so it keeps its turn.
+        for (var i = 0; i < count; i += 2)
+            probes[i].enabled = false;
+        probes[0].enabled = true;
+        Journal.Clear();
+        m_World.Step();
+        var expected = Enumerable.Range(0, count).Where(i => i == 0 || i % 2 == 1).Select(i => i.ToString()).ToList();
+        Assert.Equal(expected, Journal.Of("frame"));
+
+        // Back on after a walk went by without them: after everyone still on, in the order switched on.
+        for (var i = count - count % 2 - 2; i > 0; i -= 2)
+        {
+            probes[i].enabled = true;
+            expected.Add(i.ToString());
+        }
+        Journal.Clear();
+        m_World.Step(2);
+        Assert.Equal(expected.Concat(expected), Journal.Of("frame"));
+    }
+
+    [Fact]
+    public void Churn_in_a_long_list_runs_each_behaviour_once_a_frame_in_a_stable_order()
+    {
+        var probes = new Probe[200];
+        for (var i = 0; i < probes.Length; i++)
+            probes[i] = new SceneObject(i.ToString()).AddProbe();
+        m_World.Step();
+
+        // The first half goes off and on again every frame, so holes pile up and are closed over and over.
+        for (var frame = 0; frame < 10; frame++)
+        {
+            for (var i = 0; i < 100; i++)
+                probes[i].enabled = false;
+            m_World.Step();
+            for (var i = 0; i < 100; i++)
+                probes[i].enabled = true;
+            Journal.Clear();
+            m_World.Step();
+            var walked = Journal.Of("frame");
+            Assert.Equal(200, walked.Length);
+            Assert.Equal(Enumerable.Range(100, 100).Concat(Enumerable.Range(0, 100)).Select(i => i.ToString()), walked);
+            // Put them back in their first order for the next round.
+            for (var i = 100; i < 200; i++)
+            {
+                probes[i].enabled = false;
+            }
+            m_World.Step();
+            for (var i = 100; i < 200; i++)
+                probes[i].enabled = true;
+            Journal.Clear();
+            m_World.Step();
+            Assert.Equal(Enumerable.Range(0, 200).Select(i => i.ToString()), Journal.Of("frame"));
+        }
+        Assert.Equal(200, m_World.world.lifecycle.frame.count);
+    }
+}
