@@ -25,6 +25,5 @@ public static class SceneCatalog
         scenes.Register(NavigationTestScene.k_Name, NavigationTestScene.Build);
         scenes.Register(ShowcaseScene.k_Name, ShowcaseScene.Build);
         scenes.Register(StressTestScene.k_Name, StressTestScene.Build);
-        scenes.Register(ServicesScene.k_Name, ServicesScene.Build);
     }
 }

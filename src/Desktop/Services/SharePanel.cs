@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bastionfall.Content.Templates.Screens;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Platform;
 using Bastionfall.Engine.UI;
@@ -28,20 +29,20 @@ sealed class SharePanel : IShareSheet
     {
         Close();
         var platform = m_PlatformOf();
-        (m_Root, _) = ServiceWidgets.Overlay("Share panel", k_SortOrder, new Color(0f, 0f, 0f, 0.6f));
-        var panel = ServiceWidgets.Image("Panel", m_Root.transform, ServiceWidgets.s_Panel);
+        m_Root = ServiceWidgets.Overlay("Share panel", k_SortOrder, new Color(0f, 0f, 0f, 0.6f));
+        var panel = ScreenParts.Image("Panel", m_Root.transform, ScreenParts.s_Panel);
         panel.rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 520f));
         panel.cornerRadius = 10f;
         var p = panel.transform;
 
-        var heading = ServiceWidgets.Text("Heading", p, "Share", 16f, TextAnchor.UpperLeft);
+        var heading = ScreenParts.Text("Heading", p, "Share", 16f, TextAnchor.UpperLeft);
         heading.rect.Place(new Vector2(0f, 1f), new Vector2(20f, -14f), new Vector2(300f, 22f));
         heading.color = new Color(0.7f, 0.72f, 0.78f);
-        var subject = ServiceWidgets.Text("Subject", p, request.subject, 28f, TextAnchor.UpperLeft);
+        var subject = ScreenParts.Text("Subject", p, request.subject, 28f, TextAnchor.UpperLeft);
         subject.rect.Place(new Vector2(0f, 1f), new Vector2(20f, -38f), new Vector2(400f, 36f));
 
         var file = request.files.Count > 0 ? request.files[0] : null;
-        var picture = ServiceWidgets.Image("Picture", p, new Color(0.2f, 0.22f, 0.28f));
+        var picture = ScreenParts.Image("Picture", p, new Color(0.2f, 0.22f, 0.28f));
         picture.rect.Place(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(k_PictureWidth, 216f));
         picture.preserveAspect = true;
         if (file is not null && Picture(file) is { } sprite)
@@ -50,14 +51,14 @@ sealed class SharePanel : IShareSheet
             picture.color = Color.white;
         }
 
-        var text = ServiceWidgets.Text("Text", p, request.text, 16f, TextAnchor.UpperLeft);
+        var text = ScreenParts.Text("Text", p, request.text, 16f, TextAnchor.UpperLeft);
         text.rect.Place(new Vector2(0f, 1f), new Vector2(20f, -310f), new Vector2(400f, 80f));
         text.wrap = true;
         text.color = new Color(0.88f, 0.9f, 0.93f);
 
-        m_Status = ServiceWidgets.Text("Status", p, file is null ? "" : Path.GetFileName(file), 14f, TextAnchor.MiddleLeft);
+        m_Status = ScreenParts.Text("Status", p, file is null ? "" : Path.GetFileName(file), 14f, TextAnchor.MiddleLeft);
         m_Status.rect.Place(new Vector2(0f, 0f), new Vector2(20f, 76f), new Vector2(400f, 22f));
-        m_Status.color = ServiceWidgets.s_Accent;
+        m_Status.color = ScreenParts.s_Accent;
 
         var shareText = request.text;
         ServiceWidgets.Button("Copy text", p, "copy text", new Vector2(0f, 0f), new Vector2(20f, 20f), new Vector2(130f, 40f), () =>

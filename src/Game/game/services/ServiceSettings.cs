@@ -2,8 +2,7 @@ using System.Globalization;
 using Bastionfall.Engine;
 
 /// <summary>
-/// The settings of the outside services: the store address (in the share text), the rewarded
-/// ad unit, how often and how soon the desktop's own ads fill, how long one plays, and whether
+/// The settings of the outside services: the rewarded ad unit, how often and how soon the desktop's own ads fill, how long one plays, and whether
 /// push messages are logged. Each comes from its environment variable when set, else from the
 /// data folder's "settings.json", else its default.
 /// </summary>
@@ -11,21 +10,17 @@ public sealed class ServiceSettings
 {
     public const string k_SettingsFile = "settings.json";
 
-    public const string k_StoreAddressKey = "storeAddress";
     public const string k_AdUnitKey = "adUnitId";
     public const string k_AdFillRateKey = "adFillRate";
     public const string k_AdLoadDelayKey = "adLoadDelay";
     public const string k_AdWatchSecondsKey = "adWatchSeconds";
     public const string k_LogPushMessagesKey = "logPushMessages";
 
-    public const string k_StoreAddressVariable = "BASTIONFALL_STORE_ADDRESS";
     public const string k_AdUnitVariable = "BASTIONFALL_AD_UNIT";
     public const string k_AdFillRateVariable = "BASTIONFALL_AD_FILL_RATE";
     public const string k_AdLoadDelayVariable = "BASTIONFALL_AD_LOAD_DELAY";
     public const string k_AdWatchSecondsVariable = "BASTIONFALL_AD_WATCH_SECONDS";
     public const string k_LogPushMessagesVariable = "BASTIONFALL_LOG_PUSH_MESSAGES";
-
-    public string storeAddress { get; init; } = "https://bastionfall.example/store";
 
     /// <summary>Publisher account and ad unit number, as the advertising client takes them.</summary>
     public string adUnitId { get; init; } = "bastionfall-house/1001";
@@ -68,7 +63,6 @@ public sealed class ServiceSettings
         var d = defaults;
         return new ServiceSettings
         {
-            storeAddress = Text(Pick(k_StoreAddressVariable, k_StoreAddressKey), k_StoreAddressKey, d.storeAddress),
             adUnitId = Text(Pick(k_AdUnitVariable, k_AdUnitKey), k_AdUnitKey, d.adUnitId),
             adFillRate = Number(Pick(k_AdFillRateVariable, k_AdFillRateKey), k_AdFillRateKey, 0f, 1f, d.adFillRate),
             adLoadDelay = Number(Pick(k_AdLoadDelayVariable, k_AdLoadDelayKey), k_AdLoadDelayKey, 0f, 600f, d.adLoadDelay),

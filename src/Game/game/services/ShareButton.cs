@@ -1,5 +1,6 @@
 using Bastionfall.Engine;
 using Bastionfall.Engine.Platform;
+using TowerDefense.UI;
 
 /// <summary>
 /// The share control: captures the screen once the frame is drawn, writes it as "shared img.png"
@@ -14,8 +15,8 @@ public sealed class ShareButton : Behaviour
 
     public string shareMessage;
 
-    /// <summary>Read from the data folder when left unset.</summary>
-    public ServiceSettings settings;
+    /// <summary>The outside addresses; the store page (the rate link's) ends the share text. Read from the data folder when left unset.</summary>
+    public LinkSettings links;
 
     Action<bool, string> m_Captured;
     string m_Path;
@@ -24,8 +25,8 @@ public sealed class ShareButton : Behaviour
     public void ClickShareButton()
     {
         var platform = World.current.platform;
-        settings ??= ServiceSettings.Load(platform.directories.data);
-        shareMessage = k_MessageStart + settings.storeAddress;
+        links ??= LinkSettings.Load(platform.directories.data);
+        shareMessage = k_MessageStart + links.rate;
         TakeScreenshotAndShare(platform);
     }
 

@@ -10,13 +10,12 @@ public sealed class ServiceSettingsTests
     {
         using var w = new ServiceWorld();
         File.WriteAllText(Path.Combine(w.dataDirectory, "settings.json"),
-            """{ "storeAddress": "https://file.example/s", "adUnitId": "file/2", "adFillRate": "1.5", "adLoadDelay": "0.25", "logPushMessages": "true" }""");
+            """{ "adUnitId": "file/2", "adFillRate": "1.5", "adLoadDelay": "0.25", "logPushMessages": "true" }""");
         var env = new Dictionary<string, string> { ["BASTIONFALL_AD_UNIT"] = "env/3", ["BASTIONFALL_AD_FILL_RATE"] = "0" };
         using var log = Log.Capture();
 
         var s = ServiceSettings.Load(w.dataDirectory, n => env.GetValueOrDefault(n));
 
-        Assert.Equal("https://file.example/s", s.storeAddress);
         Assert.Equal("env/3", s.adUnitId);
         Assert.Equal(0f, s.adFillRate);
         Assert.Equal(0.25f, s.adLoadDelay);
@@ -37,7 +36,6 @@ public sealed class ServiceSettingsTests
         File.WriteAllText(Path.Combine(w.dataDirectory, "settings.json"), "{ not json");
         using var log = Log.Capture();
         var s = ServiceSettings.Load(w.dataDirectory, _ => null);
-        Assert.Equal(ServiceSettings.defaults.storeAddress, s.storeAddress);
         Assert.Equal(ServiceSettings.defaults.adUnitId, s.adUnitId);
         Assert.Single(log.Messages(LogLevel.Warning));
     }

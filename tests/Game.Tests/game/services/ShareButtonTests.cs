@@ -1,5 +1,6 @@
 using Bastionfall.Engine;
 using Bastionfall.Engine.Platform;
+using TowerDefense.UI;
 using Xunit;
 
 namespace Bastionfall.Game.Tests.Services;
@@ -11,7 +12,7 @@ public sealed class ShareButtonTests
     static ShareButton Make(ServiceWorld w)
     {
         var share = new SceneObject("Share").AddComponent<ShareButton>();
-        share.settings = new ServiceSettings { storeAddress = k_Store };
+        share.links = new LinkSettings { rate = k_Store };
         w.Step();
         return share;
     }
