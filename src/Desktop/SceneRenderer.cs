@@ -13,6 +13,7 @@ sealed class SceneRenderer : IDisposable
 {
     readonly MeshCache m_Meshes;
     readonly LitShader m_Shader;
+    readonly PostProcessStage m_Post = new();
     readonly ShapeDrawer m_Shapes;
     readonly FontCache m_Fonts;
     readonly LabelDrawer m_Labels;
@@ -70,6 +71,7 @@ sealed class SceneRenderer : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var camera = rw.mainCamera;
+        var processed = m_Post.Begin(camera, width, height);
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : GlView.ToRaylib(camera.backgroundColor.WithAlpha(1f)));
 
         var quads = 0;
@@ -86,6 +88,8 @@ sealed class SceneRenderer : IDisposable
             }
             Raylib.EndMode3D();
         }
+        if (processed)
+            m_Post.End();
         last = new Counts(m_Shapes.drawCalls, m_Shapes.instances, quads, lines, m_Shapes.triangles, m_Shapes.culled);
         Rlgl.DisableDepthTest();
         m_Boxes.Draw(rw, height);
@@ -112,6 +116,7 @@ sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        m_Post.Dispose();
         m_Boxes?.Dispose();
         m_Widgets?.Dispose();
         m_Effects?.Dispose();

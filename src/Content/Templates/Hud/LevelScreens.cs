@@ -123,13 +123,13 @@ public static class LevelScreens
         end.scorePanel = score;
 
         var cash = ScreenParts.Text("Towercash label", p, "Towercash", 20f, TextAnchor.MiddleRight, ScreenParts.s_Dim);
-        cash.rect.Place(new Vector2(0.5f, 1f), new Vector2(-110f, -230f), new Vector2(160f, 36f));
+        cash.rect.Place(new Vector2(0.5f, 1f), new Vector2(-170f, -230f), new Vector2(140f, 36f));
         end.DollarText = ScreenParts.Text("Towercash", p, "", 28f, TextAnchor.MiddleLeft, ScreenParts.s_Accent);
-        end.DollarText.rect.Place(new Vector2(0.5f, 1f), new Vector2(-10f, -230f), new Vector2(100f, 36f));
+        end.DollarText.rect.Place(new Vector2(0.5f, 1f), new Vector2(-40f, -230f), new Vector2(100f, 36f));
         var energy = ScreenParts.Text("Energy label", p, "Energy", 20f, TextAnchor.MiddleRight, ScreenParts.s_Dim);
         energy.rect.Place(new Vector2(0.5f, 1f), new Vector2(90f, -230f), new Vector2(100f, 36f));
         end.EnergyText = ScreenParts.Text("Energy", p, "", 28f, TextAnchor.MiddleLeft, new Color(0.5f, 0.85f, 1f));
-        end.EnergyText.rect.Place(new Vector2(0.5f, 1f), new Vector2(190f, -230f), new Vector2(80f, 36f));
+        end.EnergyText.rect.Place(new Vector2(0.5f, 1f), new Vector2(200f, -230f), new Vector2(100f, 36f));
 
         var restart = ScreenParts.Button("Restart", p, "Restart", new Vector2(180f, 54f), end.RestartLevel);
         restart.rect.Place(new Vector2(0.5f, 0f), new Vector2(-200f, 40f), new Vector2(180f, 54f));

@@ -169,7 +169,7 @@ public sealed class MainMenuTests
         Assert.Contains("\"completedLevels\":{\"level1\":2}", w.world.summary.ToJson());
     }
 
-    [Fact(Skip = "the row's scroll stays at 0 under this hand-made canvas; not yet found why")]
+    [Fact]
     public void Selecting_a_button_scrolls_the_row_to_its_place_past_the_spacer()
     {
         using var w = new GameTestWorld();
@@ -195,7 +195,9 @@ public sealed class MainMenuTests
             b.AddComponent<UIRect>().sizeDelta = new(100f, 100f);
             b.AddComponent<UIImage>();
             b.AddComponent<UIButton>();
-            buttons.Add(b.AddComponent<LevelSelectButton>());
+            var levelButton = b.AddComponent<LevelSelectButton>();
+            levelButton.titleDisplay = new SceneObject("Name", b.transform).AddComponent<UIText>();
+            buttons.Add(levelButton);
         }
         new SceneObject("Spacer", content.transform).AddComponent<UIRect>().sizeDelta = new(100f, 100f);
         mouse.SetHasRightBuffer(true);
