@@ -7,7 +7,7 @@ namespace Bastionfall.Desktop;
 
 /// <summary>
 /// Runs the world in a native window: raylib input into the world before each frame, real frame
-/// times, and drawing after the frame's late steps. F3 shows the debug view. With a screenshot
+/// times paced as the world's time asks, and drawing after the frame's late steps. F3 shows the debug view. With a screenshot
 /// asked for, frames are a fixed 1/60 s (so a seed repeats the picture) and the last one is
 /// captured through the world's screen capture, as the game's own captures are.
 /// </summary>
@@ -21,6 +21,9 @@ sealed class DesktopHost : Host
     readonly Stopwatch m_Clock = new();
     readonly FrameTimes m_FrameTimes = new();
     readonly InputMapper m_Input = new();
+    // PERF: made once, not a closure per frame.
+    readonly Func<double> m_ElapsedSeconds;
+    readonly Action m_SleepAndPoll;
     bool m_DebugView;
     volatile bool m_Interrupted;
     float m_FrameSeconds;
@@ -30,6 +33,12 @@ sealed class DesktopHost : Host
 
     DesktopHost(World world, HostOptions options, GameWindow window, SceneRenderer renderer, RaylibScreenCapture capture) : base(world, options)
     {
+        m_ElapsedSeconds = () => m_Clock.Elapsed.TotalSeconds;
+        m_SleepAndPoll = () =>
+        {
+            Thread.Sleep(1);
+            Poll();
+        };
         m_Window = window;
         m_Renderer = renderer;
         m_Capture = capture;
@@ -170,18 +179,15 @@ sealed class DesktopHost : Host
     }
 
     /// <summary>
-    /// Paces frames to the display's rate, polling input about every millisecond meanwhile, so
-    /// presses and releases between two frames are all seen in order (raylib keeps only the state
-    /// at each poll).
+    /// Paces frames as the world's time asks (<see cref="TimeState.vSync"/>, <see cref="TimeState.targetFrameRate"/>),
+    /// polling input about every millisecond meanwhile, so presses and releases between two frames
+    /// are all seen in order (raylib keeps only the state at each poll).
     /// </summary>
     void WaitForNextFrame()
     {
-        var frame = 1.0 / m_Window.targetFps;
-        while (m_Clock.Elapsed.TotalSeconds < frame - 0.0005)
-        {
-            Thread.Sleep(1);
-            Poll();
-        }
+        var time = world.time;
+        FramePacing.Wait(FramePacing.FrameSeconds(m_Window.refreshRate, time.targetFrameRate, time.vSync),
+            m_ElapsedSeconds, m_SleepAndPoll);
     }
 
     /// <summary>Reads the window's pending events now; kept for the coming frame.</summary>

@@ -20,7 +20,8 @@ sealed class GameWindow : IDisposable
         if (!DisplayProbe.DisplayReachable())
             return false;
         RaylibLog.Install();
-        // No vertical sync: the host paces frames itself and polls input while it waits.
+        // No vertical sync from the driver: the host paces frames itself (to this monitor's rate when
+        // the game asks for vertical sync) and polls input while it waits.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.width, options.height, k_Title);
         if (!Raylib.IsWindowReady())
@@ -29,13 +30,13 @@ sealed class GameWindow : IDisposable
         // Escape belongs to the game (cancel, deselect, pause); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        targetFps = hz is >= 30 and <= 360 ? hz : 60;
+        refreshRate = hz is >= 30 and <= 360 ? hz : 60;
         audio.Open();
         return true;
     }
 
-    /// <summary>Frames a second the host paces itself to (the monitor's rate).</summary>
-    public int targetFps { get; private set; } = 60;
+    /// <summary>The monitor's refresh rate (60 where it cannot be read): the pace of frames under vertical sync.</summary>
+    public int refreshRate { get; private set; } = 60;
 
     public bool closeRequested => m_Open && Raylib.WindowShouldClose();
 

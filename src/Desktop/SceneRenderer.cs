@@ -7,7 +7,7 @@ namespace Bastionfall.Desktop;
 
 /// <summary>
 /// Draws one frame of the world as the main camera sees it: background, shapes, effects, the
-/// debug lines when asked, then labels on top. Reads the world, never changes it.
+/// debug lines when asked, then labels and the interface on top. Reads the world, never changes it.
 /// </summary>
 sealed class SceneRenderer : IDisposable
 {
@@ -18,7 +18,7 @@ sealed class SceneRenderer : IDisposable
     readonly FontCache m_Fonts;
     readonly LabelDrawer m_Labels;
     readonly EffectDrawer m_Effects;
-    readonly ScreenBoxDrawer m_Boxes;
+    readonly IconRenderer m_Icons;
     readonly WidgetDrawer m_Widgets;
 
     public SceneRenderer(string fontPath)
@@ -31,7 +31,7 @@ sealed class SceneRenderer : IDisposable
             m_Fonts = new FontCache(fontPath);
             m_Labels = new LabelDrawer(m_Fonts);
             m_Effects = new EffectDrawer();
-            m_Boxes = new ScreenBoxDrawer(m_Shapes);
+            m_Icons = new IconRenderer(m_Shapes);
             m_Widgets = new WidgetDrawer(m_Fonts);
         }
         catch
@@ -92,7 +92,6 @@ sealed class SceneRenderer : IDisposable
             m_Post.End();
         last = new Counts(m_Shapes.drawCalls, m_Shapes.instances, quads, lines, m_Shapes.triangles, m_Shapes.culled);
         Rlgl.DisableDepthTest();
-        m_Boxes.Draw(rw, height);
         m_Labels.Draw(rw, width, height);
         m_Widgets.Draw(UISystem.Of(world), height);
     }
@@ -112,13 +111,13 @@ sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Work that draws into textures of its own; runs before the frame's drawing begins.</summary>
-    public void Prepare(World world) => m_Boxes.Prepare(RenderWorld.Of(world));
+    public void Prepare(World world) => m_Icons.Prepare(UISystem.Of(world), m_Widgets);
 
     public void Dispose()
     {
         m_Post.Dispose();
-        m_Boxes?.Dispose();
         m_Widgets?.Dispose();
+        m_Icons?.Dispose();
         m_Effects?.Dispose();
         m_Shapes?.Dispose();
         m_Fonts?.Dispose();

@@ -105,8 +105,9 @@ public static class LevelHudAllocationCheck
         {
             using var field = new LevelHudField(building);
             const int frames = 5_000;
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            // The stopwatch is made before the count starts, so its own bytes are not counted.
             var clock = System.Diagnostics.Stopwatch.StartNew();
+            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++)
                 field.Frame();
             clock.Stop();

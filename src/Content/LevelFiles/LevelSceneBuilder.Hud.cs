@@ -61,6 +61,7 @@ public sealed partial class LevelSceneBuilder
 
         var hud = Root("HUD");
         ui.towerUI = LevelHud.TowerPanel(hud.transform);
+        ui.buildInfoUI = LevelHud.BuildInfo(hud.transform);
         LevelHud.Build(hud.transform);
 
         var touch = camera.AddComponent<TowerDefenseTouchInput>();

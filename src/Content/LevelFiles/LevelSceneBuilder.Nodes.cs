@@ -85,6 +85,7 @@ public sealed partial class LevelSceneBuilder
         };
         m_Built.homeBases.Add(homeBase);
         HomeBaseLook.Build(node.transform, data.position, ApproachTo(data));
+        HomeBaseLook.AddSounds(homeBase);
     }
 
     /// <summary>The mean direction agents come into the node from, over the nodes that link to it.</summary>

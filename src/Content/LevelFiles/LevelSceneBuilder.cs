@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Content.Templates;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Navigation;
@@ -100,6 +101,7 @@ public sealed partial class LevelSceneBuilder
         MakeTowers();
         MakeCamera();
         MakeSun();
+        LevelSounds.AddTo(m_LevelRoot.transform);
 
         foreach (var root in m_Built.roots)
             root.SetActive(true);

@@ -1,4 +1,5 @@
 using Bastionfall.Content.LevelFiles;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Audio;
 using Core.Game;
@@ -13,21 +14,20 @@ namespace Bastionfall.Content.Scenes;
 public static class ProgressObjects
 {
     public const string k_LevelListFile = "level-list.json";
-    public const string k_MasterVolume = "MasterVolume";
-    public const string k_SfxVolume = "SfxVolume";
-    public const string k_MusicVolume = "MusicVolume";
+    public const string k_MasterVolume = GameAudio.k_MasterVolume;
+    public const string k_SfxVolume = GameAudio.k_SfxVolume;
+    public const string k_MusicVolume = GameAudio.k_MusicVolume;
 
     /// <summary>Prices in `towercash` of levels 2 to 9.</summary>
     public static readonly float[] k_LevelPrices = { 250f, 500f, 750f, 1000f, 1250f, 1500f, 2000f, 2500f };
 
     static LevelList s_LevelList;
-    static AudioMixer s_Mixer;
 
     /// <summary>The shipped level list, read once.</summary>
     public static LevelList levelList => s_LevelList ??= ProgressJson.ReadLevelList(Path.Combine(LevelFileLoader.contentDirectory, k_LevelListFile));
 
-    /// <summary>The game's mixer with its three volume parameters.</summary>
-    public static AudioMixer mixer => s_Mixer ??= new AudioMixer(k_MasterVolume, k_SfxVolume, k_MusicVolume) { name = "Game Mixer" };
+    /// <summary>The game's mixer with its three volume parameters, the one every sound plays through.</summary>
+    public static AudioMixer mixer => GameAudio.mixer;
 
     /// <summary>Adds the game manager and a `Market` to the active scene.</summary>
     public static Market AddTo()
@@ -54,9 +54,10 @@ public static class ProgressObjects
     {
         var root = new SceneObject("Market");
         root.SetActive(false);
-        root.AddComponent<AudioSource>();
+        GameAudio.AddSource(root, GameAudio.interfaceGroup);
         var market = root.AddComponent<Market>();
         market.fiyatlar = (float[])k_LevelPrices.Clone();
+        market.cashSound = GameSounds.coins;
         root.SetActive(true);
         return market;
     }

@@ -1,3 +1,4 @@
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 
 namespace Bastionfall.Content.Scenes;
@@ -18,6 +19,7 @@ public static class SceneCatalog
 
     public static void RegisterAll(World world)
     {
+        GameAudio.Install(world);
         var scenes = world.scenes;
         scenes.Register(MainMenuScene.k_Name, MainMenuScene.Build);
         foreach (var (sceneName, fileName) in s_Levels)

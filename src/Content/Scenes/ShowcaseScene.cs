@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using Bastionfall.Engine.UI;
@@ -61,6 +62,8 @@ public static class ShowcaseScene
         hint.color = new Color(0.9f, 0.9f, 0.85f);
 
         ShowcaseWidgets.Build();
+        // The first scene a player sees, until there is a menu of its own: the menu's music.
+        GameAudio.AddMusic(GameMusic.menu);
     }
 
     static SceneObject Shape(string name, PrimitiveShape shape, Material material, Vector3 position, Vector3 size,

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.UI;
 
@@ -35,6 +36,7 @@ static class ShowcaseWidgets
             button.cornerRadius = 6f;
             var b = button.sceneObject.AddComponent<UIButton>();
             b.interactable = i != 2;
+            GameAudio.AttachToClick(b.onClick, b.sceneObject);
             report.buttons.Add(b);
             var icon = Image("Icon", button.transform, icons[i]);
             icon.rect.Place(new Vector2(0f, 0.5f), new Vector2(8f, 0f), new Vector2(30f, 30f));

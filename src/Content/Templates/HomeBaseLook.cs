@@ -1,6 +1,8 @@
 using System.Numerics;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
+using TowerDefense.Level;
 
 namespace Bastionfall.Content.Templates;
 
@@ -16,6 +18,15 @@ public static class HomeBaseLook
     static readonly Material s_Stone = new("Keep stone", new Color(0.74f, 0.72f, 0.67f));
     static readonly Material s_Roof = new("Keep roof", new Color(0.2f, 0.36f, 0.82f));
     static readonly Material s_Gate = new("Keep gate", new Color(0.3f, 0.22f, 0.15f));
+
+    /// <summary>A rising whine while attackers gather at the gate, and a heavy blow each time the keep is hurt.</summary>
+    public static void AddSounds(PlayerHomeBase homeBase)
+    {
+        var charge = new SceneObject("Charge sound", homeBase.transform);
+        homeBase.chargeSound = GameAudio.AddRandom(charge, GameAudio.fightGroup, false, 0.6f, GameSounds.baseCharge);
+        var hit = new SceneObject("Hit sound", homeBase.transform);
+        homeBase.attackSound = GameAudio.AddRandom(hit, GameAudio.fightGroup, false, 1f, GameSounds.baseHit);
+    }
 
     /// <summary>
     /// Builds the look under <paramref name="parent"/>, centred <see cref="k_SetBack"/> beyond

@@ -6,7 +6,7 @@ namespace Bastionfall.Desktop;
 
 /// <summary>
 /// Sound through raylib's audio device: one stereo stream of 32-bit float samples, refilled a
-/// buffer at a time. Where the device cannot open, it says so once and takes nothing.
+/// buffer at a time. Where the device cannot open, it takes nothing (and the mixer says so once).
 /// </summary>
 sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -47,8 +47,7 @@ sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (m_Ready)
                 Raylib.PlayAudioStream(m_Stream);
         }
-        if (!m_Ready)
-            Log.Info("No sound device; running silent.");
+        // Without a stream the mixer sees the output unavailable and says once that the game runs silent.
     }
 
     /// <summary>Takes up to one buffer when the stream wants one; the rest is dropped (see <see cref="framesWanted"/>).</summary>

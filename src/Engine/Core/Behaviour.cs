@@ -30,6 +30,9 @@ public abstract class Behaviour : Component
         }
     }
 
+    // A reused instance starts enabled, as a fresh one does.
+    internal void ResetEnabled() => m_Enabled = true;
+
     /// <summary>Enabled, created and on an object that is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => m_Enabled && m_EnableNotified;
 

@@ -17,6 +17,9 @@ internal sealed class Lifecycle
     readonly Stack<List<Component>> m_Buffers = new();
     static readonly Dictionary<Type, StepMask> s_Masks = new();
 
+    // Destroyed components of reusable types, by exact type.
+    readonly Dictionary<Type, Stack<Component>> m_Reusable = new();
+
     /// <summary>While above zero, new components wait for the scene build to finish.</summary>
     internal int buildDepth;
 
@@ -259,6 +262,46 @@ internal sealed class Lifecycle
         c.m_Object.m_Components.Remove(c);
         if (c is Behaviour routinesOwner)
             m_World.routines.StopAll(routinesOwner);
+        if (c is IReusableComponent)
+            KeepForReuse(c);
+    }
+
+    void KeepForReuse(Component c)
+    {
+        // One still waiting for its start step is in the pending list; let it go.
+        if (c is Behaviour { m_StartQueued: true })
+            return;
+        var type = c.GetType();
+        if (!m_Reusable.TryGetValue(type, out var stack))
+            m_Reusable.Add(type, stack = new Stack<Component>());
+        stack.Push(c);
+    }
+
+    /// <summary>A destroyed <typeparamref name="T"/> made as good as new, or null when none is kept.</summary>
+    internal T TakeReusable<T>() where T : Component
+    {
+        if (!ReusableType<T>.value || !m_Reusable.TryGetValue(typeof(T), out var stack) || stack.Count == 0)
+            return null;
+        var c = (T)stack.Pop();
+        c.m_DestroyRequested = false;
+        c.m_Destroyed = false;
+        c.m_Created = false;
+        c.m_Object = null;
+        c.m_Transform = null;
+        if (c is Behaviour b)
+        {
+            b.ResetEnabled();
+            b.m_EnableNotified = false;
+            b.m_Started = false;
+            b.m_StartQueued = false;
+        }
+        ((IReusableComponent)c).ResetForReuse();
+        return c;
+    }
+
+    static class ReusableType<T>
+    {
+        internal static readonly bool value = typeof(IReusableComponent).IsAssignableFrom(typeof(T));
     }
 
     /// <summary>Destroys an object tree now: disable steps, destruction steps, then detach.</summary>

@@ -91,7 +91,8 @@ public sealed class SceneObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new()
     {
-        var c = new T();
+        var c = m_Destroyed ? null : World.current.lifecycle.TakeReusable<T>();
+        c ??= new T();
         Attach(c);
         return c;
     }

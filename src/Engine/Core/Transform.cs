@@ -18,16 +18,29 @@ public sealed class Transform : Component
     // Where this was last put among its parent's children; removals before it only move it down.
     int m_SiblingHint;
 
-    // Cached world values; valid while m_Dirty is false. Invariant: a dirty transform's
-    // descendants are all dirty, so marking can stop at the first dirty one.
-    bool m_Dirty = true;
+    // PERF: a change bumps only this transform's own stamp; a descendant sees it through its
+    // version (the sum of the stamps up to the root), so moving an agent never walks its children.
+    // The cached world values hold while the version is the one they were made at.
+    uint m_Stamp = 1;
+    uint m_CleanVersion;
     Vector3 m_Position;
     Quaternion m_Rotation = Quaternion.Identity;
     Vector3 m_LossyScale = Vector3.One;
     Matrix4x4 m_LocalToWorld = Matrix4x4.Identity;
 
-    /// <summary>Bumped whenever the world placement of this transform may have changed.</summary>
-    public uint version { get; private set; }
+    /// <summary>Changes whenever the world placement of this transform may have changed.</summary>
+    public uint version
+    {
+        get
+        {
+            var v = m_Stamp;
+            for (var t = m_Parent; t is not null; t = t.m_Parent)
+                v = unchecked(v + t.m_Stamp);
+            return v;
+        }
+    }
+
+    bool isDirty => version != m_CleanVersion;
 
     public Transform parent
     {
@@ -102,7 +115,7 @@ public sealed class Transform : Component
         {
             // PERF: the world rotation alone, as Clean would find it, without building the matrix:
             // a walking agent reads its rotation right after its move has marked it dirty.
-            if (!m_Dirty)
+            if (!isDirty)
                 return m_Rotation;
             return m_Parent is null ? m_LocalRotation : Quaternion.Normalize(m_Parent.rotation * m_LocalRotation);
         }
@@ -251,6 +264,7 @@ public sealed class Transform : Component
                 throw new InvalidOperationException($"Cannot parent '{name}' under its own descendant '{newParent.name}'.");
         }
 
+        var oldVersion = version;
         var worldPos = position;
         var worldRot = rotation;
         var worldScale = lossyScale;
@@ -289,7 +303,8 @@ public sealed class Transform : Component
                 m_LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             }
         }
-        MarkDirty();
+        // One step on from the old version under the new parent, for this and everything below.
+        m_Stamp = unchecked(oldVersion + 1u - (newParent?.version ?? 0u));
         obj.RefreshActiveInHierarchy(wasActive);
     }
 
@@ -384,21 +399,14 @@ public sealed class Transform : Component
         return false;
     }
 
-    void MarkDirty()
-    {
-        version++;
-        if (m_Dirty)
-            return;
-        m_Dirty = true;
-        // PERF: a span rather than the list's enumerator; every walking agent marks its whole tree each frame.
-        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children))
-            c.MarkDirty();
-    }
+    void MarkDirty() => m_Stamp = unchecked(m_Stamp + 1u);
 
     void Clean()
     {
-        if (!m_Dirty)
+        var v = version;
+        if (v == m_CleanVersion)
             return;
+        m_CleanVersion = v;
         // PERF: scale, rotation and translation written straight into one matrix (row i of the
         // rotation scaled by the scale's axis i) rather than multiplying three together.
         var local = Matrix4x4.CreateFromQuaternion(m_LocalRotation);
@@ -422,7 +430,6 @@ public sealed class Transform : Component
             m_Position = new Vector3(m_LocalToWorld.M41, m_LocalToWorld.M42, m_LocalToWorld.M43);
             m_Rotation = Quaternion.Normalize(m_Parent.m_Rotation);
             m_LossyScale = m_Parent.m_LossyScale;
-            m_Dirty = false;
             return;
         }
         if (m_Parent is null)
@@ -440,6 +447,5 @@ public sealed class Transform : Component
             m_Rotation = Quaternion.Normalize(m_Parent.m_Rotation * m_LocalRotation);
             m_LossyScale = m_Parent.m_LossyScale * m_LocalScale;
         }
-        m_Dirty = false;
     }
 }

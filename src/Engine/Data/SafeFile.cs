@@ -33,27 +33,6 @@ public static class SafeFile
     public static string TempPathFor(string path) => path + ".tmp";
 
     /// <summary>
-    /// Reads a whole file of at most <paramref name="maximumBytes"/>; a larger one is refused
-    /// without reading more than the limit and one byte.
-    /// </summary>
-    public static byte[] ReadAll(string path, int maximumBytes)
-    {
-        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
-        var buffer = new byte[Math.Min(maximumBytes + 1L, Math.Max(fs.Length, 0L) + 1L)];
-        var total = 0;
-        while (total < buffer.Length)
-        {
-            var n = fs.Read(buffer, total, buffer.Length - total);
-            if (n == 0)
-                break;
-            total += n;
-        }
-        if (total > maximumBytes)
-            throw new InvalidDataException($"{Path.GetFileName(path)} is larger than {maximumBytes} bytes.");
-        return buffer.AsSpan(0, total).ToArray();
-    }
-
-    /// <summary>
     /// Moves a file that could not be read to "NAME.damaged-YYYYMMDDTHHMMSSZ" beside it (a number is
     /// added if that name is taken), so the player's data is never destroyed, and returns the new path.
     /// </summary>

@@ -8,6 +8,9 @@ namespace Bastionfall.Engine.Json;
 /// its name in messages, its size cap, its nesting limit and the exception its faults are. Reads
 /// only regular files, never more than the cap plus one byte, refuses what is not UTF-8 or not
 /// JSON, and refuses lone UTF-16 surrogates anywhere in the document, each with its own message.
+/// A file that is not plain JSON on disk (enciphered, or under a header) is read as bytes with
+/// <see cref="ReadBytes"/>, unwrapped by its owner, then goes through <see cref="Decode"/> and
+/// <see cref="Parse"/> like any other.
 /// </summary>
 public sealed class JsonFileFormat
 {
@@ -34,7 +37,19 @@ public sealed class JsonFileFormat
         };
     }
 
+    /// <summary>A format whose faults are plain <see cref="DataFileException"/>s.</summary>
+    public JsonFileFormat(string kind, long maxBytes = k_DefaultMaxBytes, int maxDepth = 32)
+        : this(kind, (f, p, m, e) => new DataFileException(kind, f, p, m, e), maxBytes, maxDepth)
+    {
+    }
+
     public string kind { get; }
+
+    /// <summary>
+    /// The file may hold secrets: its faults give the place but never quote its text (the
+    /// parser's own words can echo a few characters of it).
+    /// </summary>
+    public bool secret { get; init; }
 
     /// <summary>Larger files are refused; a real one is a few kilobytes.</summary>
     public long maxBytes { get; }
@@ -45,7 +60,10 @@ public sealed class JsonFileFormat
         m_MakeFault(fileName, place, fault, inner);
 
     /// <summary>The text of the file at <paramref name="path"/>; anything but a readable regular file within the cap is refused.</summary>
-    public string ReadText(string path)
+    public string ReadText(string path) => Decode(ReadBytes(path), Path.GetFileName(path ?? ""));
+
+    /// <summary>The bytes of the file at <paramref name="path"/>, refused as <see cref="ReadText"/> refuses.</summary>
+    public byte[] ReadBytes(string path)
     {
         if (string.IsNullOrWhiteSpace(path))
             throw Fault("", "", "no file was named (the path is empty).");
@@ -100,15 +118,16 @@ public sealed class JsonFileFormat
         {
             throw Fault(fileName, "", $"cannot be read: {TextExcerpt.Of(e.Message, 120)}", e);
         }
-        return Decode(bytes, fileName);
+        return bytes;
     }
 
-    string Decode(byte[] bytes, string fileName)
+    /// <summary>The UTF-8 text in <paramref name="bytes"/> (a byte-order mark is skipped); other bytes are refused with their place.</summary>
+    public string Decode(ReadOnlySpan<byte> bytes, string fileName)
     {
-        var start = bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF ? 3 : 0;
+        var start = bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? 3 : 0;
         try
         {
-            return s_Utf8.GetString(bytes, start, bytes.Length - start);
+            return s_Utf8.GetString(bytes[start..]);
         }
         catch (DecoderFallbackException e)
         {
@@ -117,7 +136,8 @@ public sealed class JsonFileFormat
     }
 
     /// <summary>Parses <paramref name="json"/>; the caller disposes the document.</summary>
-    public JsonDocument Parse(string json, string fileName)
+    /// <param name="firstLine">The file's line on which <paramref name="json"/> starts, for the places in faults.</param>
+    public JsonDocument Parse(string json, string fileName, int firstLine = 1)
     {
         if (string.IsNullOrWhiteSpace(json))
             throw Fault(fileName, "", $"is empty; a {kind.ToLowerInvariant()} is a JSON object.");
@@ -130,7 +150,7 @@ public sealed class JsonFileFormat
         }
         catch (JsonException e)
         {
-            throw SyntaxFault(fileName, e);
+            throw SyntaxFault(fileName, e, firstLine);
         }
         try
         {
@@ -147,8 +167,11 @@ public sealed class JsonFileFormat
     /// <summary>The document's top-level object, ready to be read field by field.</summary>
     public JsonObjectReader Root(JsonDocument doc, string fileName) => JsonObjectReader.Of(this, doc.RootElement, "", fileName);
 
-    DataFileException SyntaxFault(string fileName, JsonException e)
+    DataFileException SyntaxFault(string fileName, JsonException e, int firstLine)
     {
+        var place = e.LineNumber is long line ? $"line {line + firstLine}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
+        if (secret)
+            return Fault(fileName, place, "is not valid JSON.", e);
         // The parser's own text ends with its position, which the place already says.
         var text = e.Message;
         var cut = text.IndexOf(" LineNumber:", StringComparison.Ordinal);
@@ -159,7 +182,6 @@ public sealed class JsonFileFormat
         text = TextExcerpt.Of(text, 160);
         if (!text.EndsWith('.'))
             text += ".";
-        var place = e.LineNumber is long line ? $"line {line + 1}, column {(e.BytePositionInLine ?? 0) + 1}" : "";
         return Fault(fileName, place, "is not valid JSON: " + text, e);
     }
 
@@ -175,7 +197,8 @@ public sealed class JsonFileFormat
                 }
                 catch (InvalidOperationException ex)
                 {
-                    throw Fault(fileName, path, $"the text {Raw(e)} holds a lone UTF-16 surrogate, which is not a character.", ex);
+                    var what = secret ? "a text" : $"the text {Raw(e)}";
+                    throw Fault(fileName, path, $"{what} holds a lone UTF-16 surrogate, which is not a character.", ex);
                 }
                 break;
             case JsonValueKind.Array:

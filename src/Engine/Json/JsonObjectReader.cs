@@ -69,6 +69,23 @@ public sealed class JsonObjectReader
         return read(this, v, PathOf(field));
     }
 
+    /// <summary>An absent field gives <paramref name="fallback"/>; a null one goes to <paramref name="read"/> like any other value.</summary>
+    public T IfPresent<T>(string field, Func<JsonObjectReader, JsonElement, string, T> read, T fallback)
+    {
+        m_Asked.Add(field);
+        return m_Object.TryGetProperty(field, out var v) ? read(this, v, PathOf(field)) : fallback;
+    }
+
+    /// <summary>Every field in file order, for an object whose names are data (a map of keys) rather than a fixed set.</summary>
+    public IEnumerable<(string name, JsonElement value, string place)> Fields()
+    {
+        foreach (var p in m_Object.EnumerateObject())
+        {
+            m_Asked.Add(p.Name);
+            yield return (p.Name, p.Value, PathOf(p.Name));
+        }
+    }
+
     /// <summary>Refuses the first field of the object that no one asked for.</summary>
     public void Finish()
     {
@@ -159,6 +176,29 @@ public sealed class JsonObjectReader
         if (!e.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > float.MaxValue)
             throw r.Fault(place, $"the number {TextExcerpt.Of(e.GetRawText())} is too large.");
         return (float)d;
+    }
+
+    /// <summary>
+    /// A 32-bit float as the game writes one: a number, or "NaN", "Infinity" or "-Infinity",
+    /// which JSON has no number for.
+    /// </summary>
+    public static float Float(JsonObjectReader r, JsonElement e, string place)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            switch (e.GetString())
+            {
+                case "NaN": return float.NaN;
+                case "Infinity": return float.PositiveInfinity;
+                case "-Infinity": return float.NegativeInfinity;
+            }
+        }
+        if (e.ValueKind != JsonValueKind.Number)
+            throw r.Fault(place, $"must be a number (or \"NaN\", \"Infinity\", \"-Infinity\"), not {Describe(e)}.");
+        // A number past a float's range reads as infinity; only the words above stand for that.
+        if (!e.TryGetSingle(out var f) || !float.IsFinite(f))
+            throw r.Fault(place, $"the number {TextExcerpt.Of(e.GetRawText())} is too large.");
+        return f;
     }
 
     public static int WholeNumber(JsonObjectReader r, JsonElement e, string place)

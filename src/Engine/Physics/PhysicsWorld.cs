@@ -323,7 +323,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     void Refresh(ref Proxy p, bool force)
     {
         var t = p.transform;
-        var moved = force || t.version != p.version;
+        var version = t.version;
+        var moved = force || version != p.version;
         var reshaped = p.reshaped;
         var rebody = moved || p.bodyEpoch != m_BodyEpoch;
         if (!moved && !reshaped && !rebody)
@@ -346,7 +347,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         if (moved || reshaped)
         {
-            p.version = t.version;
+            p.version = version;
             p.reshaped = false;
             c.GetWorldShape(out p.shape);
             p.bounds = p.shape.bounds;

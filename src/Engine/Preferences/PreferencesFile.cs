@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Bastionfall.Engine.Json;
 
 namespace Bastionfall.Engine;
 
@@ -46,67 +47,49 @@ public static class PreferencesFile
         return bytes;
     }
 
-    /// <summary>Reads a file's bytes into the two maps; a damaged file is an <see cref="InvalidDataException"/> saying why.</summary>
-    public static void Read(ReadOnlySpan<byte> bytes, Dictionary<string, float> floats, Dictionary<string, string> strings)
+    /// <summary>How the file is read: at most 1 MiB; faults are <see cref="DataFileException"/>s.</summary>
+    public static readonly JsonFileFormat format = new("Preferences file", k_MaximumBytes);
+
+    /// <summary>Reads the file at <paramref name="path"/> into the two maps; see <see cref="Read(ReadOnlySpan{byte}, Dictionary{string, float}, Dictionary{string, string}, string)"/>.</summary>
+    public static void Read(string path, Dictionary<string, float> floats, Dictionary<string, string> strings) =>
+        Read(format.ReadBytes(path), floats, strings, Path.GetFileName(path));
+
+    /// <summary>
+    /// Reads a file's bytes into the two maps; a damaged file is a <see cref="DataFileException"/>
+    /// saying where and why. Fields other than the two sections are left alone.
+    /// </summary>
+    public static void Read(ReadOnlySpan<byte> bytes, Dictionary<string, float> floats, Dictionary<string, string> strings,
+        string fileName = k_FileName)
     {
         var newline = bytes.IndexOf((byte)'\n');
         if (newline < 0)
-            throw new InvalidDataException("it has no header line");
+            throw format.Fault(fileName, "", "has no header line, so it is not a preferences file.");
         var header = bytes[..newline];
         var body = bytes[(newline + 1)..];
         var magic = Encoding.ASCII.GetBytes(k_Magic);
         if (!header.StartsWith(magic))
-            throw new InvalidDataException("its header is not a preferences header");
+            throw format.Fault(fileName, "line 1", $"is not a preferences header (one starts \"{k_Magic}\").");
         var digest = Convert.ToHexStringLower(SHA256.HashData(body));
         if (!header[magic.Length..].SequenceEqual(Encoding.ASCII.GetBytes(digest)))
-            throw new InvalidDataException("its contents do not match their checksum");
+            throw format.Fault(fileName, "", "its contents do not match their checksum, so the file is damaged.");
 
-        try
+        using var doc = format.Parse(format.Decode(body, fileName), fileName, firstLine: 2);
+        var root = format.Root(doc, fileName);
+        var floatSection = root.IfPresent("floats", Section, null);
+        var stringSection = root.IfPresent("strings", Section, null);
+        if (floatSection is not null)
         {
-            using var doc = JsonDocument.Parse(body.ToArray());
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new InvalidDataException("its body is not a JSON object");
-            foreach (var p in Section(root, "floats"))
-                floats[p.Name] = ReadFloat(p);
-            foreach (var p in Section(root, "strings"))
-            {
-                if (p.Value.ValueKind != JsonValueKind.String)
-                    throw new InvalidDataException($"the string \"{p.Name}\" is not a string");
-                strings[p.Name] = p.Value.GetString();
-            }
+            foreach (var (key, value, place) in floatSection.Fields())
+                floats[key] = JsonObjectReader.Float(floatSection, value, place);
         }
-        catch (JsonException e)
+        if (stringSection is not null)
         {
-            throw new InvalidDataException("its body is not valid JSON: " + e.Message, e);
+            foreach (var (key, value, place) in stringSection.Fields())
+                strings[key] = JsonObjectReader.Text(stringSection, value, place);
         }
     }
 
-    static JsonElement.ObjectEnumerator Section(JsonElement root, string name)
-    {
-        if (!root.TryGetProperty(name, out var section))
-            return default;
-        if (section.ValueKind != JsonValueKind.Object)
-            throw new InvalidDataException($"\"{name}\" is not an object");
-        return section.EnumerateObject();
-    }
-
-    static float ReadFloat(JsonProperty p)
-    {
-        var v = p.Value;
-        if (v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f) && float.IsFinite(f))
-            return f;
-        if (v.ValueKind == JsonValueKind.String)
-        {
-            switch (v.GetString())
-            {
-                case "NaN": return float.NaN;
-                case "Infinity": return float.PositiveInfinity;
-                case "-Infinity": return float.NegativeInfinity;
-            }
-        }
-        throw new InvalidDataException($"the float \"{p.Name}\" is not a number a float can hold");
-    }
+    static JsonObjectReader Section(JsonObjectReader r, JsonElement e, string place) => r.Object(e, place);
 
     static string[] Sorted(IEnumerable<string> keys)
     {

@@ -1,3 +1,4 @@
+using Bastionfall.Engine.Json;
 using Bastionfall.Engine.Platform;
 
 namespace Bastionfall.Engine;
@@ -57,9 +58,9 @@ public sealed class PreferencesStore : EngineSystem
             return;
         try
         {
-            PreferencesFile.Read(SafeFile.ReadAll(m_Path, PreferencesFile.k_MaximumBytes), m_Floats, m_Strings);
+            PreferencesFile.Read(m_Path, m_Floats, m_Strings);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (DataFileException e)
         {
             m_Floats.Clear();
             m_Strings.Clear();

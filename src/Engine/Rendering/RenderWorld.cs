@@ -10,7 +10,6 @@ public sealed class RenderWorld : EngineSystem
     public readonly Registry<Camera> cameras = new(static c => c.m_Slot, static (c, s) => c.m_Slot = s);
     /// <summary>Labels in hierarchy order, the order they are drawn in (a later one on top).</summary>
     public readonly UI.HierarchyList<UI.Label> labels = new();
-    public readonly Registry<ScreenBox> boxes = new(static b => b.m_Slot, static (b, s) => b.m_Slot = s);
     public DirectionalLight light;
 
     /// <summary>Debug drawing a host may show on request (colliders, navigation…); filled by systems.</summary>

@@ -6,8 +6,9 @@ namespace Bastionfall.Engine.Rendering;
 public readonly record struct IconShape(PrimitiveShape shape, Matrix4x4 matrix, Color color, bool unlit);
 
 /// <summary>
-/// A picture made of shapes (a tower as it stands), seen from the front and a little above. The
-/// host renders it once to a texture and draws that wherever a box shows it.
+/// A picture made of shapes (a tower as it stands), seen from the front and a little above. A
+/// <see cref="UI.Sprite"/> carries it; the host renders it once to a texture and draws that
+/// wherever an image shows the sprite.
 /// </summary>
 public sealed class ShapeIcon : Asset
 {

@@ -120,6 +120,41 @@ public sealed class TransformTests : IDisposable
     }
 
     [Fact]
+    public void Versions_change_with_every_move_above_and_across_reparenting()
+    {
+        var busy = new SceneObject("Busy").transform;
+        for (var i = 0; i < 50; i++)
+            busy.position = V(i, 0, 0);
+        var child = new SceneObject("Child", busy).transform;
+        child.localPosition = V(0, 0, 1);
+        var leaf = new SceneObject("Leaf", child).transform;
+        leaf.localPosition = V(0, 1, 0);
+        Near.Equal(V(49, 1, 1), leaf.position);
+
+        var seen = new HashSet<uint> { leaf.version };
+        busy.position = V(1, 0, 0);
+        Assert.True(seen.Add(leaf.version));
+        Near.Equal(V(1, 1, 1), leaf.position);
+
+        // A fresh parent has counted far fewer changes than the old one; the leaf below the moved
+        // child must still see a new version and place itself again.
+        var fresh = new SceneObject("Fresh").transform;
+        fresh.position = V(0, 5, 0);
+        child.SetParent(fresh, worldPositionStays: false);
+        Assert.True(seen.Add(leaf.version));
+        Near.Equal(V(0, 6, 1), leaf.position);
+        child.SetParent(busy, worldPositionStays: false);
+        Assert.True(seen.Add(leaf.version));
+        Near.Equal(V(1, 1, 1), leaf.position);
+        child.SetParent(null);
+        Assert.True(seen.Add(leaf.version));
+        Near.Equal(V(1, 1, 1), leaf.position);
+        var before = leaf.version;
+        busy.position = V(7, 0, 0);
+        Assert.Equal(before, leaf.version);
+    }
+
+    [Fact]
     public void A_world_position_set_under_a_stretched_and_turned_chain_lands_exactly_there()
     {
         // Stretching along X above a turned parent shears the child's space; going back to local

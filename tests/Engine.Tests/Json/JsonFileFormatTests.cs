@@ -81,6 +81,23 @@ public sealed class JsonFileFormatTests : IDisposable
         Assert.Equal("{}", s_Format.ReadText(bom));
     }
 
+    [Fact]
+    public void Bytes_read_for_unwrapping_are_the_file_as_it_is_and_decode_like_read_text()
+    {
+        byte[] file = [0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}'];
+        var path = Write("wrapped", file);
+        Assert.Equal(file, s_Format.ReadBytes(path));
+        Assert.Equal("{}", s_Format.Decode(file, "wrapped"));
+        Assert.Equal("Test file \"wrapped\": byte 2: is not UTF-8 text.", Refusal(() => s_Format.Decode([(byte)'{', 0xFF], "wrapped")));
+    }
+
+    [Fact]
+    public void Text_that_starts_below_a_header_gives_the_file_line_of_a_fault()
+    {
+        Assert.StartsWith("Test file \"t.json\": line 4, column 2: is not valid JSON: ",
+            Refusal(() => s_Format.Parse("{\n}}", "t.json", firstLine: 3)), StringComparison.Ordinal);
+    }
+
     /// <summary>Lone surrogate escapes are valid JSON but no text; wherever they are, one message says where.</summary>
     public static TheoryData<string, string> LoneSurrogates => new()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bastionfall.Engine;
+using Bastionfall.Engine.UI;
 using TowerDefense.Towers;
 using TowerDefense.UI.HUD;
 using Xunit;
@@ -24,7 +25,25 @@ public sealed class BuildHudTests : IDisposable
 
     TowerSpawnButton Button(string tower) => sidebar.buttons.Single(b => b.tower.towerName == tower);
 
-    static Vector2 Centre(HudButton b) => b.box.position + b.box.size * 0.5f;
+    static Vector2 Centre(UIButton b) => b.rect.screenRect.center;
+
+    /// <summary>A cannon bought through the state machine on the west grid's first cell; <paramref name="cell"/> is that spot on the screen.</summary>
+    Tower PlaceCannon(out Vector2 cell)
+    {
+        f.ui.SetToBuildMode(f.Template("Cannon"));
+        cell = f.ScreenOf(f.Grid("west"), new global::Core.Utilities.IntVector2(0, 0));
+        f.ui.TryMoveGhost(PlayFixture.Cursor(cell), false);
+        f.ui.TryPlaceTower(PlayFixture.Cursor(cell));
+        var towers = new List<Tower>();
+        SceneObject.FindAll(towers);
+        return towers.Single();
+    }
+
+    void Tap(int finger, Vector2 at)
+    {
+        f.Frame(i => i.AddTouch(new Touch { fingerId = finger, phase = TouchPhase.Began, position = at }));
+        f.Frame(i => i.AddTouch(new Touch { fingerId = finger, phase = TouchPhase.Ended, position = at }));
+    }
 
     void Click(Vector2 at)
     {
@@ -40,11 +59,13 @@ public sealed class BuildHudTests : IDisposable
         var cannon = Button("Cannon");
         Assert.Equal("120", cannon.buttonText.text);
         Assert.Equal("Cannon", cannon.nameText.text);
-        Assert.NotNull(cannon.towerIcon.icon);
-        Assert.NotEmpty(cannon.towerIcon.icon.shapes);
-        // Stacked top down on the right of the screen.
-        Assert.True(sidebar.buttons[0].buyButton.box.position.Y > sidebar.buttons[1].buyButton.box.position.Y);
-        Assert.True(cannon.buyButton.box.position.X > 1000f);
+        Assert.NotEmpty(cannon.towerIcon.sprite.shapeIcon.shapes);
+        Assert.Same(f.Template("Cannon").levels[0].levelData.icon, cannon.towerIcon.sprite);
+        // Stacked top down on the right of the screen, the icon inside its button.
+        f.Frame();
+        Assert.True(sidebar.buttons[0].rect.screenRect.y > sidebar.buttons[1].rect.screenRect.y);
+        Assert.True(cannon.rect.screenRect.x > 1000f);
+        Assert.True(cannon.rect.screenRect.Contains(cannon.towerIcon.rect.screenRect.center));
     }
 
     [Fact]
@@ -58,10 +79,15 @@ public sealed class BuildHudTests : IDisposable
         f.level.currency.AddCurrency(-1);
         Assert.False(cannon.buyButton.interactable);
         Assert.Equal(cannon.energyInvalidColor, cannon.energyIcon.color);
+        Assert.Equal(cannon.energyInvalidColor, cannon.buttonText.color);
+        // A click on the greyed button does nothing.
+        Click(Centre(cannon.buyButton));
+        Assert.Equal(GameUI.State.Normal, f.ui.state);
 
         f.level.currency.AddCurrency(1);
         Assert.True(cannon.buyButton.interactable);
         Assert.Equal(cannon.energyDefaultColor, cannon.energyIcon.color);
+        Assert.Equal(cannon.energyDefaultColor, cannon.buttonText.color);
     }
 
     [Fact]
@@ -108,14 +134,26 @@ public sealed class BuildHudTests : IDisposable
         f.Frame(i => i.SetMouse(Centre(laser.buyButton), Vector2.Zero));
         f.Frame();
 
-        Assert.True(sidebar.hoverBox.isActiveAndEnabled);
+        Assert.True(sidebar.hoverPanel.sceneObject.activeInHierarchy);
         Assert.Equal("Laser Tower", sidebar.hoverInfo.towerName.text);
         Assert.Equal(laser.tower.levels[0].description, sidebar.hoverInfo.description.text);
         Assert.StartsWith("DPS ", sidebar.hoverInfo.dps.text);
-        Assert.True(sidebar.hoverBox.position.X + sidebar.hoverBox.size.X <= laser.buyButton.box.position.X);
+        var box = sidebar.hoverPanel.screenRect;
+        Assert.True(box.x + box.width <= laser.rect.screenRect.x);
+        Assert.Equal(laser.rect.screenRect.yMax, box.yMax, 2);
+        // The description never takes the pointer from the map or the buttons.
+        Assert.Null(UISystem.Of(f.world).HitTest(box.center));
+
+        // Hovering the next tower and back shows the same texts, made once per tower.
+        var cannon = Button("Cannon");
+        var dps = sidebar.hoverInfo.dps.text;
+        f.Frame(i => i.SetMouse(Centre(cannon.buyButton), Vector2.Zero));
+        Assert.Equal("Cannon", sidebar.hoverInfo.towerName.text);
+        f.Frame(i => i.SetMouse(Centre(laser.buyButton), Vector2.Zero));
+        Assert.Same(dps, sidebar.hoverInfo.dps.text);
 
         f.Frame(i => i.SetMouse(new Vector2(300f, 300f), Vector2.Zero));
-        Assert.False(sidebar.hoverBox.sceneObject.activeSelf);
+        Assert.False(sidebar.hoverPanel.sceneObject.activeSelf);
     }
 
     [Fact]
@@ -129,13 +167,7 @@ public sealed class BuildHudTests : IDisposable
     [Fact]
     public void The_panel_shows_upgrade_and_sell_as_the_tower_allows_and_follows_money_while_open()
     {
-        f.ui.SetToBuildMode(f.Template("Cannon"));
-        var cell = f.ScreenOf(f.Grid("west"), new global::Core.Utilities.IntVector2(0, 0));
-        f.ui.TryMoveGhost(PlayFixture.Cursor(cell), false);
-        f.ui.TryPlaceTower(PlayFixture.Cursor(cell));
-        var towers = new List<Tower>();
-        SceneObject.FindAll(towers);
-        var tower = towers.Single();
+        var tower = PlaceCannon(out _);
         var panel = f.ui.towerUI;
 
         f.ui.SelectTower(tower);
@@ -163,10 +195,7 @@ public sealed class BuildHudTests : IDisposable
     [Fact]
     public void Clicks_on_the_panel_stay_off_the_map_and_its_buttons_upgrade_and_sell()
     {
-        f.ui.SetToBuildMode(f.Template("Cannon"));
-        var cell = f.ScreenOf(f.Grid("west"), new global::Core.Utilities.IntVector2(0, 0));
-        f.ui.TryMoveGhost(PlayFixture.Cursor(cell), false);
-        f.ui.TryPlaceTower(PlayFixture.Cursor(cell));
+        PlaceCannon(out var cell);
         f.Frame(i => i.SetMouse(cell + new Vector2(1f, 0f), Vector2.Zero));
         Click(cell);
         Assert.True(f.ui.isTowerSelected);
@@ -179,5 +208,137 @@ public sealed class BuildHudTests : IDisposable
         Assert.Equal(1, tower.currentLevel);
         Assert.Equal(money - tower.levels[1].cost, f.level.currency.currentCurrency);
         Assert.False(f.ui.isTowerSelected);
+
+        Click(cell);
+        Assert.True(f.ui.isTowerSelected);
+        f.Frame();
+        money = f.level.currency.currentCurrency;
+        var value = tower.GetSellLevel();
+        Click(Centre(f.ui.towerUI.sellButton));
+        f.Frame();
+        Assert.True(tower.isDestroyed);
+        Assert.Equal(money + value, f.level.currency.currentCurrency);
+    }
+
+    [Fact]
+    public void The_panel_follows_its_tower_as_the_camera_moves_beside_it_and_wholly_on_the_screen()
+    {
+        var tower = PlaceCannon(out _);
+        f.ui.SelectTower(tower);
+        var rig = f.ui.GetComponent<global::Core.Camera.CameraRig>();
+        var panel = f.ui.towerUI.panelRectTransform;
+        var looks = new[] { Vector3.Zero, new Vector3(-12f, 0f, 0f), new Vector3(12f, 0f, 8f), tower.transform.position };
+        var seen = new List<ScreenRect>();
+        foreach (var look in looks)
+        {
+            rig.PanTo(look);
+            for (var n = 0; n < 90; n++)
+                f.Frame();
+            var at = f.ScreenOf(tower.transform.position);
+            var r = panel.screenRect;
+            Assert.True(f.ui.towerUI.canvasEnabled);
+            Assert.InRange(r.x, 0f, 1280f - r.width);
+            Assert.InRange(r.y, 0f, 720f - r.height);
+            // Beside the tower, not over it, wherever it can be.
+            if (at.X > 40f && at.X < 1280f - 40f)
+                Assert.False(r.Contains(at), $"{r} covers the tower at {at}");
+            seen.Add(r);
+        }
+        Assert.True(seen.Distinct().Count() > 1, "the panel never moved with the camera");
+    }
+
+    [Fact]
+    public void The_build_info_panel_plays_its_show_and_hide_clips_and_a_new_placement_while_it_hides_shows_it_at_once()
+    {
+        var info = f.ui.buildInfoUI;
+        var texts = info.GetComponent<TowerInfoDisplay>();
+        var group = info.GetComponentInChildren<UIGroup>();
+        Assert.Equal(BuildInfoUI.AnimationState.Hidden, info.state);
+        Assert.False(info.canvas.enabled);
+
+        Click(Centre(Button("Cannon").buyButton));
+        Assert.Equal(BuildInfoUI.AnimationState.Showing, info.state);
+        Assert.True(info.canvas.enabled);
+        Assert.Equal("Cannon", texts.towerName.text);
+        Assert.True(group.alpha < 1f);
+        FramesUntil(() => info.state == BuildInfoUI.AnimationState.Shown);
+        Assert.Equal(1f, group.alpha);
+
+        f.ui.CancelGhostPlacement();
+        Assert.Equal(BuildInfoUI.AnimationState.Hiding, info.state);
+        f.Frame();
+        Assert.True(info.canvas.enabled, "the hide is seen");
+        f.ui.SetToBuildMode(f.Template("Laser Tower"));
+        Assert.Equal(BuildInfoUI.AnimationState.Shown, info.state);
+        Assert.Equal(1f, group.alpha);
+        Assert.Equal("Laser Tower", texts.towerName.text);
+
+        // A pause cancels the placement; the panel still slides away while game time stands still.
+        f.ui.Pause();
+        FramesUntil(() => info.state == BuildInfoUI.AnimationState.Hidden);
+        Assert.False(info.canvas.enabled);
+        f.ui.Unpause();
+    }
+
+    void FramesUntil(Func<bool> done)
+    {
+        for (var n = 0; n < 120 && !done(); n++)
+            f.Frame();
+        Assert.True(done());
+    }
+
+    [Fact]
+    public void On_touch_the_build_button_beside_the_ghost_is_pressed_by_a_tap_on_it()
+    {
+        var touch = f.ui.GetComponent<TowerDefense.Input.TowerDefenseTouchInput>();
+        var cell = f.ScreenOf(f.Grid("west"), new global::Core.Utilities.IntVector2(2, 0));
+        f.ui.SetToBuildMode(f.Template("Laser Tower"));
+        Tap(1, cell);
+        Assert.True(touch.confirmationButtons.canvasEnabled);
+        f.Frame();
+        var buttons = touch.confirmationButtons.content.screenRect;
+        Assert.True(buttons.y > cell.Y, "above the tap");
+
+        var found = new List<UIButton>();
+        touch.confirmationButtons.GetComponentsInChildren(found);
+        var build = found.Single(b => b.name == "Confirm");
+        Tap(2, Centre(build));
+
+        Assert.Equal(GameUI.State.Normal, f.ui.state);
+        Assert.Equal(350 - 90, f.level.currency.currentCurrency);
+        Assert.False(touch.confirmationButtons.canvasEnabled);
+    }
+
+    [Fact]
+    public void On_touch_a_tap_where_the_tower_cannot_go_offers_only_cancel_and_its_button_ends_the_placement()
+    {
+        var touch = f.ui.GetComponent<TowerDefense.Input.TowerDefenseTouchInput>();
+        f.ui.SetToBuildMode(f.Template("Laser Tower"));
+        Tap(1, new Vector2(640f, 120f));
+        Assert.True(touch.invalidButtons.canvasEnabled);
+        Assert.False(touch.confirmationButtons.canvasEnabled);
+        f.Frame();
+
+        Tap(2, Centre(touch.invalidButtons.GetComponentInChildren<UIButton>()));
+
+        Assert.Equal(GameUI.State.Normal, f.ui.state);
+        Assert.Null(f.ui.currentGhost);
+        Assert.False(touch.invalidButtons.canvasEnabled);
+        Assert.Equal(350, f.level.currency.currentCurrency);
+    }
+
+    [Fact]
+    public void While_paused_the_overlay_covers_the_screen_and_the_sidebar_takes_no_clicks()
+    {
+        var overlay = SceneObjectFind<Bastionfall.Content.Templates.Hud.PauseOverlay>();
+        f.ui.Pause();
+        Assert.True(overlay.shown);
+
+        Click(Centre(Button("Cannon").buyButton));
+
+        Assert.Equal(GameUI.State.Paused, f.ui.state);
+        Assert.True(global::Core.Input.InterfacePointer.IsPointerOverElement(-1));
+        f.ui.Unpause();
+        Assert.False(overlay.shown);
     }
 }

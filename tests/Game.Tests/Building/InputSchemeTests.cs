@@ -187,8 +187,11 @@ public sealed class InputSchemeTests : IDisposable
     public void A_moving_canvas_stays_on_the_screen(float x, float expected)
     {
         var canvas = f.ui.GetComponent<TowerDefenseTouchInput>().confirmationButtons;
-        canvas.content = new Vector2(80f, 40f);
+        canvas.content.sizeDelta = new Vector2(80f, 40f);
         canvas.TryMove(new Vector3(x, 300f, 0f));
         Assert.Equal(expected, canvas.position.X);
+        canvas.canvasEnabled = true;
+        f.Frame();
+        Assert.Equal(new Vector2(expected, 390f), canvas.content.screenRect.center);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ActionGameFramework.Health;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Content.Templates.Towers;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Navigation;
@@ -61,7 +62,7 @@ internal static class EnemyParts
         t.AddComponent<LootDrop>().lootDropped = stats.loot;
         var death = t.AddComponent<DeathEffect>();
         death.damageableBehaviour = agent;
-        death.deathParticleSystemPrefab = deathBurst ?? CombatEffects.Debris($"{name} debris", debris);
+        death.deathParticleSystemPrefab = GameAudio.WithSound(deathBurst ?? CombatEffects.Debris($"{name} debris", debris), GameSounds.enemyDeath, 0.8f);
         death.deathEffectOffset = agent.appliedEffectOffset;
         t.AddComponent<Poolable>().initialPoolCapacity = 6;
 
@@ -115,7 +116,7 @@ internal static class EnemyParts
         t.AddComponent<Poolable>().initialPoolCapacity = 2;
         var damager = t.AddComponent<Damager>();
         damager.damage = damage;
-        damager.collisionParticles = CombatEffects.Sparks($"{name} sparks", flash, 10, 0.2f);
+        damager.collisionParticles = GameAudio.WithSound(CombatEffects.Sparks($"{name} sparks", flash, 10, 0.2f), GameSounds.rocketHit, 0.5f);
         t.AddComponent<HitscanAttack>().delay = 0.1f;
         return t;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ActionGameFramework.Projectiles;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using TowerDefense.Towers;
@@ -39,7 +40,7 @@ public static class Cannon
         for (var i = 0; i < s_Levels.Length; i++)
         {
             var (direct, splash, radius, fireRate, range) = s_Weapon[i];
-            var blast = set.Pool(CombatEffects.Explosion($"{k_Name} blast {i + 1}", radius));
+            var blast = set.Pool(GameAudio.WithSound(CombatEffects.Explosion($"{k_Name} blast {i + 1}", radius), GameSounds.cannonHit));
             var shell = set.Pool(Shell(set, $"{k_Name} shell {i + 1}", direct, splash, radius, blast));
             Build(tower.levels[i].transform, i, shell, fireRate, range);
         }
@@ -60,7 +61,8 @@ public static class Cannon
         var targetter = TowerParts.Range(root, range, turret, searchRate: 0.3f);
         // Lobbed shots are aimed by the shell, so the head only turns about the vertical.
         targetter.onlyYTurretRotation = true;
-        var launcher = TowerParts.Attack<BallisticLauncher>(root, targetter, shell, fireRate, muzzles, new Color(1f, 0.6f, 0.2f, 0.5f));
+        var launcher = TowerParts.Attack<BallisticLauncher>(root, targetter, shell, fireRate, muzzles, new Color(1f, 0.6f, 0.2f, 0.5f),
+            shot: GameSounds.cannonShot);
         launcher.fireParticleSystem = CombatEffects.Burst(root, "Muzzle smoke", 16, new Color(1f, 0.8f, 0.45f),
             new Color(0.4f, 0.38f, 0.35f, 0f), new FloatRange(1.5f, 4f), new FloatRange(0.2f, 0.5f), new FloatRange(0.3f, 0.55f),
             coneAngle: 30f, endSize: 1.8f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using TowerDefense.Affectors;
@@ -31,7 +32,7 @@ public static class FrostTower
     internal static Tower Create(TowerSet set)
     {
         var tower = TowerParts.Root(set, k_Name, s_Levels, barHeight: 3f);
-        var shackle = set.Pool(CombatEffects.FrostShackle("Frost shackle"));
+        var shackle = set.Pool(FrostShackleWithSound());
         for (var i = 0; i < s_Levels.Length; i++)
             Build(tower.levels[i].transform, i, shackle);
         return tower;
@@ -64,5 +65,14 @@ public static class FrostTower
         puff.transform.localPosition = new Vector3(0f, 0.4f + 1.9f * g, 0f);
         puff.shape = ParticleEmitterShape.Sphere;
         slow.enterParticleSystem = puff;
+        slow.audioSource = GameAudio.AddSource(frost, GameAudio.fightGroup, GameSounds.frostShot, 0.8f);
+    }
+
+    /// <summary>The shackle cracks with ice as it closes on an enemy.</summary>
+    static SceneObject FrostShackleWithSound()
+    {
+        var shackle = CombatEffects.FrostShackle("Frost shackle");
+        GameAudio.AddRandom(shackle, GameAudio.fightGroup, true, 0.7f, GameSounds.frostHit);
+        return shackle;
     }
 }

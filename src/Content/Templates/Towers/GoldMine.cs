@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using TowerDefense.Affectors;
@@ -57,5 +58,6 @@ public static class GoldMine
         // Up from the heap.
         coins.transform.localRotation = MathUtil.Euler(-90f, 0f, 0f);
         affector.currencyParticleSystem = coins;
+        affector.audioSource = GameAudio.AddSource(mine, GameAudio.fightGroup, GameSounds.mint, 0.8f);
     }
 }

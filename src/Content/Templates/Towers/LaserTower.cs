@@ -1,5 +1,6 @@
 using System.Numerics;
 using ActionGameFramework.Health;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using Core.Utilities;
@@ -36,7 +37,7 @@ public static class LaserTower
     internal static Tower Create(TowerSet set)
     {
         var tower = TowerParts.Root(set, k_Name, s_Levels, barHeight: 3.4f);
-        var hit = set.Pool(CombatEffects.Sparks("Laser hit", s_Beam, 12, 0.18f));
+        var hit = set.Pool(GameAudio.WithSound(CombatEffects.Sparks("Laser hit", s_Beam, 12, 0.18f), GameSounds.laserHit, 0.7f));
         for (var i = 0; i < s_Levels.Length; i++)
         {
             var (damage, fireRate, range) = s_Weapon[i];
@@ -57,7 +58,8 @@ public static class LaserTower
         Shapes.Add(turret, "Crystal", PrimitiveShape.Sphere, s_Crystal, Vector3.Zero, new Vector3(0.42f, 0.55f, 0.42f) * g);
         var muzzles = TowerParts.Muzzles(turret, new Vector3(0f, 0f, 0.25f));
         var targetter = TowerParts.Range(root, range, turret, searchRate: 0.1f);
-        var launcher = TowerParts.Attack<HitscanLauncher>(root, targetter, shot, fireRate, muzzles, new Color(0.5f, 1f, 1f, 0.5f));
+        var launcher = TowerParts.Attack<HitscanLauncher>(root, targetter, shot, fireRate, muzzles, new Color(0.5f, 1f, 1f, 0.5f),
+            shot: GameSounds.laserShot, shotVolume: 0.6f);
         var streak = CombatEffects.Beam(root, s_Beam, range);
         // The rod shows a little longer than the streak's burst.
         streak.duration = 0.12f;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ActionGameFramework.Health;
 using ActionGameFramework.Projectiles;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using Core.Utilities;
@@ -37,7 +38,7 @@ public static class MissileTower
     internal static Tower Create(TowerSet set)
     {
         var tower = TowerParts.Root(set, k_Name, s_Levels, barHeight: 3f);
-        var hit = set.Pool(CombatEffects.Sparks("Missile hit", new Color(1f, 0.6f, 0.2f), 20, 0.28f));
+        var hit = set.Pool(GameAudio.WithSound(CombatEffects.Sparks("Missile hit", new Color(1f, 0.6f, 0.2f), 20, 0.28f), GameSounds.missileHit, 0.8f));
         var trail = set.Pool(CombatEffects.MissileTrail("Missile trail", new Color(0.92f, 0.9f, 0.86f, 0.85f)));
         for (var i = 0; i < s_Levels.Length; i++)
         {
@@ -67,7 +68,8 @@ public static class MissileTower
         }
         var muzzles = TowerParts.Muzzles(turret, points.ToArray());
         var targetter = TowerParts.Range(root, range, turret);
-        var launcher = TowerParts.Attack<HomingLauncher>(root, targetter, missile, fireRate, muzzles, new Color(0.4f, 0.6f, 1f, 0.5f));
+        var launcher = TowerParts.Attack<HomingLauncher>(root, targetter, missile, fireRate, muzzles, new Color(0.4f, 0.6f, 1f, 0.5f),
+            shot: GameSounds.missileShot);
         launcher.fireParticleSystem = CombatEffects.MuzzleFlash(root, new Color(1f, 0.85f, 0.5f));
     }
 

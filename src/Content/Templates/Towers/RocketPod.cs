@@ -1,5 +1,6 @@
 using System.Numerics;
 using ActionGameFramework.Projectiles;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using TowerDefense.Effects;
@@ -32,7 +33,7 @@ public static class RocketPod
     internal static Tower Create(TowerSet set)
     {
         var tower = TowerParts.Root(set, k_Name, s_Levels, barHeight: 2.7f);
-        var hit = set.Pool(CombatEffects.Sparks("Rocket hit", new Color(1f, 0.75f, 0.3f), 16, 0.24f));
+        var hit = set.Pool(GameAudio.WithSound(CombatEffects.Sparks("Rocket hit", new Color(1f, 0.75f, 0.3f), 16, 0.24f), GameSounds.rocketHit, 0.7f));
         var trail = set.Pool(CombatEffects.MissileTrail("Rocket trail", new Color(1f, 0.85f, 0.5f, 0.8f), 0.1f));
         for (var i = 0; i < s_Levels.Length; i++)
         {
@@ -64,7 +65,7 @@ public static class RocketPod
         var muzzles = TowerParts.Muzzles(turret, places.ToArray());
         var targetter = TowerParts.Range(root, range, turret);
         var launcher = TowerParts.Attack<HomingLauncher>(root, targetter, rocket, fireRate, muzzles, new Color(0.9f, 0.9f, 0.3f, 0.5f),
-            multiAttack: true);
+            multiAttack: true, shot: GameSounds.rocketShot);
         launcher.fireParticleSystem = CombatEffects.MuzzleFlash(root, new Color(1f, 0.9f, 0.55f));
     }
 

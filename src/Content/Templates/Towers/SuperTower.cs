@@ -1,5 +1,6 @@
 using System.Numerics;
 using ActionGameFramework.Projectiles;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using TowerDefense.Effects;
@@ -37,7 +38,7 @@ public static class SuperTower
     internal static Tower Create(TowerSet set)
     {
         var tower = TowerParts.Root(set, k_Name, s_Levels, barHeight: 4f);
-        var hit = set.Pool(CombatEffects.Sparks("Super hit", new Color(1f, 0.5f, 1f), 26, 0.32f));
+        var hit = set.Pool(GameAudio.WithSound(CombatEffects.Sparks("Super hit", new Color(1f, 0.5f, 1f), 26, 0.32f), GameSounds.superHit, 0.8f));
         var trail = set.Pool(CombatEffects.MissileTrail("Super trail", new Color(1f, 0.45f, 1f, 0.9f), 0.22f));
         for (var i = 0; i < s_Levels.Length; i++)
         {
@@ -65,7 +66,7 @@ public static class SuperTower
         var muzzles = TowerParts.Muzzles(turret, new Vector3(0f, 0.3f, 0.3f));
         var targetter = TowerParts.Range(root, range, turret);
         var launcher = TowerParts.Attack<SuperTowerLauncher>(root, targetter, missile, fireRate, muzzles, new Color(1f, 0.4f, 1f, 0.5f),
-            multiAttack: true);
+            multiAttack: true, shot: GameSounds.superShot);
         launcher.fireParticleSystem = CombatEffects.MuzzleFlash(root, new Color(1f, 0.6f, 1f));
         launcher.towerLifeSpan = lifeSpan;
         // Its time is up: the level brings its tower down, through the tower's ordinary death.

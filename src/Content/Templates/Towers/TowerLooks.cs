@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
+using Bastionfall.Engine.UI;
 using TowerDefense.Towers;
 using TowerDefense.UI.HUD;
 
@@ -24,7 +25,7 @@ public static class TowerLooks
     {
         foreach (var level in tower.levels)
         {
-            level.levelData.icon = ShapeIcon.Capture($"{level.name} icon", static r => !r.unlit, tower.sceneObject, level.sceneObject);
+            level.levelData.icon = Sprite.Of(ShapeIcon.Capture($"{level.name} icon", static r => !r.unlit, tower.sceneObject, level.sceneObject));
             level.towerGhostPrefab = Ghost($"{level.name} ghost", tower.sceneObject, level.sceneObject);
         }
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
+using Bastionfall.Engine.Audio;
 using Bastionfall.Engine.Navigation;
 using Bastionfall.Engine.Rendering;
 using Core.Health;
@@ -69,13 +71,16 @@ internal static class TowerParts
 
         tower.levels = new TowerLevel[levels.Length];
         for (var i = 0; i < levels.Length; i++)
-            tower.levels[i] = Level($"{name} {i + 1}", levels[i]);
+            tower.levels[i] = Level($"{name} {i + 1}", i, levels[i]);
         return tower;
     }
 
-    static TowerLevel Level(string name, TowerLevelStats stats)
+    static TowerLevel Level(string name, int index, TowerLevelStats stats)
     {
-        var level = SceneObject.CreateTemplate(name).AddComponent<TowerLevel>();
+        var template = SceneObject.CreateTemplate(name);
+        var level = template.AddComponent<TowerLevel>();
+        // Each level is a fresh copy, so its coming into play is the moment a tower is built or upgraded.
+        GameAudio.AddRandom(template, GameAudio.fightGroup, true, 0.9f, index == 0 ? GameSounds.towerBuilt : GameSounds.upgrade);
         level.levelData = new TowerLevelData
         {
             name = name,
@@ -144,7 +149,8 @@ internal static class TowerParts
     /// <paramref name="projectile"/> from <paramref name="muzzles"/> at what <paramref name="range"/> tracks.
     /// </summary>
     public static TLauncher Attack<TLauncher>(Transform levelRoot, Targetter range, SceneObject projectile, float fireRate,
-        Transform[] muzzles, Color ring, bool multiAttack = false) where TLauncher : Launcher, new()
+        Transform[] muzzles, Color ring, bool multiAttack = false, AudioClip shot = null, float shotVolume = 0.8f)
+        where TLauncher : Launcher, new()
     {
         var weapon = new SceneObject("Weapon", levelRoot);
         var affector = weapon.AddComponent<AttackAffector>();
@@ -155,6 +161,8 @@ internal static class TowerParts
         affector.fireRate = fireRate;
         affector.towerTargetter = range;
         affector.radiusEffectColor = ring;
+        if (shot is not null)
+            affector.randomAudioSource = GameAudio.AddRandom(weapon, GameAudio.fightGroup, false, shotVolume, shot);
         return weapon.AddComponent<TLauncher>();
     }
 }

@@ -1,3 +1,4 @@
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using Core.Health;
@@ -67,7 +68,7 @@ public sealed class TowerSet
     }
 
     /// <summary>The dust and rubble a tower leaves when it falls, shared by every kind.</summary>
-    internal ParticleSystem wreck => m_Wreck ??= Pool(CombatEffects.Debris("Tower rubble", new Color(0.55f, 0.52f, 0.48f), 30, 0.35f));
+    internal ParticleSystem wreck => m_Wreck ??= Pool(GameAudio.WithSound(CombatEffects.Debris("Tower rubble", new Color(0.55f, 0.52f, 0.48f), 30, 0.35f), GameSounds.cannonHit, 0.8f));
 
     /// <summary>Lists a poolable template of these towers and hands it back.</summary>
     internal ParticleSystem Pool(ParticleSystem effect)

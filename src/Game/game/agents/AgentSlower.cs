@@ -8,9 +8,10 @@ namespace TowerDefense.Agents;
 /// <summary>
 /// The slows on one agent. Every application adds its factor; the strongest (smallest) one sets
 /// the navigation speed, and slows never multiply. The last removal, or the agent leaving play,
-/// restores the speed and takes this component away; the next slow adds a fresh one.
+/// restores the speed and takes this component away; the next slow adds one again (the engine
+/// hands back a destroyed slower, so slowing allocates nothing once the level has warmed up).
 /// </summary>
-public class AgentSlower : AgentEffect
+public class AgentSlower : AgentEffect, IReusableComponent
 {
     protected SceneObject m_SlowFx;
 
@@ -96,6 +97,14 @@ public class AgentSlower : AgentEffect
             m_SlowFx = null;
         }
         Destroy(this);
+    }
+
+    public virtual void ResetForReuse()
+    {
+        m_Agent = null;
+        m_SlowFx = null;
+        m_CurrentEffects.Clear();
+        m_Ended = false;
     }
 
     /// <summary>The slower that takes new slows on <paramref name="agent"/>: one that has not ended, or none.</summary>

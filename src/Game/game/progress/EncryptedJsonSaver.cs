@@ -9,7 +9,7 @@ namespace Core.Data;
 /// AES-CBC/PKCS#7, under a key derived (PBKDF2-HMAC-SHA1, 1000 rounds) from the device's
 /// identifier. The key is derived anew for every save and load and never kept.
 /// </summary>
-public class EncryptedJsonSaver<T> : JsonSaver<T> where T : IDataStore, new()
+public class EncryptedJsonSaver<T> : JsonSaver<T> where T : IDataStore, IJsonRecord, new()
 {
     public const int k_InitializationVectorLength = 16;
     public const int k_KeyLength = 32;
@@ -56,10 +56,21 @@ public class EncryptedJsonSaver<T> : JsonSaver<T> where T : IDataStore, new()
     {
         var cipherLength = bytes.Length - k_InitializationVectorLength;
         if (cipherLength <= 0 || cipherLength % 16 != 0)
-            throw new InvalidDataException($"the file is {bytes.Length} bytes long, which no saved game can be");
+        {
+            throw ProgressJson.savedGame.Fault(fileName, "",
+                $"is {bytes.Length} bytes long, which no saved game can be (a 16-byte IV, then whole 16-byte blocks).");
+        }
         using var aes = Aes.Create();
         aes.Key = DeriveKey();
-        var plain = aes.DecryptCbc(bytes.AsSpan(k_InitializationVectorLength), bytes.AsSpan(0, k_InitializationVectorLength), PaddingMode.PKCS7);
+        byte[] plain;
+        try
+        {
+            plain = aes.DecryptCbc(bytes.AsSpan(k_InitializationVectorLength), bytes.AsSpan(0, k_InitializationVectorLength), PaddingMode.PKCS7);
+        }
+        catch (CryptographicException e)
+        {
+            throw ProgressJson.savedGame.Fault(fileName, "", "cannot be deciphered with this device's key (it was written on another device, or it is damaged).", e);
+        }
         return base.DecodeFromFile(plain);
     }
 }

@@ -1,10 +1,12 @@
+using System.Text.Json;
 using Bastionfall.Engine;
+using Bastionfall.Engine.Json;
 using Core.Data;
 
 namespace TowerDefense.Game;
 
 /// <summary>The saved game: the volumes and each finished level once, in the order first finished.</summary>
-public sealed class GameDataStore : GameDataStoreBase, ICheckedRecord
+public sealed class GameDataStore : GameDataStoreBase
 {
     public List<LevelSaveData> completedLevels = new();
 
@@ -36,14 +38,16 @@ public sealed class GameDataStore : GameDataStoreBase, ICheckedRecord
         return null;
     }
 
-    public void Check()
+    public override void ReadFields(JsonObjectReader r)
     {
-        if (completedLevels is null)
-            throw new InvalidDataException("\"completedLevels\" is null");
-        for (var i = 0; i < completedLevels.Count; i++)
-        {
-            if (completedLevels[i]?.id is null)
-                throw new InvalidDataException($"completedLevels[{i}] has no id");
-        }
+        base.ReadFields(r);
+        completedLevels = r.IfPresent("completedLevels", (p, e, at) => JsonObjectReader.List(p, e, at, ReadLevel), completedLevels);
+    }
+
+    // A result without an id cannot be matched to a level; its star count defaults like any missing key.
+    static LevelSaveData ReadLevel(JsonObjectReader r, JsonElement e, string place)
+    {
+        var o = r.Object(e, place);
+        return new LevelSaveData(o.Required("id", JsonObjectReader.Text), o.IfPresent("numberOfStars", JsonObjectReader.WholeNumber, 0));
     }
 }

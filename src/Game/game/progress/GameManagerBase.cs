@@ -69,12 +69,8 @@ public abstract class GameManagerBase<TGameManager, TDataStore> : PersistentSing
             gameMixer.SetFloat(name, LogarithmicDbTransform(Math.Clamp(volume, 0f, 1f)));
     }
 
-    /// <summary>0 → −80 dB, 1 → 0 dB, on a logarithmic curve (4.4998097 is ln 90).</summary>
-    public static float LogarithmicDbTransform(float volume)
-    {
-        volume = FloatMath.Log(1f + 89f * volume) / 4.4998097f;
-        return volume * 80f - 80f;
-    }
+    /// <summary>0 → −80 dB, 1 → 0 dB, on a logarithmic curve (the mixer's own volume curve).</summary>
+    public static float LogarithmicDbTransform(float volume) => AudioMixer.VolumeToDecibels(volume);
 
     public virtual void SaveData() => m_DataSaver.Save(m_DataStore);
 

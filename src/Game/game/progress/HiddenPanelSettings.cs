@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Bastionfall.Engine;
+using Bastionfall.Engine.Json;
 
 /// <summary>
 /// The three values the hidden panel's login expects: an account name of 14 letters, a password of
@@ -52,7 +53,7 @@ public sealed class HiddenPanelSettings
         {
             file = ProgressJson.ReadSettings(Path.Combine(dataDirectory, k_SettingsFile));
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (DataFileException e)
         {
             Log.Warning($"[GAME] The settings file could not be read ({e.Message}); the hidden panel stays closed.");
             return none;

@@ -1,7 +1,7 @@
 namespace Core.Data;
 
 /// <summary>Saves a data store as one compact JSON object.</summary>
-public class JsonSaver<T> : FileSaver<T> where T : IDataStore, new()
+public class JsonSaver<T> : FileSaver<T> where T : IDataStore, IJsonRecord, new()
 {
     public JsonSaver(string filename) : base(filename)
     {
@@ -20,7 +20,7 @@ public class JsonSaver<T> : FileSaver<T> where T : IDataStore, new()
             data = default;
             return false;
         }
-        data = ProgressJson.ReadRecord<T>(ReadText());
+        data = ProgressJson.ReadRecord<T>(ReadText(), fileName);
         return true;
     }
 }

@@ -120,12 +120,18 @@ public sealed class AgentSlowerTests : IDisposable
         m_Tw.Step();
         Assert.False(EngineObject.IsAlive(slower));
 
-        // Back in play and slowed again: a fresh slower, and the one effect copy comes out of the pool.
+        // Back in play and slowed again: the destroyed slower comes back as new (none of the old
+        // slows left on it), and the one effect copy comes out of the pool.
         var again = Spawn(m_Template, m_Start);
         Assert.Same(agent, again);
         var fresh = Slow(again, 0.25f, fx);
-        Assert.NotSame(slower, fresh);
+        Assert.True(EngineObject.IsAlive(fresh));
+        Assert.False(fresh.hasEnded);
+        Assert.Same(fresh, AgentSlower.Find(again));
         Assert.Equal(0.25f * k_Speed, speed(again), 4);
+        fresh.RemoveSlow(0.25f);
+        Assert.Equal(k_Speed, speed(again), 4);
+        Slow(again, 0.25f, fx);
         Assert.Same(shown, again.transform.GetChild(0));
         Assert.Equal(new Vector3(2f, 2f, 2f), shown.localScale);
     }

@@ -129,4 +129,24 @@ public sealed class HiddenPanelTests
         Assert.Equal(2, log.Messages(LogLevel.Warning).Count());
         Assert.DoesNotContain(log.entries, e => e.message.Contains(k_AccountOk) || e.message.Contains("12345") || e.message.Contains(k_Date));
     }
+
+    /// <summary>Broken settings files whose faults would quote a value if the reader let them.</summary>
+    public static TheoryData<string, string> BrokenSettings() => new()
+    {
+        { $"{{\"hiddenPanelPassword\":\"48151623\\ud800\"}}", "Settings file \"settings.json\": hiddenPanelPassword: a text holds a lone UTF-16 surrogate, which is not a character." },
+        { $"{{\"hiddenPanelAccount\":tQarabagsahilim}}", "Settings file \"settings.json\": line 1, column 24: is not valid JSON." },
+        { $"{{\"hiddenPanelAccount\":\"{k_AccountOk}\",\"hiddenPanelAccount\":\"x\"}}", "Settings file \"settings.json\": hiddenPanelAccount: the field is given twice." },
+        { "[\"4815162342001337\"]", "Settings file \"settings.json\": must be an object { ... }, not a list." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenSettings))]
+    public void A_broken_settings_file_is_reported_by_place_without_quoting_it_and_keeps_the_panel_closed(string json, string fault)
+    {
+        using var w = new ProgressWorld();
+        File.WriteAllText(Path.Combine(w.dataDirectory, "settings.json"), json);
+        using var log = Log.Capture();
+        Assert.False(HiddenPanelSettings.Load(w.dataDirectory, _ => null).configured);
+        Assert.Equal($"[GAME] The settings file could not be read ({fault}); the hidden panel stays closed.", Assert.Single(log.Messages(LogLevel.Warning)));
+    }
 }

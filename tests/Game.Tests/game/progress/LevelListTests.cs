@@ -1,4 +1,5 @@
 using Bastionfall.Content.Scenes;
+using Bastionfall.Engine.Json;
 using Core.Game;
 using Xunit;
 
@@ -70,15 +71,30 @@ public sealed class LevelListTests
         Assert.Contains("repeats the id \"a\"", Assert.Throws<InvalidDataException>(() => new LevelList(new[] { s_A, s_A })).Message);
     }
 
-    [Fact]
-    public void A_list_file_with_a_repeated_id_names_the_file_and_the_place()
+    public static TheoryData<string, string> BadListFiles() => new()
+    {
+        {
+            "{\"formatVersion\":1,\"levels\":[{\"id\":\"x\",\"name\":\"X\",\"description\":\"\",\"sceneName\":\"X\"},{\"id\":\"x\"}]}",
+            "Level list \"level-list.json\": levels[1].id: repeats the id \"x\" of levels[0]."
+        },
+        { "{\"formatVersion\":1,\"levels\":[{\"id\":\"x\",\"scene\":\"X\"}]}", "Level list \"level-list.json\": levels[0]: unknown field \"scene\" in this object" },
+        { "{\"formatVersion\":2,\"levels\":[]}", "Level list \"level-list.json\": formatVersion: this game reads format version 1, not 2." },
+        { "{\"levels\":[]}", "Level list \"level-list.json\": formatVersion: required field is missing." },
+        { "{\"formatVersion\":1,\"levels\":[null]}", "Level list \"level-list.json\": levels[0]: must be an object { ... }, not null." },
+        { "{\"formatVersion\":1,\"levels\":[{\"name\":\"X\"}]}", "Level list \"level-list.json\": levels[0].id: required field is missing." },
+        { "{\"formatVersion\":1,\n\"levels\":[{\"id\":\"x\"},]}", "Level list \"level-list.json\": line 2, column 22: is not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadListFiles))]
+    public void A_bad_list_file_is_refused_naming_the_file_the_place_and_the_fault(string json, string message)
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("bastionfall-list-").FullName, "level-list.json");
         try
         {
-            File.WriteAllText(path, "{\"formatVersion\":1,\"levels\":[{\"id\":\"x\",\"name\":\"X\",\"description\":\"\",\"sceneName\":\"X\"},{\"id\":\"x\"}]}");
-            var e = Assert.Throws<InvalidDataException>(() => ProgressJson.ReadLevelList(path));
-            Assert.Equal("level-list.json: levels[1] repeats the id \"x\".", e.Message);
+            File.WriteAllText(path, json);
+            var e = Assert.Throws<DataFileException>(() => ProgressJson.ReadLevelList(path));
+            Assert.StartsWith(message, e.Message, StringComparison.Ordinal);
         }
         finally
         {

@@ -158,6 +158,78 @@ public sealed class SavedGameFileTests
         Assert.False(gm.IsLevelCompleted("level1"));
     }
 
+    /// <summary>Why each kind of damage was refused, as the warning gives it: the file, the place, the fault.</summary>
+    public static TheoryData<string, string> Faults() => new()
+    {
+        { "another device", "Saved game \"save\": cannot be deciphered with this device's key" },
+        { "only an IV", "Saved game \"save\": is 16 bytes long, which no saved game can be" },
+        { "not JSON", "Saved game \"save\": line 1, column 17: is not valid JSON" },
+        { "a JSON array", "Saved game \"save\": must be an object { ... }, not a list." },
+        { "null list", "Saved game \"save\": completedLevels: must be a list [ ... ], not null." },
+        { "an entry without id", "Saved game \"save\": completedLevels[0].id: required field is missing." },
+        { "stars beyond an int", "Saved game \"save\": completedLevels[0].numberOfStars: the number 1e20 is too large." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void The_warning_for_an_unreadable_file_names_the_place_and_the_fault(string kind, string fault)
+    {
+        using var w = new ProgressWorld("device-a");
+        File.WriteAllBytes(w.savePath, Damaged(kind));
+        using var log = Log.Capture();
+        StartManager();
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("(" + fault, StringComparison.Ordinal));
+    }
+
+    // Written by the game before its files were read through the shared JSON layer: every such save must still load.
+    const string k_OlderSave =
+        "C4eg2l+M95M3cPsm2x5CRCdpEtwVwECFuI0Q7Z/psz4Da19BQiJwKItlsnBOnRtue1bq6PnGrC5dxrxAHdHnfjLgiah5xMiD+ykT9f0K3JuBOxlTzjsHq07hS+b6jl0E" +
+        "RWwbOs8KT21vFx+RByKGXMEFZv1dOfPn+DD98WXoYjnqu29Xf2AGG89GzcTn2H1cRoAeiibehAbHevgbblNO1jCTc0ZzW7jnyQ/NqgcVXcYzoAK0NucqXUIaO/6DNYFO" +
+        "NEMXgPRruYrGlWNKUvTJw69oUpd7bSbdChhKVPbeiGP1V0jQmYB6s3srT1mfa5+ryG5F+tFdE/2uOuNTRg+OQQ==";
+
+    [Fact]
+    public void A_save_written_by_an_earlier_build_loads_with_every_value_as_it_was()
+    {
+        var bytes = Convert.FromBase64String(k_OlderSave);
+        const string weird = "vip <&> \u00e9\u4e2d\ud83d\ude00 \"q\"";
+        Assert.Equal(
+            "{\"masterVolume\":0.1,\"sfxVolume\":\"NaN\",\"musicVolume\":1.5,\"completedLevels\":[{\"id\":\"level1\",\"numberOfStars\":3}," +
+            "{\"id\":\"Level1\",\"numberOfStars\":0},{\"id\":\"vip \\u003C\\u0026\\u003E \\u00E9\\u4E2D\\uD83D\\uDE00 \\u0022q\\u0022\",\"numberOfStars\":2}]}",
+            SaveFileCrypto.Decrypt(bytes, "fixture-device-01"));
+        var dir = Directory.CreateTempSubdirectory("bastionfall-older-").FullName;
+        try
+        {
+            File.WriteAllBytes(Path.Combine(dir, "save"), bytes);
+            GameDataStore store = null;
+            Assert.True(new global::Core.Data.EncryptedJsonSaver<GameDataStore>(dir, "save", () => "fixture-device-01").Load(ref store));
+            Assert.Equal(0.1f, store.masterVolume);
+            Assert.True(float.IsNaN(store.sfxVolume));
+            Assert.Equal(1.5f, store.musicVolume);
+            Assert.Equal(new[] { ("level1", 3), ("Level1", 0), (weird, 2) }, store.completedLevels.Select(l => (l.id, l.numberOfStars)));
+            // Written again, the record is the same text.
+            Assert.Equal(SaveFileCrypto.Decrypt(bytes, "fixture-device-01"), ProgressJson.WriteRecord(store));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_pipe_where_the_save_should_be_is_kept_aside_without_waiting_for_a_writer()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var w = new ProgressWorld("device-a");
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", w.savePath))
+            mk!.WaitForExit();
+        using var log = Log.Capture();
+        StartManager();
+        Assert.Equal(new[] { "save.damaged-20260314T150926Z" }, w.Files("save."));
+        Assert.Contains(log.Messages(LogLevel.Warning), m => m.Contains("is a pipe, not a regular file", StringComparison.Ordinal));
+        Assert.Equal(k_Defaults, SaveFileCrypto.Decrypt(File.ReadAllBytes(w.savePath), "device-a"));
+    }
+
     [Fact]
     public void A_second_damaged_file_in_the_same_second_does_not_replace_the_first_one_kept()
     {

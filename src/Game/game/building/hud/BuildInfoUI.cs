@@ -1,11 +1,13 @@
 using Bastionfall.Engine;
+using Bastionfall.Engine.Animation;
+using Bastionfall.Engine.UI;
 
 namespace TowerDefense.UI.HUD;
 
 /// <summary>
-/// The panel describing the tower being built. It shows and hides through the states below; the
-/// ends of its show and hide come from <see cref="ShowEnd"/> and <see cref="HideEnd"/>. Without a
-/// show or hide time it jumps straight to the end.
+/// The panel describing the tower being built. It slides in and out with its show and hide clips;
+/// events at the clips' ends call <see cref="ShowEnd"/> and <see cref="HideEnd"/>. Its canvas is
+/// on from a show until a hide has run to its end.
 /// </summary>
 public class BuildInfoUI : Behaviour
 {
@@ -17,79 +19,68 @@ public class BuildInfoUI : Behaviour
         Hiding = 3,
     }
 
-    public TowerUI m_TowerUI;
-    public SceneObject m_Canvas;
+    public ClipPlayer anim;
+    public string showClipName = "Show";
+    public string hideClipName = "Hide";
 
-    /// <summary>Real seconds the show and the hide take.</summary>
-    public float showTime;
+    TowerUI m_TowerUI;
+    UICanvas m_Canvas;
+    AnimationState m_State;
 
-    public float hideTime;
+    public AnimationState state => m_State;
 
-    float m_Elapsed;
-
-    public AnimationState state { get; private set; }
-
-    /// <summary>How far the running show or hide is, 0 to 1.</summary>
-    public float normalizedTime => state switch
-    {
-        AnimationState.Showing => showTime > 0f ? MathUtil.Clamp01(m_Elapsed / showTime) : 1f,
-        AnimationState.Hiding => hideTime > 0f ? MathUtil.Clamp01(m_Elapsed / hideTime) : 1f,
-        _ => 1f,
-    };
+    public UICanvas canvas => m_Canvas;
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        m_TowerUI ??= GetComponent<TowerUI>();
+        m_Canvas = GetComponent<UICanvas>();
+        m_TowerUI = GetComponent<TowerUI>();
+        anim ??= GetComponent<ClipPlayer>();
+        if (m_Canvas is not null)
+            m_Canvas.enabled = false;
     }
 
     public virtual void Show(TowerDefense.Towers.Tower controller)
     {
         m_TowerUI?.Show(controller);
-        if (state == AnimationState.Shown)
+        if (m_State == AnimationState.Shown)
             return;
-        m_Canvas?.SetActive(true);
-        if (state == AnimationState.Hiding)
+        if (m_Canvas is not null)
+            m_Canvas.enabled = true;
+        var clip = anim?.Play(showClipName);
+        if (m_State == AnimationState.Hiding)
         {
-            state = AnimationState.Shown;
+            if (clip is not null)
+                clip.normalizedTime = 1f;
+            m_State = AnimationState.Shown;
             return;
         }
-        m_Elapsed = 0f;
-        state = AnimationState.Showing;
-        if (normalizedTime >= 1f)
-            ShowEnd();
+        m_State = clip is not null && clip.normalizedTime < 1f ? AnimationState.Showing : AnimationState.Shown;
     }
 
     public virtual void Hide()
     {
-        if (state == AnimationState.Hidden)
+        if (m_State == AnimationState.Hidden)
             return;
         m_TowerUI?.Hide();
-        m_Elapsed = 0f;
-        state = AnimationState.Hiding;
-        if (normalizedTime >= 1f)
-            HideEnd();
+        var clip = anim?.Play(hideClipName);
+        if (clip is not null && clip.normalizedTime < 1f)
+        {
+            m_State = AnimationState.Hiding;
+            return;
+        }
+        HideEnd();
     }
 
-    public void ShowEnd() => state = AnimationState.Shown;
+    /// <summary>Called by the event at the end of the show clip.</summary>
+    public void ShowEnd() => m_State = AnimationState.Shown;
 
+    /// <summary>Called by the event at the end of the hide clip.</summary>
     public void HideEnd()
     {
-        state = AnimationState.Hidden;
-        m_Canvas?.SetActive(false);
-    }
-
-    protected override void OnFrame()
-    {
-        base.OnFrame();
-        if (state is not (AnimationState.Showing or AnimationState.Hiding))
-            return;
-        m_Elapsed += Clock.unscaledDeltaTime;
-        if (normalizedTime < 1f)
-            return;
-        if (state == AnimationState.Showing)
-            ShowEnd();
-        else
-            HideEnd();
+        m_State = AnimationState.Hidden;
+        if (m_Canvas is not null)
+            m_Canvas.enabled = false;
     }
 }

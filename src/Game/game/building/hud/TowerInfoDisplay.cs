@@ -1,4 +1,3 @@
-using System.Globalization;
 using Bastionfall.Engine;
 using Bastionfall.Engine.UI;
 using TowerDefense.Towers;
@@ -8,11 +7,11 @@ namespace TowerDefense.UI.HUD;
 /// <summary>The text block that describes one level of a tower; any box may be absent.</summary>
 public class TowerInfoDisplay : Behaviour
 {
-    public Label towerName;
-    public Label description;
-    public Label dps;
-    public Label upgradeCost;
-    public Label sellPrice;
+    public UIText towerName;
+    public UIText description;
+    public UIText dps;
+    public UIText upgradeCost;
+    public UIText sellPrice;
 
     public void Show(Tower tower) => Show(tower, tower.currentLevel);
 
@@ -20,18 +19,22 @@ public class TowerInfoDisplay : Behaviour
     {
         if (levelOfTower >= tower.levels.Length)
             return;
-        var level = IsAlive(tower.currentTowerLevel) && levelOfTower == tower.currentLevel
-            ? tower.currentTowerLevel
-            : tower.levels[levelOfTower];
-        if (towerName is not null)
-            towerName.text = tower.towerName;
-        if (description is not null)
-            description.text = level.description;
-        if (dps is not null)
-            dps.text = "DPS " + level.GetTowerDps().ToString("0.00", CultureInfo.InvariantCulture);
-        if (upgradeCost is not null && levelOfTower + 1 < tower.levels.Length)
-            upgradeCost.text = tower.levels[levelOfTower + 1].cost.ToString(CultureInfo.InvariantCulture);
-        if (sellPrice is not null)
-            sellPrice.text = tower.GetSellLevel(levelOfTower).ToString(CultureInfo.InvariantCulture);
+        Show(TowerInfoTexts.Of(tower, levelOfTower));
+    }
+
+    /// <summary>Texts made before (a sidebar keeps one set per tower); a missing upgrade cost leaves its box as it was.</summary>
+    public void Show(in TowerInfoTexts texts)
+    {
+        Set(towerName, texts.towerName);
+        Set(description, texts.description);
+        Set(dps, texts.dps);
+        Set(upgradeCost, texts.upgradeCost);
+        Set(sellPrice, texts.sellPrice);
+    }
+
+    static void Set(UIText box, string text)
+    {
+        if (box is not null && text is not null)
+            box.text = text;
     }
 }

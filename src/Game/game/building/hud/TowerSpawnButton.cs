@@ -1,6 +1,5 @@
-using System.Numerics;
+using System.Globalization;
 using Bastionfall.Engine;
-using Bastionfall.Engine.Rendering;
 using Bastionfall.Engine.UI;
 using Core.Economy;
 using TowerDefense.Level;
@@ -13,20 +12,24 @@ namespace TowerDefense.UI.HUD;
 /// its cost tinted while the level cannot afford it. Dragging the pointer off it starts a drag
 /// placement.
 /// </summary>
-public class TowerSpawnButton : HudElement
+public class TowerSpawnButton : Behaviour, IReceivesDrag
 {
-    public Label buttonText;
-    public Label nameText;
-    public ScreenBox towerIcon;
-    public HudButton buyButton;
-    public ScreenBox energyIcon;
+    public UIText buttonText;
+    public UIText nameText;
+    public UIImage towerIcon;
+    public UIButton buyButton;
+    public UIImage energyIcon;
     public Color energyDefaultColor = new(1f, 0.86f, 0.35f);
     public Color energyInvalidColor = new(0.9f, 0.3f, 0.25f);
 
+    /// <summary>The icon's tint while the tower cannot be bought.</summary>
+    public Color iconInvalidColor = new(0.45f, 0.45f, 0.45f, 0.8f);
+
     Tower m_Tower;
     Currency m_Currency;
+    UIRect m_RectTransform;
     Action m_UpdateButton;
-    Action m_OnClick;
+    TowerInfoTexts m_HoverTexts;
 
     public event Action<Tower> buttonTapped;
 
@@ -34,13 +37,16 @@ public class TowerSpawnButton : HudElement
 
     public Tower tower => m_Tower;
 
+    /// <summary>What the sidebar's description shows for this tower, made once when the button is set up.</summary>
+    public ref readonly TowerInfoTexts hoverTexts => ref m_HoverTexts;
+
+    /// <summary>The button's own screen rectangle.</summary>
+    public UIRect rect => m_RectTransform ??= GetComponent<UIRect>();
+
     protected override void OnCreate()
     {
         base.OnCreate();
         m_UpdateButton = UpdateButton;
-        m_OnClick = OnClick;
-        if (buyButton is not null)
-            buyButton.onClick += m_OnClick;
     }
 
     protected override void OnDestroyed()
@@ -48,8 +54,6 @@ public class TowerSpawnButton : HudElement
         base.OnDestroyed();
         if (m_Currency is not null)
             m_Currency.currencyChanged -= m_UpdateButton;
-        if (buyButton is not null)
-            buyButton.onClick -= m_OnClick;
     }
 
     public void InitializeButton(Tower towerData)
@@ -58,11 +62,13 @@ public class TowerSpawnButton : HudElement
         if (towerData.levels.Length > 0 && towerData.levels[0] is { } first)
         {
             if (buttonText is not null)
-                buttonText.text = first.cost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                buttonText.text = first.cost.ToString(CultureInfo.InvariantCulture);
             if (towerIcon is not null)
-                towerIcon.icon = first.levelData.icon as ShapeIcon;
+                towerIcon.sprite = first.levelData.icon as Sprite;
             if (nameText is not null)
                 nameText.text = towerData.towerName;
+            // PERF: made once here, so hovering from button to button makes no strings.
+            m_HoverTexts = TowerInfoTexts.Of(towerData, 0);
         }
         else
         {
@@ -81,16 +87,23 @@ public class TowerSpawnButton : HudElement
         UpdateButton();
     }
 
+    /// <summary>Wired to the buy button's click.</summary>
     public void OnClick() => buttonTapped?.Invoke(m_Tower);
 
-    /// <summary>Every drag event outside the button's own rectangle raises <see cref="draggedOff"/>.</summary>
-    public void OnDrag(Vector2 screenPosition)
+    public void OnBeginDrag(UIPointerEvent pointer)
     {
-        if (!Contains(screenPosition) && !(buyButton?.Contains(screenPosition) ?? false))
+    }
+
+    /// <summary>Every drag event outside the button's own rectangle raises <see cref="draggedOff"/>.</summary>
+    public void OnDrag(UIPointerEvent pointer)
+    {
+        if (rect is not null && !rect.screenRect.Contains(pointer.position))
             draggedOff?.Invoke(m_Tower);
     }
 
-    public override void OnPointerDrag(Vector2 screenPosition) => OnDrag(screenPosition);
+    public void OnEndDrag(UIPointerEvent pointer)
+    {
+    }
 
     public void UpdateButton()
     {
@@ -100,21 +113,22 @@ public class TowerSpawnButton : HudElement
         if (affordable && !buyButton.interactable)
         {
             buyButton.interactable = true;
-            Tint(energyDefaultColor);
+            Tint(energyDefaultColor, Color.white);
         }
         else if (!affordable && buyButton.interactable)
         {
             buyButton.interactable = false;
-            Tint(energyInvalidColor);
+            Tint(energyInvalidColor, iconInvalidColor);
         }
     }
 
-    void Tint(Color c)
+    void Tint(Color cost, Color icon)
     {
         if (energyIcon is not null)
-            energyIcon.color = c;
-        // The icon greys with the button.
+            energyIcon.color = cost;
+        if (buttonText is not null)
+            buttonText.color = cost;
         if (towerIcon is not null)
-            towerIcon.color = buyButton.interactable ? Color.white : new Color(0.45f, 0.45f, 0.45f, 0.8f);
+            towerIcon.color = icon;
     }
 }

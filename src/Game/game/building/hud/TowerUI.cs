@@ -1,11 +1,9 @@
 using System.Numerics;
 using Bastionfall.Engine;
-using Bastionfall.Engine.Rendering;
 using Bastionfall.Engine.UI;
 using Core.Economy;
 using TowerDefense.Level;
 using TowerDefense.Towers;
-using EngineInput = Bastionfall.Engine.Input;
 using ViewCamera = Bastionfall.Engine.Rendering.Camera;
 
 namespace TowerDefense.UI.HUD;
@@ -13,62 +11,68 @@ namespace TowerDefense.UI.HUD;
 /// <summary>
 /// The panel of the selected tower, beside it on the screen: its name, description and damage
 /// per second, the upgrade button (next cost; greyed while unaffordable; gone at the last level)
-/// and the sell button (gone when the tower would sell for nothing).
+/// and the sell button (gone when the tower would sell for nothing). Its canvas follows the tower;
+/// the panel sits to one side of it and stays on the screen.
 /// </summary>
 public class TowerUI : Behaviour
 {
-    public Label towerName;
-    public Label upgradeDescription;
-    public HudButton sellButton;
-    public HudButton upgradeButton;
+    public UIText towerName;
+    public UIText upgradeDescription;
+    public UIButton sellButton;
+    public UIButton upgradeButton;
     public TowerInfoDisplay towerInfoDisplay;
 
-    /// <summary>The panel's background; the rest is laid out inside it.</summary>
-    public ScreenBox panelRectTransform;
+    /// <summary>The part that follows the tower: the rectangle of a following canvas, or null for a panel that stays put.</summary>
+    public UIRect panelRectTransform;
 
     /// <summary>Hidden whenever the panel is shown (the touch scheme's buttons).</summary>
     public SceneObject[] confirmationButtons = Array.Empty<SceneObject>();
 
-    /// <summary>The object holding everything drawn; active exactly while a tower is shown.</summary>
-    public SceneObject canvas;
+    /// <summary>
+    /// Shows the selected tower, hides on deselection and at the level's end, and switches its
+    /// canvas. Off for a panel that only fills its texts for another that owns the canvas (the
+    /// build-description panel, whose hide clip must still be seen after this hides).
+    /// </summary>
+    public bool followsSelection = true;
 
-    /// <summary>Panel size at a 720-pixel-high screen.</summary>
-    public Vector2 panelSize = new(300f, 168f);
+    /// <summary>Interface units between the tower's point and the panel's near side.</summary>
+    public float sideGap = 40f;
+
+    /// <summary>Width kept clear at the screen's right for the build sidebar, in interface units.</summary>
+    public float sidebarWidth = 240f;
 
     ViewCamera m_GameCamera;
     Tower m_Tower;
     Currency m_Currency;
+    UICanvas m_Canvas;
     Action m_OnCurrencyChanged;
     Action<Tower> m_OnSelectionChanged;
     Action<GameUI.State, GameUI.State> m_OnStateChanged;
-    Action m_OnUpgrade;
-    Action m_OnSell;
     GameUI m_ListenedUI;
 
     public Tower shownTower => m_Tower;
 
-    public bool canvasEnabled => canvas is not null && canvas.activeSelf;
+    /// <summary>The canvas drawn while a tower is shown (on this object), or null.</summary>
+    public UICanvas canvas => m_Canvas;
+
+    public bool canvasEnabled => m_Canvas is not null && m_Canvas.enabled;
 
     protected override void OnCreate()
     {
         base.OnCreate();
+        m_Canvas = followsSelection ? GetComponent<UICanvas>() : null;
         m_OnCurrencyChanged = OnCurrencyChanged;
         m_OnSelectionChanged = OnUISelectionChanged;
         m_OnStateChanged = OnGameUIStateChanged;
-        m_OnUpgrade = UpgradeButtonClick;
-        m_OnSell = SellButtonClick;
-        if (upgradeButton is not null)
-            upgradeButton.onClick += m_OnUpgrade;
-        if (sellButton is not null)
-            sellButton.onClick += m_OnSell;
     }
 
     protected override void OnStart()
     {
         base.OnStart();
         m_GameCamera = ViewCamera.main;
-        canvas?.SetActive(false);
-        if (!GameUI.instanceExists)
+        if (m_Canvas is not null)
+            m_Canvas.enabled = false;
+        if (!followsSelection || !GameUI.instanceExists)
             return;
         m_ListenedUI = GameUI.instance;
         m_ListenedUI.selectionChanged += m_OnSelectionChanged;
@@ -99,8 +103,13 @@ public class TowerUI : Behaviour
         if (!enabled)
             enabled = true;
         m_Tower = towerToShow;
+        if (m_Canvas is not null)
+        {
+            if (panelRectTransform is not null)
+                m_Canvas.followTarget = towerToShow.transform;
+            m_Canvas.enabled = true;
+        }
         AdjustPosition();
-        canvas?.SetActive(true);
         m_Currency ??= LevelManager.instanceExists ? LevelManager.instance.currency : null;
         if (sellButton is not null)
             sellButton.sceneObject.SetActive(towerToShow.GetSellLevel() > 0);
@@ -129,12 +138,15 @@ public class TowerUI : Behaviour
         m_Tower = null;
         if (GameUI.instanceExists)
             GameUI.instance.HideRadiusVisualizer();
-        canvas?.SetActive(false);
+        if (m_Canvas is not null)
+            m_Canvas.enabled = false;
         StopListeningToCurrency();
     }
 
+    /// <summary>Wired to the upgrade button.</summary>
     public void UpgradeButtonClick() => GameUI.instance?.UpgradeSelectedTower();
 
+    /// <summary>Wired to the sell button.</summary>
     public void SellButtonClick() => GameUI.instance?.SellSelectedTower();
 
     protected virtual void OnUISelectionChanged(Tower newTower)
@@ -158,9 +170,10 @@ public class TowerUI : Behaviour
         upgradeButton.interactable = m_Currency.CanAfford(m_Tower.GetCostForNextLevel());
     }
 
-    protected override void OnFrame()
+    // After the frame steps, so the camera has moved for this frame.
+    protected override void OnLateFrame()
     {
-        base.OnFrame();
+        base.OnLateFrame();
         if (m_Tower is not null && IsAlive(m_Tower))
             AdjustPosition();
     }
@@ -171,40 +184,28 @@ public class TowerUI : Behaviour
             m_Currency.currencyChanged -= m_OnCurrencyChanged;
     }
 
-    /// <summary>Beside the tower's point on the screen, kept wholly on the screen.</summary>
+    /// <summary>
+    /// The canvas puts the panel's corner on the tower's point; this moves it beside the point,
+    /// to the right unless that runs under the sidebar, and keeps it wholly on the screen.
+    /// </summary>
     void AdjustPosition()
     {
         m_GameCamera ??= ViewCamera.main;
         if (m_GameCamera is null || panelRectTransform is null)
             return;
-        var screen = m_GameCamera.WorldToScreenPoint(m_Tower.transform.position);
-        var s = BuildSidebar.scale;
-        var size = panelSize * s;
-        var p = new Vector2(screen.X + 40f * s, screen.Y - size.Y * 0.5f);
-        if (p.X + size.X > EngineInput.screenWidth - 240f * s)
-            p.X = screen.X - 40f * s - size.X;
-        p.X = MathUtil.Clamp(p.X, 4f, FloatMath.Max(4f, EngineInput.screenWidth - size.X - 4f));
-        p.Y = MathUtil.Clamp(p.Y, 4f, FloatMath.Max(4f, EngineInput.screenHeight - size.Y - 4f));
-        panelRectTransform.position = p;
-        panelRectTransform.size = size;
-        Layout(p, size, s);
-    }
-
-    void Layout(Vector2 p, Vector2 size, float s)
-    {
-        var left = p.X + 12f * s;
-        var top = p.Y + size.Y;
-        var info = towerInfoDisplay;
-        HudLayout.Text(info?.towerName ?? towerName, new Vector2(left, top - 30f * s), 20f * s);
-        HudLayout.Text(info?.description, new Vector2(left, top - 54f * s), 14f * s);
-        HudLayout.Text(info?.dps, new Vector2(left, top - 76f * s), 15f * s);
-        HudLayout.Text(upgradeDescription, new Vector2(left, top - 98f * s), 12f * s);
-        var buttonSize = new Vector2((size.X - 36f * s) * 0.5f, 40f * s);
-        var y = p.Y + 10f * s;
-        HudLayout.PlaceButton(upgradeButton, new Vector2(left, y), buttonSize, s);
-        HudLayout.Text(info?.upgradeCost, new Vector2(left + buttonSize.X - 46f * s, y + buttonSize.Y * 0.5f - 9f * s), 18f * s);
-        var sellX = left + buttonSize.X + 12f * s;
-        HudLayout.PlaceButton(sellButton, new Vector2(sellX, y), buttonSize, s);
-        HudLayout.Text(info?.sellPrice, new Vector2(sellX + buttonSize.X - 46f * s, y + buttonSize.Y * 0.5f - 9f * s), 18f * s);
+        var ui = UISystem.Of(World.current);
+        var s = ui.scale;
+        var screen = ui.screenSize;
+        var p = m_GameCamera.WorldToScreenPoint(m_Tower.transform.position);
+        var at = new Vector2(p.X / s, p.Y / s);
+        var size = panelRectTransform.sizeDelta;
+        var x = at.X + sideGap;
+        if (x + size.X > screen.X - sidebarWidth)
+            x = at.X - sideGap - size.X;
+        x = MathUtil.Clamp(x, 4f, FloatMath.Max(4f, screen.X - size.X - 4f));
+        var y = MathUtil.Clamp(at.Y - size.Y * 0.5f, 4f, FloatMath.Max(4f, screen.Y - size.Y - 4f));
+        panelRectTransform.anchorMin = panelRectTransform.anchorMax = Vector2.Zero;
+        panelRectTransform.pivot = Vector2.Zero;
+        panelRectTransform.anchoredPosition = new Vector2(x, y) - at;
     }
 }

@@ -1,40 +1,37 @@
 using System.Numerics;
 using Bastionfall.Engine;
+using Bastionfall.Engine.UI;
 using EngineInput = Bastionfall.Engine.Input;
 
 namespace TowerDefense.UI;
 
 /// <summary>
-/// A small screen-space panel of buttons (the touch scheme's confirm and cancel) that is moved
-/// next to a point on the screen and kept wholly on it.
+/// A small screen canvas of buttons (the touch scheme's confirm and cancel) whose panel is moved
+/// next to a point on the screen and kept wholly on it. Sits on the canvas's own object; the
+/// canvas starts switched off.
 /// </summary>
 public class MovingCanvas : Behaviour
 {
-    /// <summary>Size in pixels of the panel's content.</summary>
-    public Vector2 content = new(160f, 64f);
+    /// <summary>The panel's rectangle, a child of the canvas with a fixed size.</summary>
+    public UIRect content;
 
-    /// <summary>Added to the target position.</summary>
+    /// <summary>Added to the target position, in pixels.</summary>
     public Vector2 offset;
 
-    /// <summary>What is drawn: active exactly while the canvas is enabled.</summary>
-    public SceneObject canvas;
+    UICanvas m_Canvas;
 
-    /// <summary>The buttons, laid out side by side across the content, centred on the position.</summary>
-    public TowerDefense.UI.HUD.HudButton[] buttons = Array.Empty<TowerDefense.UI.HUD.HudButton>();
-
-    bool m_Enabled;
-
-    /// <summary>The panel's centre on the screen (pixels from the bottom-left) and depth.</summary>
+    /// <summary>The panel's centre on the screen (pixels from the bottom-left) and depth, as last moved.</summary>
     public Vector3 position { get; private set; }
+
+    UICanvas canvas => m_Canvas ??= GetComponent<UICanvas>();
 
     public bool canvasEnabled
     {
-        get => m_Enabled;
+        get => canvas is { enabled: true };
         set
         {
-            m_Enabled = value;
-            if (canvas is not null && canvas.activeSelf != value)
-                canvas.SetActive(value);
+            if (canvas is not null)
+                canvas.enabled = value;
         }
     }
 
@@ -46,8 +43,10 @@ public class MovingCanvas : Behaviour
 
     public void TryMove(Vector3 target)
     {
-        var w = content.X;
-        var h = content.Y;
+        var scale = UISystem.Of(World.current).scale;
+        var size = content is null ? Vector2.Zero : content.sizeDelta * scale;
+        var w = size.X;
+        var h = size.Y;
         var p = new Vector3(target.X + offset.X, target.Y + offset.Y, target.Z);
         var x = p.X < w / 2f ? w / 2f : p.X;
         if (p.X + w > EngineInput.screenWidth - w / 2f)
@@ -56,19 +55,11 @@ public class MovingCanvas : Behaviour
         if (p.Y + h > EngineInput.screenHeight - h / 2f)
             y = EngineInput.screenHeight - h / 2f;
         position = new Vector3(x, y, p.Z);
-        Layout();
-    }
-
-    void Layout()
-    {
-        if (buttons.Length == 0)
+        if (content is null)
             return;
-        var gap = 8f;
-        var w = (content.X - gap * (buttons.Length - 1)) / buttons.Length;
-        var left = position.X - content.X / 2f;
-        var bottom = position.Y - content.Y / 2f;
-        for (var i = 0; i < buttons.Length; i++)
-            TowerDefense.UI.HUD.HudLayout.PlaceButton(buttons[i], new Vector2(left + i * (w + gap), bottom), new Vector2(w, content.Y),
-                content.Y / 64f);
+        // Placed from the canvas's lower-left corner, which is the screen's.
+        content.anchorMin = content.anchorMax = Vector2.Zero;
+        content.pivot = new Vector2(0.5f, 0.5f);
+        content.anchoredPosition = new Vector2(x, y) / scale;
     }
 }
