@@ -330,15 +330,17 @@ public sealed class BuildHudTests : IDisposable
     [Fact]
     public void While_paused_the_overlay_covers_the_screen_and_the_sidebar_takes_no_clicks()
     {
-        var overlay = SceneObjectFind<Bastionfall.Content.Templates.Hud.PauseOverlay>();
+        var overlay = SceneObjectFind<TowerDefense.UI.PauseMenu>().pauseMenuCanvas;
         f.ui.Pause();
-        Assert.True(overlay.shown);
+        f.Frame();
+        Assert.True(overlay.enabled);
 
         Click(Centre(Button("Cannon").buyButton));
 
         Assert.Equal(GameUI.State.Paused, f.ui.state);
         Assert.True(global::Core.Input.InterfacePointer.IsPointerOverElement(-1));
         f.ui.Unpause();
-        Assert.False(overlay.shown);
+        f.Frame();
+        Assert.False(overlay.enabled);
     }
 }
