@@ -1,5 +1,6 @@
 using System.Globalization;
 using Bastionfall.Engine;
+using Bastionfall.Engine.Json;
 
 /// <summary>
 /// The settings of the outside services: the rewarded ad unit, how often and how soon the desktop's own ads fill, how long one plays, and whether
@@ -50,7 +51,7 @@ public sealed class ServiceSettings
         {
             file = ProgressJson.ReadSettings(Path.Combine(dataDirectory, k_SettingsFile));
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is DataFileException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[SERVICES] The settings file could not be read ({e.Message}); the services keep their defaults.");
             file = new Dictionary<string, string>();

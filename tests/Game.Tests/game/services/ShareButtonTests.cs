@@ -67,4 +67,19 @@ public sealed class ShareButtonTests
         Assert.Empty(w.share.requests);
         Assert.Single(log.Messages(LogLevel.Error));
     }
+
+    [Fact]
+    public void A_broken_settings_file_still_shares_with_the_default_store_page()
+    {
+        using var w = new ServiceWorld();
+        File.WriteAllText(Path.Combine(w.dataDirectory, "settings.json"), "{ not json");
+        using var log = Log.Capture();
+        var share = new SceneObject("Share").AddComponent<ShareButton>();
+        w.Step();
+        share.ClickShareButton();
+        w.Step();
+        var request = Assert.Single(w.share.requests);
+        Assert.EndsWith(new LinkSettings().rate, request.text, StringComparison.Ordinal);
+        Assert.Single(log.Messages(LogLevel.Warning));
+    }
 }
