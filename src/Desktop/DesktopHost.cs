@@ -87,7 +87,7 @@ sealed class DesktopHost : Host
         using (renderer)
         using (var screen = new RaylibScreenCapture())
         {
-            world.platform = machine.Windowed(window.audio, screen);
+            world.platform = machine.Windowed(world, window.audio, screen);
             world.scenes.LoadNow(sceneName);
             var host = new DesktopHost(world, options, window, renderer, screen);
             // Ctrl+C in the terminal ends the run like the close button, so the window still closes cleanly.

@@ -41,6 +41,7 @@ public static partial class MainMenuScene
         BalanceBar(menuObj.transform, market);
         FirstRunPanel(menuObj.transform, market);
         HiddenPanel(menuObj.transform, market, menu.titleMenu);
+        Services(menuObj.transform, market, menu.titleMenu);
         menuObj.SetActive(true);
         _ = manager;
     }

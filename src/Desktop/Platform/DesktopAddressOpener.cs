@@ -9,7 +9,9 @@ namespace Bastionfall.Desktop;
 /// Opens web and mail addresses with the desktop's handler: xdg-open on Linux and other Unix
 /// systems, open on macOS, the shell's own handler on Windows. The address is one argument of
 /// the handler and never passes through a shell; anything but an absolute http, https or mailto
-/// address is refused, since the handlers would also run programs and open local files.
+/// address is refused, since the handlers would also run programs and open local files. The one
+/// local address taken is a file address naming an existing folder: a file manager shows it, and
+/// a folder runs nothing.
 /// </summary>
 sealed class DesktopAddressOpener : IAddressOpener
 {
@@ -56,8 +58,13 @@ sealed class DesktopAddressOpener : IAddressOpener
             problem = "it holds control characters";
         else if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || address.StartsWith('-'))
             problem = "it is not an absolute address";
+        else if (uri.IsFile)
+        {
+            if (!address.StartsWith("file:", StringComparison.OrdinalIgnoreCase) || !Directory.Exists(uri.LocalPath))
+                problem = "a file address is opened only when it names an existing folder";
+        }
         else if (!s_Schemes.Contains(uri.Scheme))
-            problem = $"only {string.Join(", ", s_Schemes)} addresses are opened";
+            problem = $"only {string.Join(", ", s_Schemes)} addresses and folders are opened";
         return problem is null;
     }
 

@@ -1,3 +1,4 @@
+using Bastionfall.Engine;
 using Bastionfall.Engine.Platform;
 
 namespace Bastionfall.Desktop;
@@ -32,14 +33,24 @@ sealed class HostMachine
         addressOpener = new NoAddressOpener(),
     };
 
-    public PlatformServices Windowed(IAudioOutput audio, IScreenCapture capture) => new()
+    public PlatformServices Windowed(World world, IAudioOutput audio, IScreenCapture capture)
     {
-        directories = directories,
-        device = device,
-        clock = clock,
-        audio = audio,
-        screenCapture = capture,
-        clipboard = new RaylibClipboard(),
-        addressOpener = new DesktopAddressOpener(),
-    };
+        var settings = ServiceSettings.Load(directories.data);
+        PlatformServices services = null;
+        // The share panel reaches the clipboard and the address handler through the set it belongs to.
+        services = new PlatformServices
+        {
+            directories = directories,
+            device = device,
+            clock = clock,
+            audio = audio,
+            screenCapture = capture,
+            clipboard = new RaylibClipboard(),
+            addressOpener = new DesktopAddressOpener(),
+            ads = new SponsoredAdClient(world, settings),
+            push = new LocalPushClient(world, directories.data),
+            shareSheet = new SharePanel(() => services),
+        };
+        return services;
+    }
 }

@@ -80,4 +80,9 @@ public sealed class PlatformServices
     public IScreenCapture screenCapture { get; init; }
     public IClipboard clipboard { get; init; }
     public IAddressOpener addressOpener { get; init; }
+
+    /// <summary>Rewarded advertising, push messaging and sharing (Services.cs); null where the host has none.</summary>
+    public IRewardedAdClient ads { get; init; }
+    public IPushClient push { get; init; }
+    public IShareSheet shareSheet { get; init; }
 }

@@ -63,6 +63,22 @@ public sealed class DesktopAddressOpenerTests
     }
 
     [Fact]
+    public void A_file_address_opens_only_an_existing_folder()
+    {
+        using var folder = new TemporaryFolder();
+        File.WriteAllText(folder["shared img.png"], "");
+        var opener = Opener(DesktopSystem.Unix);
+        using var log = Log.Capture();
+        Assert.False(opener.Open(new Uri(folder["shared img.png"]).AbsoluteUri));
+        Assert.False(opener.Open(new Uri(folder["missing"] + "/").AbsoluteUri));
+        Assert.False(opener.Open(folder.path));
+        Assert.Empty(m_Started);
+        var address = new Uri(folder.path + "/").AbsoluteUri;
+        Assert.True(opener.Open(address));
+        Assert.Equal(new[] { address }, Assert.Single(m_Started).ArgumentList);
+    }
+
+    [Fact]
     public void A_machine_without_the_handler_reports_false()
     {
         using var log = Log.Capture();

@@ -139,6 +139,10 @@ public static class LevelScreens
         next.rect.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(180f, 54f));
         var menu = ScreenParts.Button("Main menu", p, "Main menu", new Vector2(180f, 54f), end.GoToMainMenu);
         menu.rect.Place(new Vector2(0.5f, 0f), new Vector2(200f, 40f), new Vector2(180f, 54f));
+        // A result worth showing: the screen, stars and all, goes to the share sheet.
+        var share = obj.AddComponent<ShareButton>();
+        var shareButton = ScreenParts.Button("Share", p, "Share", new Vector2(110f, 40f), share.ClickShareButton, 18f);
+        shareButton.rect.Place(new Vector2(1f, 1f), new Vector2(-16f, -16f), new Vector2(110f, 40f));
         return end;
     }
 }

@@ -1,4 +1,5 @@
 using Bastionfall.Engine;
+using Bastionfall.Engine.Json;
 
 namespace TowerDefense.UI;
 
@@ -34,7 +35,7 @@ public sealed class LinkSettings
         {
             file = ProgressJson.ReadSettings(Path.Combine(dataDirectory, k_SettingsFile));
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is DataFileException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             Log.Warning($"[UI] The settings file could not be read ({e.Message}); the links keep their defaults.");
             file = new Dictionary<string, string>();
