@@ -1,5 +1,6 @@
 using Bastionfall.Content.Builds;
 using Bastionfall.Content.Templates.Towers;
+using Bastionfall.Content.Templates.Upgrades;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Navigation;
 using Bastionfall.Engine.Rendering;
@@ -42,6 +43,12 @@ public sealed class BuiltLevel
     public TowerSet towers { get; internal set; }
 
     public BuildRunner buildRunner { get; internal set; }
+
+    /// <summary>The bought base upgrades, set down when the level starts.</summary>
+    public BaseUpgradeGarrison upgrades { get; internal set; }
+
+    /// <summary>The scenery beside the path, under its own root.</summary>
+    public SceneObject scenery { get; internal set; }
 
     /// <summary>The scene's root objects the level was built under, in order.</summary>
     public List<SceneObject> roots { get; } = new();

@@ -41,6 +41,8 @@ public sealed class LevelFile
 
     public List<DemoBuildStepData> demoBuild = new();
 
+    public SceneryData scenery = new();
+
     public NodeData FindNode(string id) => nodes.Find(n => n.id == id);
 
     public AgentTypeData FindAgentType(string id) => agentTypes.Find(a => a.id == id);

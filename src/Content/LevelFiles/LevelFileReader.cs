@@ -49,8 +49,47 @@ public static class LevelFileReader
         level.towerLibrary = r.Optional("towerLibrary", TextList, new List<string>());
         level.demoBuild = r.Optional("demoBuild",
             (p, e, at) => List(p, e, at, (q, x, xat) => ReadDemoBuildStep(q.Object(x, xat))), new List<DemoBuildStepData>());
+        level.scenery = r.Optional("scenery", (p, e, at) => ReadScenery(p.Object(e, at)), new SceneryData());
         r.Finish();
         return level;
+    }
+
+    static SceneryData ReadScenery(JsonObjectReader r)
+    {
+        var s = new SceneryData
+        {
+            generate = r.Optional("generate", Flag, true),
+            density = r.Optional("density", Number, 1f),
+            water = r.Optional("water", (p, e, at) => List(p, e, at, (q, x, xat) => ReadPlainRect(q.Object(x, xat))), new List<RectData>()),
+            forbid = r.Optional("forbid", (p, e, at) => List(p, e, at, (q, x, xat) => ReadPlainRect(q.Object(x, xat))), new List<RectData>()),
+            items = r.Optional("items", (p, e, at) => List(p, e, at, (q, x, xat) => ReadSceneryItem(q.Object(x, xat))),
+                new List<SceneryItemData>()),
+        };
+        r.Finish();
+        return s;
+    }
+
+    static RectData ReadPlainRect(JsonObjectReader r)
+    {
+        var rect = new RectData();
+        ReadRect(r, rect);
+        r.Finish();
+        return rect;
+    }
+
+    static readonly Func<JsonObjectReader, JsonElement, string, SceneryKind> s_SceneryKind =
+        Choice(("tree", SceneryKind.Tree), ("rock", SceneryKind.Rock), ("bush", SceneryKind.Bush));
+
+    static SceneryItemData ReadSceneryItem(JsonObjectReader r)
+    {
+        var item = new SceneryItemData
+        {
+            kind = r.Required("kind", s_SceneryKind),
+            position = r.Required("position", GroundPoint),
+            scale = r.Optional("scale", Number, 1f),
+        };
+        r.Finish();
+        return item;
     }
 
     static CurrencyGainerData ReadCurrencyGainer(JsonObjectReader r)

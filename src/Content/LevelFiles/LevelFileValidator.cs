@@ -49,6 +49,7 @@ public sealed partial class LevelFileValidator
         CheckCamera();
         CheckLight();
         CheckPlacement();
+        CheckScenery();
     }
 
     // Lists first: everything after walks them, some more than once.
@@ -80,6 +81,9 @@ public sealed partial class LevelFileValidator
         Count(m_Level.placementAreas.Count, k_MaxListEntries, "placementAreas", "placement areas");
         Count(m_Level.towerLibrary.Count, k_MaxListEntries, "towerLibrary", "towers");
         Count(m_Level.demoBuild.Count, k_MaxSpawnsPerWave, "demoBuild", "steps");
+        Count(m_Level.scenery.water.Count, k_MaxListEntries, "scenery.water", "rectangles");
+        Count(m_Level.scenery.forbid.Count, k_MaxListEntries, "scenery.forbid", "rectangles");
+        Count(m_Level.scenery.items.Count, k_MaxListEntries, "scenery.items", "pieces");
 
         long outlinePoints = 0;
         for (var i = 0; i < g.polygons.Count; i++)

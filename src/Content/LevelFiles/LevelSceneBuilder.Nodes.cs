@@ -84,24 +84,8 @@ public sealed partial class LevelSceneBuilder
             alignment = Alignment(data.homeBase.alignment),
         };
         m_Built.homeBases.Add(homeBase);
-        HomeBaseLook.Build(node.transform, data.position, ApproachTo(data));
+        HomeBaseLook.Build(node.transform, data.position, LevelClearance.ApproachTo(m_File, data));
         HomeBaseLook.AddSounds(homeBase);
-    }
-
-    /// <summary>The mean direction agents come into the node from, over the nodes that link to it.</summary>
-    Vector3 ApproachTo(NodeData target)
-    {
-        var sum = Vector3.Zero;
-        foreach (var n in m_File.nodes)
-        {
-            if (n.selector is null || !n.selector.linkedNodes.Contains(target.id))
-                continue;
-            var d = target.position - n.position;
-            d.Y = 0f;
-            if (d.LengthSquared() > 1e-6f)
-                sum += Vector3.Normalize(d);
-        }
-        return sum;
     }
 
     /// <summary>Roads along every link, a joint at every node, and each node's area (the start nodes' in violet).</summary>

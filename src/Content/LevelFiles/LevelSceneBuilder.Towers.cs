@@ -113,6 +113,7 @@ public sealed partial class LevelSceneBuilder
         library.OnAfterLoad();
         m_Built.levelManager.towerLibrary = library;
         m_Built.towers = towers;
+        MakeUpgrades(towers);
         foreach (var poolable in towers.pooled)
             m_Built.poolManager.poolables.Add(poolable);
     }

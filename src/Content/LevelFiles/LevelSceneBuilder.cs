@@ -35,6 +35,8 @@ public sealed partial class LevelSceneBuilder
     SceneObject m_LevelRoot;
     SceneObject m_NodesRoot;
     SceneObject m_LookRoot;
+    LevelClearance m_Clearance;
+    (Vector3 position, Quaternion rotation)?[] m_UpgradeSlots;
 
     LevelSceneBuilder(LevelFile file, Func<string, SceneObject> templates)
     {
@@ -93,12 +95,18 @@ public sealed partial class LevelSceneBuilder
         m_NodesRoot = Root("Nodes");
         m_LookRoot = Root("Ground");
 
+        // The upgrades' places come first, so the scenery keeps off them whether they are bought or not.
+        m_Clearance = new LevelClearance(m_File);
+        SceneryLayout.ReserveAuthored(m_File, m_Clearance);
+        m_UpgradeSlots = UpgradeSlots(m_File, m_Clearance);
+
         MakeGround();
         MakeNodes();
         MakeAgentTypes();
         MakePools();
         MakeLevel();
         MakeTowers();
+        MakeScenery();
         MakeCamera();
         MakeSun();
         LevelSounds.AddTo(m_LevelRoot.transform);

@@ -34,10 +34,9 @@ public static class HomeBaseLook
     /// </summary>
     public static SceneObject Build(Transform parent, Vector3 at, Vector3 approach)
     {
-        var flat = new Vector3(approach.X, 0f, approach.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var flat = Flat(approach);
         var keep = new SceneObject("Keep", parent);
-        keep.transform.position = at + flat * k_SetBack;
+        keep.transform.position = CentreOf(at, approach);
         // The keep's forward faces the agents, so its gate is towards them.
         keep.transform.rotation = MathUtil.LookRotation(-flat);
         var t = keep.transform;
@@ -53,5 +52,14 @@ public static class HomeBaseLook
             Shapes.Add(t, "Tower roof", PrimitiveShape.Cone, s_Roof, new Vector3(x, 2.4f, z), new Vector3(1f, 0.8f, 1f));
         }
         return keep;
+    }
+
+    /// <summary>Where the keep of a base at <paramref name="at"/>, reached along <paramref name="approach"/>, stands.</summary>
+    public static Vector3 CentreOf(Vector3 at, Vector3 approach) => at + Flat(approach) * k_SetBack;
+
+    static Vector3 Flat(Vector3 approach)
+    {
+        var flat = new Vector3(approach.X, 0f, approach.Z);
+        return flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
     }
 }

@@ -67,7 +67,7 @@ public static class LaserTower
         BeamLook.Add(root, streak, targetter, s_Rod, 0.08f + 0.03f * level);
     }
 
-    static SceneObject Shot(TowerSet set, string name, float damage, ParticleSystem hit)
+    internal static SceneObject Shot(TowerSet set, string name, float damage, ParticleSystem hit)
     {
         var t = SceneObject.CreateTemplate(name);
         t.AddComponent<Poolable>().initialPoolCapacity = 6;

@@ -73,7 +73,7 @@ public static class SuperTower
         launcher.death.calls.Add(new WiredCall { target = level, method = nameof(TowerLevel.Kill) });
     }
 
-    static SceneObject Missile(TowerSet set, string name, float damage, ParticleSystem hit, SceneObject trail)
+    internal static SceneObject Missile(TowerSet set, string name, float damage, ParticleSystem hit, SceneObject trail)
     {
         var t = MissileTower.Projectile(set, name, 0.2f, damage, hit, gravity: false);
         var m = t.AddComponent<HomingLinearProjectile>();

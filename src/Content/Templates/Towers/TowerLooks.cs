@@ -43,18 +43,29 @@ public static class TowerLooks
         box.isTrigger = true;
         ghost.ghostCollider = box;
 
+        // Health bars and beams are not part of the build.
+        CopyShapes(t.transform, static r => !r.unlit, static _ => s_Valid, ContentLayers.k_Ghosts, sources);
+        return ghost;
+    }
+
+    /// <summary>
+    /// Plain copies under <paramref name="into"/> of the shapes under <paramref name="sources"/> that
+    /// <paramref name="include"/> takes, placed as they stand and drawn in <paramref name="material"/>'s choice.
+    /// </summary>
+    internal static void CopyShapes(Transform into, Func<ShapeRenderer, bool> include, Func<ShapeRenderer, Material> material, int layer,
+        params SceneObject[] sources)
+    {
         var renderers = new List<ShapeRenderer>();
         foreach (var source in sources)
         {
             source.GetComponentsInChildren(renderers, includeInactive: true);
             foreach (var r in renderers)
             {
-                // Health bars and beams are not part of the build.
-                if (r.unlit)
+                if (!include(r))
                     continue;
                 Matrix4x4.Decompose(r.transform.localToWorldMatrix, out var scale, out var rotation, out var position);
-                var part = new SceneObject(r.name, t.transform);
-                part.layer = ContentLayers.k_Ghosts;
+                var part = new SceneObject(r.name, into);
+                part.layer = layer;
                 part.transform.SetLocalPositionAndRotation(position, rotation);
                 part.transform.localScale = scale;
                 var copy = part.AddComponent<ShapeRenderer>();
@@ -62,9 +73,8 @@ public static class TowerLooks
                 copy.size = r.size;
                 copy.offset = r.offset;
                 copy.localRotation = r.localRotation;
-                copy.material = s_Valid;
+                copy.material = material(r);
             }
         }
-        return ghost;
     }
 }

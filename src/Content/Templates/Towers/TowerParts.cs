@@ -42,7 +42,8 @@ internal static class TowerParts
         new("Trim gold", new Color(1f, 0.8f, 0.15f)),
     };
 
-    public static Tower Root(TowerSet set, string name, TowerLevelStats[] levels, float barHeight)
+    /// <param name="plinth">False for what stands on its own feet or wheels (soldiers, a truck): no stone plinth under it.</param>
+    public static Tower Root(TowerSet set, string name, TowerLevelStats[] levels, float barHeight, bool plinth = true)
     {
         var t = SceneObject.CreateTemplate(name);
         t.layer = ContentLayers.k_Towers;
@@ -59,10 +60,13 @@ internal static class TowerParts
         var obstacle = t.AddComponent<NavObstacle>();
         obstacle.size = new Vector3(k_Width, 1f, k_Width);
 
-        Shapes.Add(t.transform, "Plinth", PrimitiveShape.Cylinder, s_Plinth, new Vector3(0f, 0.12f, 0f),
-            new Vector3(1.85f, 0.24f, 1.85f));
-        Shapes.Add(t.transform, "Plinth top", PrimitiveShape.Cylinder, s_PlinthTop, new Vector3(0f, 0.26f, 0f),
-            new Vector3(1.6f, 0.06f, 1.6f));
+        if (plinth)
+        {
+            Shapes.Add(t.transform, "Plinth", PrimitiveShape.Cylinder, s_Plinth, new Vector3(0f, 0.12f, 0f),
+                new Vector3(1.85f, 0.24f, 1.85f));
+            Shapes.Add(t.transform, "Plinth top", PrimitiveShape.Cylinder, s_PlinthTop, new Vector3(0f, 0.26f, 0f),
+                new Vector3(1.6f, 0.06f, 1.6f));
+        }
         HealthBars.Add(t.transform, tower, barHeight, 1.3f, showWhenFull: false);
         var wreck = t.AddComponent<DeathEffect>();
         wreck.damageableBehaviour = tower;
