@@ -63,7 +63,7 @@ sealed class DesktopHost : Host
             options.frames = k_DefaultScreenshotFrames;
 
         using var window = new GameWindow();
-        if (!window.Open(options, capture))
+        if (!window.Open(options, capture, GameOptions.Switch(world, "antialias")))
         {
             Console.Error.WriteLine("Bastionfall: cannot open a window (is there a display?). Run with --headless to play without one.");
             return 3;
@@ -77,7 +77,7 @@ sealed class DesktopHost : Host
         SceneRenderer renderer;
         try
         {
-            renderer = new SceneRenderer(FontPath());
+            renderer = new SceneRenderer(FontPath(), GameOptions.Switch(world, "shadows"));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {
@@ -198,7 +198,7 @@ sealed class DesktopHost : Host
     {
         var c = m_Renderer.last;
         var text = $"Debug view (F3)  {Raylib.GetFPS()} fps  {c.shapes} shapes in {c.drawCalls} draws  " +
-                   $"{c.triangles / 1000}k triangles  {c.culled} culled  {c.effectQuads} effect quads  {c.debugLines} lines";
+                   $"{c.triangles / 1000}k triangles  {c.culled} culled  {c.shadowCasters} casting shadows  {c.effectQuads} effect quads  {c.debugLines} lines";
         m_Renderer.labels.DrawPlain(text, 8f, Raylib.GetScreenHeight() - 24f, 16f, new Raylib_cs.Color(255, 255, 160, 255));
     }
 

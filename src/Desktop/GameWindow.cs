@@ -15,14 +15,15 @@ sealed class GameWindow : IDisposable
     public RaylibAudioOutput audio { get; } = new();
 
     /// <summary>Opens the window; false (with the reason logged) when there is no display to open it on.</summary>
-    public bool Open(HostOptions options, bool capturing)
+    /// <param name="antialias">Four samples a pixel: smooth edges, at a cost a software driver feels.</param>
+    public bool Open(HostOptions options, bool capturing, bool antialias)
     {
         if (!DisplayProbe.DisplayReachable())
             return false;
         RaylibLog.Install();
         // No vertical sync from the driver: the host paces frames itself (to this monitor's rate when
         // the game asks for vertical sync) and polls input while it waits.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.width, options.height, k_Title);
         if (!Raylib.IsWindowReady())
             return false;

@@ -42,6 +42,13 @@ static class GlView
         return Perspective(camera.fieldOfView, aspect, near, far);
     }
 
+    /// <summary>An orthographic box in OpenGL eye space: x and y bounds, and distances in front of the eye.</summary>
+    public static Matrix4x4 Orthographic(float left, float right, float bottom, float top, float near, float far) => new(
+        2f / (right - left), 0f, 0f, 0f,
+        0f, 2f / (top - bottom), 0f, 0f,
+        0f, 0f, -2f / (far - near), 0f,
+        -(right + left) / (right - left), -(top + bottom) / (top - bottom), -(far + near) / (far - near), 1f);
+
     public static Matrix4x4 Perspective(float fieldOfView, float aspect, float near, float far)
     {
         var f = 1f / FloatMath.Tan(MathUtil.Clamp(fieldOfView, 1e-2f, 179f) * 0.5f * MathUtil.Deg2Rad);

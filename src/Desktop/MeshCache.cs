@@ -14,12 +14,16 @@ sealed unsafe class MeshCache : IDisposable
     const int k_CapSteps = 32;
 
     static readonly int s_Shapes = Enum.GetValues<PrimitiveShape>().Length;
+    static readonly PrimitiveShape[] s_Round = { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone };
 
     readonly List<Mesh> m_Meshes = new();
     readonly List<int> m_Triangles = new();
+    // The coarsest mesh of the same shape, for passes where detail is not seen (the shadow map).
+    readonly List<int> m_Coarse = new();
     readonly int[] m_Primitives;
     // Capsule meshes by cap step and level of detail; -1 until first drawn.
     readonly int[] m_Capsules;
+    readonly int m_Quad = -1;
 
     public MeshCache()
     {
@@ -37,8 +41,14 @@ sealed unsafe class MeshCache : IDisposable
                 m_Primitives[Slot(PrimitiveShape.Cylinder, lod)] = Load(PrimitiveGeometry.Cylinder(segments));
                 m_Primitives[Slot(PrimitiveShape.Cone, lod)] = Load(PrimitiveGeometry.Cone(segments));
             }
+            for (var lod = 0; lod < levels; lod++)
+            {
+                foreach (var shape in s_Round)
+                    m_Coarse[m_Primitives[Slot(shape, lod)]] = m_Primitives[Slot(shape, levels - 1)];
+            }
             var cube = Load(PrimitiveGeometry.Cube());
             var quad = Load(PrimitiveGeometry.Quad());
+            m_Quad = quad;
             for (var lod = 0; lod < levels; lod++)
             {
                 m_Primitives[Slot(PrimitiveShape.Cube, lod)] = cube;
@@ -56,6 +66,12 @@ sealed unsafe class MeshCache : IDisposable
 
     public int Triangles(int id) => m_Triangles[id];
 
+    /// <summary>The same shape at the coarsest level of detail.</summary>
+    public int Coarse(int id) => m_Coarse[id];
+
+    /// <summary>Flat squares (ground tiles, roads) lie on what they would shadow, so they cast none.</summary>
+    public bool CastsShadow(int id) => id != m_Quad;
+
     /// <summary>The mesh of a primitive other than the capsule at a level of detail (0 is the finest).</summary>
     public int Primitive(PrimitiveShape shape, int lod) => m_Primitives[Slot(shape, lod)];
 
@@ -65,7 +81,12 @@ sealed unsafe class MeshCache : IDisposable
         var step = (int)MathF.Round(Math.Clamp(capHeight, 0f, 1f) * k_CapSteps);
         var slot = Math.Max(step, 1) * PrimitiveGeometry.levelsOfDetail + lod;
         if (m_Capsules[slot] < 0)
+        {
             m_Capsules[slot] = Load(PrimitiveGeometry.Capsule(PrimitiveGeometry.segmentsByDetail[lod], (float)Math.Max(step, 1) / k_CapSteps));
+            var coarsest = PrimitiveGeometry.levelsOfDetail - 1;
+            if (lod != coarsest)
+                m_Coarse[m_Capsules[slot]] = Capsule(capHeight, coarsest);
+        }
         return m_Capsules[slot];
     }
 
@@ -98,6 +119,7 @@ sealed unsafe class MeshCache : IDisposable
         Raylib.UploadMesh(ref mesh, false);
         m_Meshes.Add(mesh);
         m_Triangles.Add(geometry.indices.Count / 3);
+        m_Coarse.Add(m_Meshes.Count - 1);
         return m_Meshes.Count - 1;
     }
 
@@ -107,5 +129,6 @@ sealed unsafe class MeshCache : IDisposable
             Raylib.UnloadMesh(mesh);
         m_Meshes.Clear();
         m_Triangles.Clear();
+        m_Coarse.Clear();
     }
 }

@@ -15,7 +15,7 @@ namespace Bastionfall.Desktop;
 /// </summary>
 sealed unsafe class ShapeDrawer : IDisposable
 {
-    readonly record struct BatchKey(int mesh, Color color, bool unlit);
+    readonly record struct BatchKey(int mesh, Color color, bool unlit, bool castsShadow = false);
 
     sealed class Batch
     {
@@ -61,15 +61,67 @@ sealed unsafe class ShapeDrawer : IDisposable
     public int triangles { get; private set; }
     public int culled { get; private set; }
 
-    public void Draw(RenderWorld rw, Camera camera, float aspect, int screenHeight)
+    /// <summary>
+    /// Gathers what the camera sees into batches and hands their matrices to the GPU; the shadow
+    /// and colour passes that follow draw from the same buffers.
+    /// </summary>
+    public void Collect(RenderWorld rw, Camera camera, float aspect, int screenHeight)
     {
         foreach (var b in m_Order)
             b.count = 0;
         SetView(camera, aspect, screenHeight);
         culled = 0;
+        casterMin = new Vector3(float.MaxValue);
+        casterMax = new Vector3(float.MinValue);
         foreach (var r in rw.renderers.items)
             Collect(r);
-        DrawCollected(rw.light);
+        Upload();
+    }
+
+    /// <summary>Draws the collected solid lit shapes into the current depth target, at their coarsest detail.</summary>
+    public void DrawShadowCasters(in Matrix4x4 worldToShadow)
+    {
+        var shader = m_Shader.depth;
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(m_Shader.depthMvp, GlView.ToRaylib(worldToShadow));
+        foreach (var b in m_Order)
+        {
+            if (b.count == 0 || !b.key.castsShadow || b.key.color.a < 0.999f || !m_Meshes.CastsShadow(b.key.mesh))
+                continue;
+            DrawMesh(m_Meshes.Coarse(b.key.mesh), b);
+            shadowCasters += b.count;
+        }
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>Draws the collected shapes into the frame, lit by the world's sun.</summary>
+    public void Draw(DirectionalLight light, Camera camera)
+    {
+        if (light is not null && light.isActiveAndEnabled)
+        {
+            var c = light.color;
+            var k = FloatMath.Max(light.intensity, 0f);
+            var ambient = MathUtil.Clamp01(light.ambient);
+            // The sky's share of the ambient is tinted by the sky; what comes up from the ground is warmer and dimmer.
+            var bg = camera.backgroundColor;
+            var sky = Vector3.Lerp(Vector3.One, new Vector3(bg.r, bg.g, bg.b) / FloatMath.Max(FloatMath.Max(bg.r, bg.g), FloatMath.Max(bg.b, 1e-3f)), 0.3f);
+            m_Shader.SetLight(Vector3.Normalize(light.transform.forward), new Vector3(c.r, c.g, c.b) * k, ambient,
+                sky * (ambient * 1.1f), new Vector3(0.85f, 0.78f, 0.68f) * (ambient * 0.7f));
+        }
+        else
+        {
+            // No sun: every lit surface shows its own colour, as an unlit one would.
+            m_Shader.SetLight(-Axes.up, Vector3.Zero, 1f, Vector3.One, Vector3.One);
+        }
+
+        drawCalls = 0;
+        instances = 0;
+        triangles = 0;
+        DrawPass(transparent: false);
+        Rlgl.DisableDepthMask();
+        DrawPass(transparent: true);
+        Rlgl.EnableDepthMask();
+        DropIdleBatches();
     }
 
     /// <summary>Draws an icon's shapes (into whatever target and view are current), lit by a light of its own.</summary>
@@ -83,7 +135,9 @@ sealed unsafe class ShapeDrawer : IDisposable
             var size = new Vector3(Row(s.matrix, 1).Length(), Row(s.matrix, 2).Length(), Row(s.matrix, 3).Length());
             BatchFor(new BatchKey(MeshFor(s.shape, size, 0), s.color, s.unlit)).Add(s.matrix);
         }
-        m_Shader.SetLight(Vector3.Normalize(lightDirection), Vector3.One, 0.45f);
+        Upload();
+        m_Shader.SetLight(Vector3.Normalize(lightDirection), Vector3.One, 0.45f, new Vector3(0.5f), new Vector3(0.35f));
+        m_Shader.SetShadows(false, Matrix4x4.Identity, 1f, 0f);
         drawCalls = 0;
         instances = 0;
         triangles = 0;
@@ -91,30 +145,8 @@ sealed unsafe class ShapeDrawer : IDisposable
         DrawPass(transparent: true);
     }
 
-    void DrawCollected(DirectionalLight light)
-    {
-        if (light is not null && light.isActiveAndEnabled)
-        {
-            var c = light.color;
-            var k = FloatMath.Max(light.intensity, 0f);
-            m_Shader.SetLight(Vector3.Normalize(light.transform.forward), new Vector3(c.r, c.g, c.b) * k,
-                MathUtil.Clamp01(light.ambient));
-        }
-        else
-        {
-            // No sun: every lit surface shows its own colour, as an unlit one would.
-            m_Shader.SetLight(-Axes.up, Vector3.Zero, 1f);
-        }
-
-        drawCalls = 0;
-        instances = 0;
-        triangles = 0;
-        DrawPass(transparent: false);
-        Rlgl.DisableDepthMask();
-        DrawPass(transparent: true);
-        Rlgl.EnableDepthMask();
-        DropIdleBatches();
-    }
+    /// <summary>Instances the shadow pass drew last.</summary>
+    public int shadowCasters { get; set; }
 
     void SetView(Camera camera, float aspect, int screenHeight)
     {
@@ -159,8 +191,24 @@ sealed unsafe class ShapeDrawer : IDisposable
                 return;
             }
         }
-        BatchFor(new BatchKey(MeshFor(r.shape, r.size, Detail(centre, radius)), r.color, r.unlit)).Add(world);
+        // PERF: small parts (visors, feelers, stripes) leave no shadow worth its vertices; the body beside them casts one.
+        var casts = !r.unlit && radius >= k_CasterMinRadius;
+        BatchFor(new BatchKey(MeshFor(r.shape, r.size, Detail(centre, radius)), r.color, r.unlit, casts)).Add(world);
+        // Where the things that can cast shadows stand; ground slabs and tiles are far larger and cast none worth the map.
+        if (!r.unlit && radius < k_CasterMaxRadius)
+        {
+            casterMin = Vector3.Min(casterMin, centre - new Vector3(radius));
+            casterMax = Vector3.Max(casterMax, centre + new Vector3(radius));
+        }
     }
+
+    const float k_CasterMaxRadius = 6f;
+    const float k_CasterMinRadius = 0.4f;
+
+    /// <summary>Bounds of the lit shapes of ordinary size collected this frame (empty when min exceeds max).</summary>
+    public Vector3 casterMin { get; private set; }
+
+    public Vector3 casterMax { get; private set; }
 
     int MeshFor(PrimitiveShape shape, Vector3 size, int lod)
     {
@@ -199,48 +247,57 @@ sealed unsafe class ShapeDrawer : IDisposable
 
     void DrawPass(bool transparent)
     {
+        var shader = m_Shader.material.Shader;
+        Rlgl.EnableShader(shader.Id);
+        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()),
+            Rlgl.GetMatrixProjection());
+        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
         foreach (var b in m_Order)
         {
             if (b.count == 0 || (b.key.color.a < 0.999f) != transparent)
                 continue;
             var c = b.key.color;
             m_Shader.SetSurface(new Vector4(c.r, c.g, c.b, c.a), b.key.unlit);
-            DrawInstanced(b);
+            DrawMesh(b.key.mesh, b);
             drawCalls++;
             instances += b.count;
             triangles += b.count * m_Meshes.Triangles(b.key.mesh);
         }
+        Rlgl.DisableShader();
     }
 
     /// <summary>
-    /// What raylib's instanced draw does, but into the batch's own buffer, grown when the batch
+    /// What raylib's instanced upload does, but into each batch's own buffer, grown when the batch
     /// outgrows it and otherwise only rewritten.
     /// </summary>
-    void DrawInstanced(Batch b)
+    void Upload()
     {
-        var bytes = b.count * sizeof(Matrix4x4);
-        fixed (Matrix4x4* data = b.matrices)
+        foreach (var b in m_Order)
         {
-            if (b.buffer == 0 || b.count > b.bufferCapacity)
+            if (b.count == 0)
+                continue;
+            var bytes = b.count * sizeof(Matrix4x4);
+            fixed (Matrix4x4* data = b.matrices)
             {
-                if (b.buffer != 0)
-                    Rlgl.UnloadVertexBuffer(b.buffer);
-                b.bufferCapacity = b.matrices.Length;
-                b.buffer = Rlgl.LoadVertexBuffer(null, b.bufferCapacity * sizeof(Matrix4x4), true);
+                if (b.buffer == 0 || b.count > b.bufferCapacity)
+                {
+                    if (b.buffer != 0)
+                        Rlgl.UnloadVertexBuffer(b.buffer);
+                    b.bufferCapacity = b.matrices.Length;
+                    b.buffer = Rlgl.LoadVertexBuffer(null, b.bufferCapacity * sizeof(Matrix4x4), true);
+                }
+                Rlgl.UpdateVertexBuffer(b.buffer, data, bytes, 0);
             }
-            Rlgl.UpdateVertexBuffer(b.buffer, data, bytes, 0);
         }
+    }
 
-        var mesh = m_Meshes[b.key.mesh];
-        var shader = m_Shader.material.Shader;
-        Rlgl.EnableShader(shader.Id);
-        var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()),
-            Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-
+    /// <summary>One instanced draw of <paramref name="meshId"/> with the batch's matrices, under the shader already bound.</summary>
+    void DrawMesh(int meshId, Batch b)
+    {
+        var mesh = m_Meshes[meshId];
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.EnableVertexBuffer(b.buffer);
-        var at = (uint)shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        const uint at = LitShader.k_InstanceLocation;
         for (var i = 0u; i < 4; i++)
         {
             Rlgl.EnableVertexAttribute(at + i);
@@ -250,7 +307,6 @@ sealed unsafe class ShapeDrawer : IDisposable
         Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.count);
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();
-        Rlgl.DisableShader();
     }
 
     void DropIdleBatches()

@@ -66,7 +66,10 @@ internal static class EnemyParts
         death.deathEffectOffset = agent.appliedEffectOffset;
         t.AddComponent<Poolable>().initialPoolCapacity = 6;
 
-        HealthBars.Add(t.transform, agent, capsuleBase + stats.height + 0.45f, 0.9f, showWhenFull: true);
+        // Small, and only once hurt: a crowd at full health is not a field of green bars.
+        HealthBars.Add(t.transform, agent, capsuleBase + stats.height + 0.35f, Math.Clamp(stats.radius * 1.8f, 0.55f, 1.5f),
+            showWhenFull: false);
+        t.AddComponent<HitFlash>().damageableBehaviour = agent;
         return agent;
     }
 

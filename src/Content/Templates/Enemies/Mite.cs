@@ -16,6 +16,8 @@ public static class Mite
     internal static readonly EnemyStats s_Stats = new(speed: 3.8f, acceleration: 20f, angularSpeed: 720f, radius: 0.25f, height: 0.6f,
         health: 10f, damage: 1f, loot: 2);
 
+    const float k_LookScale = 1.35f;
+
     static readonly Color s_Colour = new(0.55f, 0.85f, 0.15f);
     static readonly Material s_Shell = new("Mite", s_Colour);
     static readonly Material s_Dark = new("Mite legs", new Color(0.12f, 0.16f, 0.06f));
@@ -23,7 +25,10 @@ public static class Mite
     public static SceneObject Create()
     {
         var agent = EnemyParts.Root<AttackingAgent>(k_Name, s_Stats, s_Colour, deathBurst: EnemyDeaths.Pop($"{k_Name} pop", s_Colour));
-        var t = agent.transform;
+        // Drawn a size up from its body, so a swarm still reads at the default zoom.
+        var look = new SceneObject("Look", agent.transform);
+        look.transform.localScale = new Vector3(k_LookScale);
+        var t = look.transform;
         Shapes.Add(t, "Shell", PrimitiveShape.Sphere, s_Shell, new Vector3(0f, 0.28f, -0.03f), new Vector3(0.48f, 0.34f, 0.6f));
         Shapes.Add(t, "Head", PrimitiveShape.Sphere, s_Dark, new Vector3(0f, 0.25f, 0.3f), new Vector3(0.24f, 0.2f, 0.2f));
         for (var side = -1; side <= 1; side += 2)

@@ -33,6 +33,7 @@ public static class Cannon
     static readonly Material s_Body = new("Cannon", new Color(0.5f, 0.36f, 0.22f));
     static readonly Material s_Barrel = new("Cannon barrel", new Color(0.16f, 0.15f, 0.14f));
     static readonly Material s_Shell = new("Cannon shell", new Color(0.1f, 0.1f, 0.1f));
+    static readonly Material s_Trim = new("Cannon hoop", new Color(0.72f, 0.45f, 0.2f));
 
     internal static Tower Create(TowerSet set)
     {
@@ -52,11 +53,25 @@ public static class Cannon
         var g = TowerParts.Grow(level);
         Shapes.Add(root, "Drum", PrimitiveShape.Cylinder, s_Body, new Vector3(0f, 0.3f + 0.4f * g, 0f), new Vector3(1.5f * g, 0.8f * g, 1.5f * g));
         TowerParts.Trim(root, level, 1.55f * g, 0.35f);
+        TowerParts.Ranks(root, level, new Color(1f, 0.6f, 0.2f));
         var turret = TowerParts.Turret(root, 0.3f + 0.95f * g);
         Shapes.Add(turret, "Dome", PrimitiveShape.Sphere, s_Body, Vector3.Zero, new Vector3(0.95f, 0.8f, 0.95f) * g);
         var barrel = Shapes.Add(turret, "Barrel", PrimitiveShape.Cylinder, s_Barrel, new Vector3(0f, 0.05f, 0.45f * g),
             new Vector3(0.34f, 0.9f, 0.34f) * g);
         barrel.localRotation = MathUtil.Euler(80f, 0f, 0f);
+        if (level >= 1)
+        {
+            // A reinforcing hoop, and at the top level a heavy muzzle.
+            var hoop = Shapes.Add(turret, "Barrel hoop", PrimitiveShape.Cylinder, s_Trim, new Vector3(0f, 0.08f, 0.55f * g),
+                new Vector3(0.42f, 0.1f, 0.42f) * g);
+            hoop.localRotation = barrel.localRotation;
+        }
+        if (level >= 2)
+        {
+            var brake = Shapes.Add(turret, "Muzzle brake", PrimitiveShape.Cylinder, s_Barrel, new Vector3(0f, 0.13f, 0.88f * g),
+                new Vector3(0.46f, 0.16f, 0.46f) * g);
+            brake.localRotation = barrel.localRotation;
+        }
         var muzzles = TowerParts.Muzzles(turret, new Vector3(0f, 0.15f, 0.95f * g));
         var targetter = TowerParts.Range(root, range, turret, searchRate: 0.3f);
         // Lobbed shots are aimed by the shell, so the head only turns about the vertical.

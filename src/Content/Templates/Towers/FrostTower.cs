@@ -43,13 +43,16 @@ public static class FrostTower
         var g = TowerParts.Grow(level);
         Shapes.Add(root, "Spire", PrimitiveShape.Cone, s_Spire, new Vector3(0f, 0.3f + 0.9f * g, 0f), new Vector3(1.3f, 1.8f * g, 1.3f));
         Shapes.Add(root, "Snowcap", PrimitiveShape.Cone, s_Snow, new Vector3(0f, 0.3f + 1.45f * g, 0f), new Vector3(0.6f, 0.7f * g, 0.6f));
-        for (var i = 0; i < 3; i++)
+        // More ice grows round it at each level.
+        var shards = 3 + 2 * level;
+        for (var i = 0; i < shards; i++)
         {
-            var a = (i * 120f + 30f) * MathUtil.Deg2Rad;
+            var a = (i * 360f / shards + 30f) * MathUtil.Deg2Rad;
             Shapes.Add(root, "Shard", PrimitiveShape.Cone, s_Ice, new Vector3(FloatMath.Sin(a) * 0.62f, 0.55f, FloatMath.Cos(a) * 0.62f),
                 new Vector3(0.22f, 0.6f * g, 0.22f));
         }
         TowerParts.Trim(root, level, 1.1f, 0.55f);
+        TowerParts.Ranks(root, level, new Color(0.6f, 0.9f, 1f));
         Shapes.Add(root, "Crystal", PrimitiveShape.Sphere, s_Ice, new Vector3(0f, 0.4f + 1.9f * g, 0f), new Vector3(0.45f, 0.7f, 0.45f) * g);
 
         var (factor, range) = s_Chill[level];

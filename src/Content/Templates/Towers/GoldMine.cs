@@ -45,6 +45,7 @@ public static class GoldMine
         Shapes.Add(root, "Hut", PrimitiveShape.Cube, s_Timber, new Vector3(-0.25f, 0.75f, -0.25f), new Vector3(0.9f, 0.9f, 0.9f) * g);
         Shapes.Add(root, "Roof", PrimitiveShape.Cone, s_Roof, new Vector3(-0.25f, 0.3f + 1.2f * g, -0.25f), new Vector3(1.2f, 0.6f, 1.2f) * g);
         TowerParts.Trim(root, level, 1.2f, 0.32f);
+        TowerParts.Ranks(root, level, new Color(1f, 0.8f, 0.15f));
         Shapes.Add(root, "Winch", PrimitiveShape.Cylinder, s_Timber, new Vector3(0.45f, 0.9f, -0.45f), new Vector3(0.15f, 1.3f * g, 0.15f));
 
         var (amount, rate) = s_Income[level];

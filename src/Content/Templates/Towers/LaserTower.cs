@@ -53,6 +53,11 @@ public static class LaserTower
         Shapes.Add(root, "Spire", PrimitiveShape.Cylinder, s_Spire, new Vector3(0f, 0.3f + 1f * g, 0f), new Vector3(0.55f, 2f * g, 0.55f));
         Shapes.Add(root, "Foot", PrimitiveShape.Cone, s_Spire, new Vector3(0f, 0.75f, 0f), new Vector3(1.2f, 0.9f, 1.2f));
         TowerParts.Trim(root, level, 0.75f, 0.3f + 1.6f * g);
+        TowerParts.Ranks(root, level, new Color(0.5f, 1f, 1f));
+        // Focusing rings climb the spire as it is upgraded.
+        for (var i = 0; i < level; i++)
+            Shapes.Add(root, "Focus ring", PrimitiveShape.Cylinder, s_Collar, new Vector3(0f, 0.3f + (0.9f + 0.45f * i) * g, 0f),
+                new Vector3(0.85f, 0.08f, 0.85f));
         var turret = TowerParts.Turret(root, 0.45f + 2f * g);
         Shapes.Add(turret, "Collar", PrimitiveShape.Cylinder, s_Collar, new Vector3(0f, -0.12f, 0f), new Vector3(0.7f, 0.12f, 0.7f));
         Shapes.Add(turret, "Crystal", PrimitiveShape.Sphere, s_Crystal, Vector3.Zero, new Vector3(0.42f, 0.55f, 0.42f) * g);

@@ -54,6 +54,7 @@ public static class MissileTower
         var g = TowerParts.Grow(level);
         Shapes.Add(root, "Body", PrimitiveShape.Cube, s_Body, new Vector3(0f, 0.3f + 0.55f * g, 0f), new Vector3(1.2f, 1.1f * g, 1.2f));
         TowerParts.Trim(root, level, 1.3f, 0.45f);
+        TowerParts.Ranks(root, level, new Color(0.4f, 0.6f, 1f));
         var turret = TowerParts.Turret(root, 0.3f + 1.3f * g);
         Shapes.Add(turret, "Head", PrimitiveShape.Cube, s_Head, Vector3.Zero, new Vector3(1f, 0.45f, 0.9f));
         var points = new List<Vector3>();

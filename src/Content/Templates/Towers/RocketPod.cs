@@ -49,6 +49,7 @@ public static class RocketPod
         var g = TowerParts.Grow(level);
         Shapes.Add(root, "Base", PrimitiveShape.Cube, s_Body, new Vector3(0f, 0.55f, 0f), new Vector3(1.3f, 0.6f, 1.3f));
         TowerParts.Trim(root, level, 1.2f, 0.9f);
+        TowerParts.Ranks(root, level, new Color(0.9f, 0.9f, 0.3f));
         var turret = TowerParts.Turret(root, 1.35f * g);
         Shapes.Add(turret, "Pod", PrimitiveShape.Cube, s_Body, Vector3.Zero, new Vector3(1.1f, 0.8f, 0.8f) * g);
         var places = new List<Vector3>();

@@ -61,6 +61,7 @@ public static class SuperTower
             Shapes.Add(root, "Fin", PrimitiveShape.Cube, s_Stone, d + new Vector3(0f, 0.8f, 0f), new Vector3(0.25f, 1.2f, 0.25f));
         }
         TowerParts.Trim(root, index, 1.05f, 0.4f);
+        TowerParts.Ranks(root, index, new Color(1f, 0.4f, 1f));
         var turret = TowerParts.Turret(root, 0.6f + 2.6f * g);
         Shapes.Add(turret, "Orb", PrimitiveShape.Sphere, s_Orb, Vector3.Zero, new Vector3(0.7f, 0.7f, 0.7f) * g);
         var muzzles = TowerParts.Muzzles(turret, new Vector3(0f, 0.3f, 0.3f));

@@ -106,6 +106,35 @@ internal static class TowerParts
         Shapes.Add(levelRoot, "Level band", PrimitiveShape.Cylinder, s_Trim[Math.Clamp(level, 0, s_Trim.Length - 1)],
             new Vector3(0f, y, 0f), new Vector3(width, 0.14f, width));
 
+    static readonly Material s_Buttress = new("Tower buttress", new Color(0.5f, 0.49f, 0.47f));
+
+    /// <summary>
+    /// What an upgraded tower adds to its footing, so a glance tells its level: at the second,
+    /// four stone buttresses at the plinth's corners; at the third, taller ones capped in gold
+    /// flying a pennant in the tower's own colour.
+    /// </summary>
+    public static void Ranks(Transform levelRoot, int level, Color pennant)
+    {
+        if (level < 1)
+            return;
+        var height = level == 1 ? 0.55f : 0.95f;
+        for (var i = 0; i < 4; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -0.72f : 0.72f, 0f, (i & 2) == 0 ? -0.72f : 0.72f);
+            Shapes.Add(levelRoot, "Buttress", PrimitiveShape.Cube, s_Buttress, corner + new Vector3(0f, 0.28f + height * 0.5f, 0f),
+                new Vector3(0.26f, height, 0.26f));
+            if (level >= 2)
+                Shapes.Add(levelRoot, "Buttress cap", PrimitiveShape.Cone, s_Trim[2], corner + new Vector3(0f, 0.28f + height + 0.14f, 0f),
+                    new Vector3(0.3f, 0.28f, 0.3f));
+        }
+        if (level < 2)
+            return;
+        Shapes.Add(levelRoot, "Pennant pole", PrimitiveShape.Cylinder, s_Trim[1], new Vector3(-0.72f, 0.28f + height + 0.75f, -0.72f),
+            new Vector3(0.05f, 1.2f, 0.05f));
+        Shapes.Add(levelRoot, "Pennant", PrimitiveShape.Cube, new Material("Pennant", pennant), new Vector3(-0.72f, 0.28f + height + 1.15f, -0.5f),
+            new Vector3(0.03f, 0.3f, 0.42f));
+    }
+
     /// <summary>The part that turns to aim, <paramref name="height"/> above the footing.</summary>
     public static Transform Turret(Transform levelRoot, float height)
     {
