@@ -103,6 +103,9 @@ public sealed class Transform : Component
     {
         get
         {
+            // PERF: a root's world position is its local one; no matrix needed for a read.
+            if (m_Parent is null)
+                return m_LocalPosition;
             Clean();
             return m_Position;
         }
@@ -133,6 +136,8 @@ public sealed class Transform : Component
     {
         get
         {
+            if (m_Parent is null)
+                return m_LocalScale;
             Clean();
             return m_LossyScale;
         }
