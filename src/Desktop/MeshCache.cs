@@ -78,7 +78,7 @@ sealed unsafe class MeshCache : IDisposable
     /// <summary>The capsule whose caps take <paramref name="capHeight"/> of its height, made on first use.</summary>
     public int Capsule(float capHeight, int lod)
     {
-        var step = (int)MathF.Round(Math.Clamp(capHeight, 0f, 1f) * k_CapSteps);
+        var step = (int)FloatMath.Round(Math.Clamp(capHeight, 0f, 1f) * k_CapSteps);
         var slot = Math.Max(step, 1) * PrimitiveGeometry.levelsOfDetail + lod;
         if (m_Capsules[slot] < 0)
         {

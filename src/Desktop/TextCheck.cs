@@ -90,11 +90,11 @@ static class TextCheck
 
         var l = label.layout;
         var r = label.rect.screenRect;
-        var boxLeft = MathF.Round(r.x);
-        var boxTop = MathF.Round(k_Height - r.yMax);
+        var boxLeft = FloatMath.Round(r.x);
+        var boxTop = FloatMath.Round(k_Height - r.yMax);
         var expected = (boxLeft + l.inkLeft, boxTop + l.inkTop, boxLeft + l.inkRight, boxTop + l.inkBottom);
-        var ok = found && MathF.Abs(left - expected.Item1) <= k_Tolerance && MathF.Abs(right - expected.Item3) <= k_Tolerance &&
-                 MathF.Abs(top - expected.Item2) <= k_Tolerance && MathF.Abs(bottom - expected.Item4) <= k_Tolerance;
+        var ok = found && FloatMath.Abs(left - expected.Item1) <= k_Tolerance && FloatMath.Abs(right - expected.Item3) <= k_Tolerance &&
+                 FloatMath.Abs(top - expected.Item2) <= k_Tolerance && FloatMath.Abs(bottom - expected.Item4) <= k_Tolerance;
         Console.WriteLine($"text check: {(ok ? "ok" : "DIFFERS")} \"{text}\" at {size}×{scale}: engine ink " +
                           $"{expected.Item1:0.#}..{expected.Item3:0.#} × {expected.Item2:0.#}..{expected.Item4:0.#}, drawn " +
                           $"{left}..{right} × {top}..{bottom} (advance width {l.width:0.#} px)");

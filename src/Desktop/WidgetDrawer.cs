@@ -44,8 +44,8 @@ sealed class WidgetDrawer : IDisposable
                 {
                     if (clip.width <= 0f || clip.height <= 0f)
                         continue;
-                    Raylib.BeginScissorMode((int)MathF.Floor(clip.x), (int)MathF.Floor(screenHeight - clip.yMax),
-                        (int)MathF.Ceiling(clip.width), (int)MathF.Ceiling(clip.height));
+                    Raylib.BeginScissorMode((int)FloatMath.Floor(clip.x), (int)FloatMath.Floor(screenHeight - clip.yMax),
+                        (int)FloatMath.Ceiling(clip.width), (int)FloatMath.Ceiling(clip.height));
                 }
             }
             switch (item.widget)
@@ -81,7 +81,7 @@ sealed class WidgetDrawer : IDisposable
         {
             // Clockwise from the top, as a pie; raylib's angles run clockwise on screen from +x.
             var c = rect.center;
-            var radius = MathF.Min(rect.width, rect.height) * 0.5f;
+            var radius = FloatMath.Min(rect.width, rect.height) * 0.5f;
             Raylib.DrawCircleSector(new Vector2(c.X, screenHeight - c.Y), radius, -90f, -90f + 360f * fill, 48, colour);
             return;
         }
@@ -107,7 +107,7 @@ sealed class WidgetDrawer : IDisposable
         {
             if (image.preserveAspect && t.Width > 0 && t.Height > 0)
             {
-                var k = MathF.Min(dest.width / t.Width, dest.height / t.Height);
+                var k = FloatMath.Min(dest.width / t.Width, dest.height / t.Height);
                 var w = t.Width * k;
                 var h = t.Height * k;
                 dest = new ScreenRect(dest.x + (dest.width - w) * 0.5f, dest.y + (dest.height - h) * 0.5f, w, h);
@@ -118,8 +118,8 @@ sealed class WidgetDrawer : IDisposable
         }
         if (image.cornerRadius > 0f)
         {
-            var shortest = MathF.Min(dest.width, dest.height);
-            var roundness = MathUtil.Clamp01(image.cornerRadius * scale * 2f / MathF.Max(1f, shortest));
+            var shortest = FloatMath.Min(dest.width, dest.height);
+            var roundness = MathUtil.Clamp01(image.cornerRadius * scale * 2f / FloatMath.Max(1f, shortest));
             Raylib.DrawRectangleRounded(Down(dest, screenHeight), roundness, 8, colour);
             return;
         }
@@ -134,8 +134,8 @@ sealed class WidgetDrawer : IDisposable
             return;
         var font = m_Fonts.Get(layout.size);
         // The box's corner is put on a whole pixel once; every glyph offset is whole already.
-        var left = MathF.Round(rect.x);
-        var top = MathF.Round(screenHeight - rect.yMax);
+        var left = FloatMath.Round(rect.x);
+        var top = FloatMath.Round(screenHeight - rect.yMax);
         for (var i = 0; i < layout.glyphCount; i++)
         {
             var cp = layout.CodePoint(i);
@@ -147,7 +147,7 @@ sealed class WidgetDrawer : IDisposable
         {
             var x = CaretX(layout, text.caretIndex, text.text);
             var y = layout.glyphCount > 0 ? layout.Y(Math.Min(text.caretIndex, layout.glyphCount - 1)) : 0f;
-            Raylib.DrawRectangleRec(new Rectangle(left + x, top + y, MathF.Max(1f, MathF.Round(layout.size / 12f)), layout.size), colour);
+            Raylib.DrawRectangleRec(new Rectangle(left + x, top + y, FloatMath.Max(1f, FloatMath.Round(layout.size / 12f)), layout.size), colour);
         }
     }
 

@@ -24,7 +24,7 @@ public sealed class ShadowMapFitTests
         return new Vector3(p.X, p.Y, p.Z) / p.W;
     }
 
-    static bool Inside(Vector3 clip) => MathF.Abs(clip.X) <= 1f && MathF.Abs(clip.Y) <= 1f && MathF.Abs(clip.Z) <= 1f;
+    static bool Inside(Vector3 clip) => FloatMath.Abs(clip.X) <= 1f && FloatMath.Abs(clip.Y) <= 1f && FloatMath.Abs(clip.Z) <= 1f;
 
     static (Matrix4x4 map, float texel) Fit(Vector3 eye)
     {
@@ -50,7 +50,7 @@ public sealed class ShadowMapFitTests
         var (map, _) = Fit(new Vector3(0f, 22f, -18f));
 
         var far = MapOf(map, new Vector3(60f, 0f, 0f));
-        Assert.True(MathF.Abs(far.X) > 1f || MathF.Abs(far.Y) > 1f);
+        Assert.True(FloatMath.Abs(far.X) > 1f || FloatMath.Abs(far.Y) > 1f);
     }
 
     [Fact]
@@ -60,8 +60,8 @@ public sealed class ShadowMapFitTests
         var (b, _) = Fit(new Vector3(0.013f, 22f, -18f));
 
         var shift = (MapOf(a, Vector3.Zero) - MapOf(b, Vector3.Zero)) * 0.5f * ShadowMap.k_Size;
-        Assert.Equal(MathF.Round(shift.X), shift.X, 2);
-        Assert.Equal(MathF.Round(shift.Y), shift.Y, 2);
+        Assert.Equal(FloatMath.Round(shift.X), shift.X, 2);
+        Assert.Equal(FloatMath.Round(shift.Y), shift.Y, 2);
         Assert.True(texel > 0f && texel * ShadowMap.k_Size <= 40f, $"a texel of {texel} units");
     }
 

@@ -98,7 +98,7 @@ public sealed class InterfaceField : IDisposable
         for (var i = 0; i < m_Path.Length; i++)
         {
             var t = i / (float)(m_Path.Length - 1);
-            m_Path[i] = i % 20 == 0 ? new Vector2(600f, 300f) : new Vector2(1160f, 650f - 560f * MathF.Abs(2f * t - 1f));
+            m_Path[i] = i % 20 == 0 ? new Vector2(600f, 300f) : new Vector2(1160f, 650f - 560f * FloatMath.Abs(2f * t - 1f));
         }
         for (var i = 0; i < 200; i++)
             Frame();

@@ -99,7 +99,7 @@ public sealed class BareLoop
             }
             var nearest = float.MaxValue;
             for (var k = 0; k < Vector<float>.Count; k++)
-                nearest = MathF.Min(nearest, best[k]);
+                nearest = FloatMath.Min(nearest, best[k]);
             m_Nearest[i] = nearest;
             if (nearest <= rangeSquared)
                 inRange++;

@@ -119,8 +119,8 @@ public sealed class LevelClearance
         var n = OnGround(p) ? 1 : 0;
         for (var i = 0; i < 8; i++)
         {
-            var a = i * MathF.PI / 4f;
-            if (OnGround(p + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius))
+            var a = i * FloatMath.PI / 4f;
+            if (OnGround(p + new Vector2(FloatMath.Cos(a), FloatMath.Sin(a)) * radius))
                 n++;
         }
         return n;

@@ -65,7 +65,7 @@ public static class SceneryLayout
         var (min, max) = clearance.bounds;
         var toCamera = new Vector2(file.camera.position.X, file.camera.position.Z) - (min + max) * 0.5f;
         toCamera = toCamera.LengthSquared() > 1e-6f ? Vector2.Normalize(toCamera) : Vector2.Zero;
-        var spacing = k_Spacing / MathF.Sqrt(scenery.density);
+        var spacing = k_Spacing / FloatMath.Sqrt(scenery.density);
         var keep = 0.45f;
         for (var z = min.Y - k_Border; z <= max.Y + k_Border; z += spacing)
         {
@@ -86,7 +86,7 @@ public static class SceneryLayout
                 bool onGround;
                 if (inside)
                 {
-                    var edge = MathF.Min(MathF.Min(p.X - min.X, max.X - p.X), MathF.Min(p.Y - min.Y, max.Y - p.Y));
+                    var edge = FloatMath.Min(FloatMath.Min(p.X - min.X, max.X - p.X), FloatMath.Min(p.Y - min.Y, max.Y - p.Y));
                     if (edge > k_EdgeBand)
                         continue;
                     kind = pick < 0.6f ? SceneryKind.Rock : SceneryKind.Bush;

@@ -71,8 +71,8 @@ public static partial class MainMenuScene
         Shape("Keep roof", PrimitiveShape.Cube, roof, new Vector3(0f, 3.5f, 0f), new Vector3(2.8f, 0.6f, 2.8f), island.transform);
         for (var i = 0; i < 4; i++)
         {
-            var a = i * MathF.PI / 2f + MathF.PI / 4f;
-            var p = new Vector3(MathF.Cos(a) * 3.6f, 1.2f, MathF.Sin(a) * 3.6f);
+            var a = i * FloatMath.PI / 2f + FloatMath.PI / 4f;
+            var p = new Vector3(FloatMath.Cos(a) * 3.6f, 1.2f, FloatMath.Sin(a) * 3.6f);
             Shape("Tower " + (i + 1), PrimitiveShape.Cylinder, stone, p, new Vector3(1f, 2.4f, 1f), island.transform);
             Shape("Tower roof " + (i + 1), PrimitiveShape.Cube, roof, p + new Vector3(0f, 1.45f, 0f), new Vector3(1.2f, 0.5f, 1.2f), island.transform);
         }

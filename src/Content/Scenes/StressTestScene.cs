@@ -151,8 +151,8 @@ public sealed class StressTestScene
     /// <summary>Half a unit, or coarser where a big field would pass the level file's limit on ground cells.</summary>
     static float CellSize(float width, float depth)
     {
-        var fits = MathF.Sqrt(width * depth / LevelLimits.k_MaxGroundCells);
-        return MathF.Max(0.5f, MathF.Ceiling(fits * 20f) / 20f);
+        var fits = FloatMath.Sqrt(width * depth / LevelLimits.k_MaxGroundCells);
+        return FloatMath.Max(0.5f, FloatMath.Ceiling(fits * 20f) / 20f);
     }
 
     /// <summary>Each kind's pool holds its share of the crowd and room for the churn.</summary>
@@ -171,7 +171,7 @@ public sealed class StressTestScene
         var pool = Math.Min(PoolSize(enemies), LevelFileValidator.k_MaxInitialPoolCapacity);
         // The whole field in view: far enough back for its longer side at 60 degrees.
         var middle = (lanes - 1) * k_LaneGap * 0.5f;
-        var back = MathF.Max(width * 0.42f, depth * 0.75f);
+        var back = FloatMath.Max(width * 0.42f, depth * 0.75f);
         var sb = new StringBuilder();
         sb.Append($$"""
             { "name": "{{k_Name}}", "startingCurrency": 0,

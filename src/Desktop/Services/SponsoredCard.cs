@@ -88,7 +88,7 @@ sealed class SponsoredCard
     /// <summary>Seconds left before the reward; the text changes only when the whole second does.</summary>
     public void Countdown(float secondsLeft)
     {
-        var whole = (int)MathF.Ceiling(MathF.Max(0f, secondsLeft));
+        var whole = (int)FloatMath.Ceiling(FloatMath.Max(0f, secondsLeft));
         if (whole != m_ShownSeconds && alive)
         {
             m_ShownSeconds = whole;
@@ -111,15 +111,15 @@ sealed class SponsoredCard
         if (!alive)
             return;
         var now = m_World.time.unscaledTime;
-        m_Orb.rect.anchoredPosition = new Vector2(0f, 112f + 6f * MathF.Sin(now * 3f));
-        var pulse = 0.14f + 0.06f * MathF.Sin(now * 2f);
+        m_Orb.rect.anchoredPosition = new Vector2(0f, 112f + 6f * FloatMath.Sin(now * 3f));
+        var pulse = 0.14f + 0.06f * FloatMath.Sin(now * 2f);
         m_Ring.color = new Color(0.5f, 0.8f, 1f, pulse);
         for (var i = 0; i < k_Enemies; i++)
         {
             // Each enemy walks the road from left to right; inside the ring it walks at a third of the speed.
             var phase = (now * 0.18f + i / (float)k_Enemies) % 1f;
             var x = Walk(phase) * 660f - 330f;
-            var inRing = MathF.Abs(x) < 110f;
+            var inRing = FloatMath.Abs(x) < 110f;
             m_Enemies[i].rect.anchoredPosition = new Vector2(x, -60f);
             m_Enemies[i].color = inRing ? s_Frost : s_Enemy;
         }

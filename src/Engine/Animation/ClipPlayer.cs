@@ -36,7 +36,7 @@ public sealed class ClipState
         get => clip.length > 0f ? time / clip.length : 1f;
         set
         {
-            time = clip.length > 0f ? MathF.Max(0f, value) * clip.length : 0f;
+            time = clip.length > 0f ? FloatMath.Max(0f, value) * clip.length : 0f;
             m_Player.Sample(this);
         }
     }
@@ -129,21 +129,21 @@ public sealed class ClipPlayer : Behaviour
     {
         var clip = state.clip;
         var from = state.time;
-        var to = from + MathF.Max(0f, dt);
+        var to = from + FloatMath.Max(0f, dt);
         if (clip.loop && clip.length > 0f)
         {
-            Fire(state, from, MathF.Min(to, clip.length), from == 0f);
+            Fire(state, from, FloatMath.Min(to, clip.length), from == 0f);
             while (to >= clip.length)
             {
                 to -= clip.length;
-                Fire(state, 0f, MathF.Min(to, clip.length), true);
+                Fire(state, 0f, FloatMath.Min(to, clip.length), true);
             }
             state.time = to;
             Sample(state);
             return;
         }
         var ended = to >= clip.length;
-        state.time = MathF.Min(to, clip.length);
+        state.time = FloatMath.Min(to, clip.length);
         Sample(state);
         Fire(state, from, state.time, from == 0f);
         if (ended && ReferenceEquals(current, state) && state.playing)

@@ -231,7 +231,7 @@ public sealed class SoundMixer : EngineSystem
     {
         var viewport = camera.WorldToViewportPoint(s.transform.position);
         var pan = float.IsFinite(viewport.X) ? Math.Clamp(viewport.X * 2f - 1f, -1f, 1f) * k_PanWidth : 0f;
-        var angle = (pan + 1f) * (MathF.PI / 4f);
+        var angle = (pan + 1f) * (FloatMath.PI / 4f);
         return (FloatMath.Cos(angle) * 1.41421356f, FloatMath.Sin(angle) * 1.41421356f);
     }
 

@@ -26,11 +26,11 @@ public readonly struct ScreenRect : IEquatable<ScreenRect>
 
     public ScreenRect Intersect(ScreenRect o)
     {
-        var x0 = MathF.Max(x, o.x);
-        var y0 = MathF.Max(y, o.y);
-        var x1 = MathF.Min(xMax, o.xMax);
-        var y1 = MathF.Min(yMax, o.yMax);
-        return new ScreenRect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+        var x0 = FloatMath.Max(x, o.x);
+        var y0 = FloatMath.Max(y, o.y);
+        var x1 = FloatMath.Min(xMax, o.xMax);
+        var y1 = FloatMath.Min(yMax, o.yMax);
+        return new ScreenRect(x0, y0, FloatMath.Max(0f, x1 - x0), FloatMath.Max(0f, y1 - y0));
     }
 
     public bool Equals(ScreenRect o) => x == o.x && y == o.y && width == o.width && height == o.height;

@@ -85,7 +85,7 @@ public class UIRowLayout : UILayoutGroup
                 continue;
             var s = UISystem.SizeOf(r);
             along += vertical ? s.Y : s.X;
-            across = MathF.Max(across, vertical ? s.X : s.Y);
+            across = FloatMath.Max(across, vertical ? s.X : s.Y);
             n++;
         }
         if (n > 1)
@@ -145,7 +145,7 @@ public sealed class UIGridLayout : UILayoutGroup
     {
         if (columns > 0)
             return columns;
-        var fit = (int)MathF.Floor((width - paddingLeft - paddingRight + spacing) / MathF.Max(1f, cellSize.X + spacing));
+        var fit = (int)FloatMath.Floor((width - paddingLeft - paddingRight + spacing) / FloatMath.Max(1f, cellSize.X + spacing));
         return Math.Clamp(fit, 1, Math.Max(1, count));
     }
 

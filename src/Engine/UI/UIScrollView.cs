@@ -83,7 +83,7 @@ public sealed class UIScrollView : Behaviour, IReceivesDrag, IReceivesScroll
             return (0f, 0f);
         var view = rect.size;
         var size = content.size;
-        return (MathF.Max(0f, size.X - view.X), MathF.Max(0f, size.Y - view.Y));
+        return (FloatMath.Max(0f, size.X - view.X), FloatMath.Max(0f, size.Y - view.Y));
     }
 
     /// <summary>Content is anchored at the viewport's top-left: x from −slack to 0, y from 0 to slack.</summary>

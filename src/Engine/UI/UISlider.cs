@@ -44,7 +44,7 @@ public sealed class UISlider : UIControl, IReceivesDrag
             return;
         v = MathUtil.Clamp(v, minValue, maxValue);
         if (wholeNumbers)
-            v = MathF.Round(v);
+            v = FloatMath.Round(v);
         var changed = v != m_Value;
         m_Value = v;
         UpdateVisuals();
@@ -94,7 +94,7 @@ public sealed class UISlider : UIControl, IReceivesDrag
         {
             var step = (maxValue - minValue) * keyStep;
             if (wholeNumbers)
-                step = MathF.Max(1f, MathF.Round(step));
+                step = FloatMath.Max(1f, FloatMath.Round(step));
             value = m_Value + (direction == NavigationDirection.Right ? step : -step);
             return;
         }

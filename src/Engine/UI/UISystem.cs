@@ -234,7 +234,7 @@ public sealed class UISystem : EngineSystem
                 continue;
             var d = c.screenCenter - origin;
             var along = Vector2.Dot(d, dir);
-            var across = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            var across = FloatMath.Abs(d.X * dir.Y - d.Y * dir.X);
             // Only what lies roughly that way (within about 63 degrees of it).
             if (along <= 0.5f || across > along * 2f)
                 continue;

@@ -24,7 +24,7 @@ public sealed class TextLayoutTests
         for (var i = 1; i < small.glyphCount; i++)
         {
             Assert.True(small.X(i) > small.X(i - 1));
-            Assert.Equal(MathF.Round(small.X(i)), small.X(i));
+            Assert.Equal(FloatMath.Round(small.X(i)), small.X(i));
         }
         // Ink sits inside the line: capitals reach up near the top, nothing below the descender.
         Assert.InRange(small.inkTop, 0f, 6f);

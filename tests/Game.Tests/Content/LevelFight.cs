@@ -30,7 +30,7 @@ public static class LevelFight
         var ratio = left / max;
         if (float.IsNaN(ratio) || ratio <= 0f)
             return 0;
-        if (MathF.Abs(ratio - 1f) < 1e-6f * MathF.Max(MathF.Abs(ratio), 1f))
+        if (FloatMath.Abs(ratio - 1f) < 1e-6f * FloatMath.Max(FloatMath.Abs(ratio), 1f))
             return 3;
         return ratio >= 0.5f ? 2 : 1;
     }

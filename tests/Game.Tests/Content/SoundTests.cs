@@ -28,8 +28,8 @@ public sealed class SoundTests
     {
         var clip = Named(name);
         Assert.InRange(clip.length, 0.05f, 4f);
-        Assert.All(clip.samples, x => Assert.True(float.IsFinite(x) && MathF.Abs(x) <= 1f));
-        Assert.True(clip.samples.Max(MathF.Abs) > 0.2f, "too quiet to hear");
+        Assert.All(clip.samples, x => Assert.True(float.IsFinite(x) && FloatMath.Abs(x) <= 1f));
+        Assert.True(clip.samples.Max(FloatMath.Abs) > 0.2f, "too quiet to hear");
         // No click at either end: the first and last frames are all but zero.
         Assert.InRange(clip.samples[0], -0.01f, 0.01f);
         Assert.InRange(clip.samples[^1], -0.01f, 0.01f);
@@ -46,9 +46,9 @@ public sealed class SoundTests
             // The step across the loop point is no bigger than the steps inside the music.
             var largestStep = 0f;
             for (var i = 2; i < s.Length; i++)
-                largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 2]));
-            Assert.True(MathF.Abs(s[0] - s[^2]) <= largestStep && MathF.Abs(s[1] - s[^1]) <= largestStep, music.name);
-            Assert.True(s.Max(MathF.Abs) <= 0.45f, music.name);
+                largestStep = FloatMath.Max(largestStep, FloatMath.Abs(s[i] - s[i - 2]));
+            Assert.True(FloatMath.Abs(s[0] - s[^2]) <= largestStep && FloatMath.Abs(s[1] - s[^1]) <= largestStep, music.name);
+            Assert.True(s.Max(FloatMath.Abs) <= 0.45f, music.name);
         }
     }
 

@@ -147,9 +147,9 @@ public static class ScreenParts
         var points = new Vector2[10];
         for (var i = 0; i < 10; i++)
         {
-            var angle = MathF.PI / 2f + i * MathF.PI / 5f;
+            var angle = FloatMath.PI / 2f + i * FloatMath.PI / 5f;
             var radius = i % 2 == 0 ? 30f : 12.5f;
-            points[i] = new Vector2(32f + radius * MathF.Cos(angle), 33f - radius * MathF.Sin(angle));
+            points[i] = new Vector2(32f + radius * FloatMath.Cos(angle), 33f - radius * FloatMath.Sin(angle));
         }
         for (var y = 0; y < n; y++)
         {

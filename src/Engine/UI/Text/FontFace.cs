@@ -83,7 +83,7 @@ public sealed class FontFace : IDisposable
         if (length <= 0)
             return;
         // 1/64 pixel units: HarfBuzz works in integers.
-        var scale = (int)MathF.Round(size * unitsPerEm / (ascender - descender) * 64f);
+        var scale = (int)FloatMath.Round(size * unitsPerEm / (ascender - descender) * 64f);
         if (scale != m_Scale)
         {
             m_Font.SetScale(scale, scale);

@@ -87,7 +87,7 @@ public sealed class TextLayout
             var lineRight = 0f;
             while (j < glyphCount && m_Y[j] == lineY)
             {
-                lineRight = MathF.Max(lineRight, m_LineRight[j]);
+                lineRight = FloatMath.Max(lineRight, m_LineRight[j]);
                 j++;
             }
             var dx = FloatMath.Round(column switch { 0 => 0f, 1 => (boxWidth - lineRight) * 0.5f, _ => boxWidth - lineRight });
@@ -99,10 +99,10 @@ public sealed class TextLayout
                 var g = m_Ink[k];
                 if (g.inkRight > g.inkLeft)
                 {
-                    inkLeft = MathF.Min(inkLeft, m_X[k] + g.offsetX + g.inkLeft);
-                    inkRight = MathF.Max(inkRight, m_X[k] + g.offsetX + g.inkRight);
-                    inkTop = MathF.Min(inkTop, baseline - g.inkUp);
-                    inkBottom = MathF.Max(inkBottom, baseline + g.inkDown);
+                    inkLeft = FloatMath.Min(inkLeft, m_X[k] + g.offsetX + g.inkLeft);
+                    inkRight = FloatMath.Max(inkRight, m_X[k] + g.offsetX + g.inkRight);
+                    inkTop = FloatMath.Min(inkTop, baseline - g.inkUp);
+                    inkBottom = FloatMath.Max(inkBottom, baseline + g.inkDown);
                 }
             }
             i = j;
@@ -153,7 +153,7 @@ public sealed class TextLayout
             }
             for (var k = glyphCount - (end - lineStart); k < glyphCount; k++)
                 m_LineRight[k] = right;
-            width = MathF.Max(width, right);
+            width = FloatMath.Max(width, right);
             lineCount++;
             if (end >= shaped.Count)
                 return;
