@@ -476,8 +476,13 @@ internal sealed class StepList
     }
 
     /// <summary>Walks the first <paramref name="n"/> slots (the count when the walk began).</summary>
-    internal void Walk(Action<Behaviour> step, int n)
+    internal void Walk(Action<Behaviour> step, int n, IStepTimer timer = null)
     {
+        if (timer is not null)
+        {
+            WalkTimed(step, n, timer);
+            return;
+        }
         m_Walking++;
         try
         {
@@ -494,6 +499,35 @@ internal sealed class StepList
                 {
                     Log.Exception(e, b);
                 }
+            }
+        }
+        finally
+        {
+            m_Walking--;
+        }
+    }
+
+    // The same walk, each call timed: only a measuring run sets a timer.
+    void WalkTimed(Action<Behaviour> step, int n, IStepTimer timer)
+    {
+        m_Walking++;
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                if (m_Removed[i])
+                    continue;
+                var b = m_Items[i];
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
+                try
+                {
+                    step(b);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, b);
+                }
+                timer.Took(b, System.Diagnostics.Stopwatch.GetTimestamp() - start);
             }
         }
         finally
@@ -557,6 +591,9 @@ internal sealed class OrderedSteps
     int m_Count;
     Action<Behaviour, int> m_SlotSetter;
 
+    /// <summary>Set by a measuring run to time each behaviour's step; null in play.</summary>
+    internal IStepTimer timer;
+
     public int count
     {
         get
@@ -606,7 +643,7 @@ internal sealed class OrderedSteps
             var list = m_Lists[next];
             var limit = m_Limits[next];
             m_Limits[next] = 0;
-            list.Walk(step, limit);
+            list.Walk(step, limit, timer);
         }
     }
 
@@ -648,4 +685,10 @@ internal sealed class OrderedSteps
         m_Count++;
         return list;
     }
+}
+
+/// <summary>Told how long each behaviour's step took, in stopwatch ticks.</summary>
+internal interface IStepTimer
+{
+    void Took(Behaviour b, long ticks);
 }
