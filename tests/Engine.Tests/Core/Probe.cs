@@ -40,6 +40,12 @@ public class Probe : Behaviour
 
     public string tag => string.IsNullOrEmpty(label) ? sceneObject.name : label;
 
+    public bool idle
+    {
+        get => frameStepIdle;
+        set => frameStepIdle = value;
+    }
+
     void Record(string step, Action<Probe> action)
     {
         Journal.Add(tag + "." + step);
