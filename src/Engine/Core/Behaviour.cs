@@ -18,6 +18,7 @@ public abstract class Behaviour : Component
     internal StepMask m_Steps = StepMask.Unknown;
     internal int m_Order;
     internal bool m_FrameIdle;
+    internal bool m_PhysicsIdle;
 
     public bool enabled
     {
@@ -43,13 +44,22 @@ public abstract class Behaviour : Component
     protected bool frameStepIdle
     {
         get => m_FrameIdle;
-        set
-        {
-            if (m_FrameIdle == value)
-                return;
-            m_FrameIdle = value;
-            World.current.lifecycle.frame.SetIdle(m_Order, m_FrameSlot, value);
-        }
+        set => SetIdle(ref m_FrameIdle, World.current.lifecycle.frame, m_FrameSlot, value);
+    }
+
+    /// <summary>The same as <see cref="frameStepIdle"/>, for the physics step.</summary>
+    protected bool physicsStepIdle
+    {
+        get => m_PhysicsIdle;
+        set => SetIdle(ref m_PhysicsIdle, World.current.lifecycle.physics, m_PhysicsSlot, value);
+    }
+
+    void SetIdle(ref bool flag, OrderedSteps steps, int slot, bool value)
+    {
+        if (flag == value)
+            return;
+        flag = value;
+        steps.SetIdle(m_Order, slot, value);
     }
 
     /// <summary>Enabled, created and on an object that is active in the hierarchy.</summary>

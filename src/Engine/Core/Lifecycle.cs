@@ -195,7 +195,7 @@ internal sealed class Lifecycle
         if ((m & StepMask.Frame) != 0)
             frame.Add(b, b.m_Order, ref b.m_FrameSlot, b.m_FrameIdle);
         if ((m & StepMask.Physics) != 0)
-            physics.Add(b, b.m_Order, ref b.m_PhysicsSlot);
+            physics.Add(b, b.m_Order, ref b.m_PhysicsSlot, b.m_PhysicsIdle);
         if ((m & StepMask.Late) != 0)
             late.Add(b, b.m_Order, ref b.m_LateSlot);
     }
@@ -295,6 +295,7 @@ internal sealed class Lifecycle
             b.m_Started = false;
             b.m_StartQueued = false;
             b.m_FrameIdle = false;
+            b.m_PhysicsIdle = false;
         }
         ((IReusableComponent)c).ResetForReuse();
         return c;

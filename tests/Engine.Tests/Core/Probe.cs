@@ -46,6 +46,12 @@ public class Probe : Behaviour
         set => frameStepIdle = value;
     }
 
+    public bool physicsIdle
+    {
+        get => physicsStepIdle;
+        set => physicsStepIdle = value;
+    }
+
     void Record(string step, Action<Probe> action)
     {
         Journal.Add(tag + "." + step);

@@ -109,6 +109,23 @@ public sealed class StepOrderTests : IDisposable
         Assert.Equal(new[] { "a", "b" }, Journal.Of("frame"));
     }
 
+    [Fact]
+    public void An_idle_physics_step_leaves_the_other_steps_running()
+    {
+        var a = new SceneObject("a").AddProbe();
+        var b = new SceneObject("b").AddProbe();
+        a.physicsIdle = true;
+        m_World.Step(3);
+        Assert.DoesNotContain("a", Journal.Of("physics"));
+        Assert.Contains("b", Journal.Of("physics"));
+        Assert.Equal(3, Journal.Of("frame").Count(n => n == "a"));
+        a.physicsIdle = false;
+        Journal.Clear();
+        m_World.Step(3);
+        Assert.Equal(Journal.Of("physics").Count(n => n == "b"), Journal.Of("physics").Count(n => n == "a"));
+        Assert.Contains("a", Journal.Of("physics"));
+    }
+
     static IEnumerable<string> Names(int count, Func<int, bool> which) =>
         Enumerable.Range(0, count).Where(which).Select(i => i.ToString());
 
