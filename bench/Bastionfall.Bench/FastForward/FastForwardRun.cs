@@ -4,6 +4,7 @@ using Bastionfall.Content.Scenes;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Hosting;
 using Bastionfall.Engine.Platform;
+using Bastionfall.Engine.UI;
 using TowerDefense.Level;
 
 namespace Bastionfall.Bench.FastForward;
@@ -11,14 +12,16 @@ namespace Bastionfall.Bench.FastForward;
 /// <summary>
 /// `-- fastforward [runs] [speed]`: "Level 1" with its demo build, loaded as the headless host
 /// loads it (seed 2, waves after two seconds), then fast-forwarded by the shared host loop at
-/// that speed until the fight ends. Loading is timed apart; each run prints the real-time
-/// multiple (game seconds over wall seconds) and microseconds per simulated frame, then the
-/// median of the runs, and one more run with the frame clock on prints where a frame goes.
+/// that speed until the fight ends. Loading is timed apart; each fight prints the real-time
+/// multiple (game seconds over wall seconds) and microseconds per simulated frame: the first,
+/// cold one, then the timed ones after two more to warm up, and their median; one more fight with
+/// the frame clock on prints where a frame goes.
 /// </summary>
 public static class FastForwardRun
 {
     public const string k_Scene = "Level 1";
     const int k_Seed = 2;
+    const int k_WarmUpFights = 2;
 
     public static void Run(string[] args, TextWriter output)
     {
@@ -26,6 +29,11 @@ public static class FastForwardRun
         var speed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 8;
         Log.writeToConsole = false;
 
+        // The first fight runs the code as a fresh process does (compiled as it is first met);
+        // two more let the runtime finish recompiling the hot paths before the timed ones.
+        Report("cold", Fight(speed, null), output);
+        for (var i = 0; i < k_WarmUpFights; i++)
+            Fight(speed, null);
         var multiples = new double[runs];
         var micros = new double[runs];
         for (var r = 0; r < runs; r++)
@@ -33,10 +41,7 @@ public static class FastForwardRun
             var result = Fight(speed, null);
             multiples[r] = result.gameSeconds / result.wallSeconds;
             micros[r] = result.wallSeconds * 1e6 / result.frames;
-            output.WriteLine($"run {r + 1}: load {Num(result.loadSeconds * 1000)} ms, {result.frames} frames, " +
-                             $"{Num(result.gameSeconds)} game s in {Num(result.wallSeconds * 1000)} ms: " +
-                             $"×{Num(multiples[r])} real time, {Num(micros[r])} µs a frame, " +
-                             $"{Num(result.bytes / (double)result.frames)} B a frame, ended {result.state}");
+            Report($"run {r + 1}", result, output);
         }
 
         var clock = new FrameClock();
@@ -52,6 +57,12 @@ public static class FastForwardRun
         }
         output.WriteLine($"median of {runs}: ×{Num(Median(multiples))} real time, {Num(Median(micros))} µs a frame (speed {speed})");
     }
+
+    static void Report(string label, Result result, TextWriter output) =>
+        output.WriteLine($"{label}: load {Num(result.loadSeconds * 1000)} ms, {result.frames} frames, " +
+                         $"{Num(result.gameSeconds)} game s in {Num(result.wallSeconds * 1000)} ms: " +
+                         $"×{Num(result.gameSeconds / result.wallSeconds)} real time, {Num(result.wallSeconds * 1e6 / result.frames)} µs a frame, " +
+                         $"{Num(result.bytes / (double)result.frames)} B a frame, ended {result.state}");
 
     readonly record struct Result(double loadSeconds, double wallSeconds, double gameSeconds, long frames, long bytes,
         LevelState state);
@@ -111,6 +122,9 @@ public static class FastForwardRun
             m_Clock = clock;
             m_Speed = (int)options.speed;
             m_Clock?.Attach(world);
+            // As the headless host does: nothing draws the interface.
+            if (world.GetSystem<UISystem>() is { } ui)
+                ui.drawn = false;
         }
 
         protected override void ReadInput()
