@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Bastionfall.Content.Scenes;
+using Bastionfall.Content.Sounds;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Hosting;
 using Bastionfall.Engine.Platform;
@@ -29,8 +30,12 @@ public static class FastForwardRun
         var speed = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 8;
         Log.writeToConsole = false;
 
+        // The game makes its sound effects at start-up, on a worker thread, outside the fight.
+        _ = GameSounds.all;
         // The first fight runs the code as a fresh process does (compiled as it is first met);
-        // two more let the runtime finish recompiling the hot paths before the timed ones.
+        // two more let the runtime finish recompiling the hot paths before the timed ones. The
+        // game's binary sets DOTNET_TieredPGO=0 and DOTNET_TC_CallCountingDelayMs=0 in its
+        // runtime settings: set them in the environment to see its cold figure.
         Report("cold", Fight(speed, null), output);
         for (var i = 0; i < k_WarmUpFights; i++)
             Fight(speed, null);
