@@ -317,15 +317,10 @@ public sealed class UISystem : EngineSystem
         if (!obj.activeInHierarchy)
             return;
         var parts = PartsOf(obj, out var rented);
-        try
-        {
-            Walk(t, parts, parentUnits, alpha, interactable, blocks, clipped, clip, fillScreen);
-        }
-        finally
-        {
-            if (rented)
-                m_SpareParts.Push(parts);
-        }
+        Walk(t, parts, parentUnits, alpha, interactable, blocks, clipped, clip, fillScreen);
+        // A walk that threw leaves its spare list to the collector; the next one makes another.
+        if (rented)
+            m_SpareParts.Push(parts);
     }
 
     /// <summary>
