@@ -14,26 +14,13 @@ public class SelfDestroyTimer : Behaviour
     /// <summary>Raised just before the object goes.</summary>
     public WiredEvent death = new();
 
-    // PERF: made with the component, so it lies next to it in memory: thousands of effects tick
-    // their timers every frame, and a timer made at the first enabling sits far away, one more
-    // cache miss each. It becomes the timer, set to the time, at the first enabling as before.
-    readonly Timer m_OwnTimer;
-
-    public SelfDestroyTimer() => m_OwnTimer = new Timer(time, OnTimeEnd);
-
     protected override void OnEnable()
     {
         base.OnEnable();
         if (timer is not null)
-        {
             timer.Reset();
-        }
         else
-        {
-            m_OwnTimer.SetTime(time);
-            m_OwnTimer.Reset();
-            timer = m_OwnTimer;
-        }
+            timer = new Timer(time, OnTimeEnd);
     }
 
     protected override void OnFrame()
