@@ -247,23 +247,25 @@ sealed unsafe class ShapeDrawer : IDisposable
 
     void DrawPass(bool transparent)
     {
-        var shader = m_Shader.material.Shader;
-        Rlgl.EnableShader(shader.Id);
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()),
             Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        foreach (var b in m_Order)
+        // Solid shapes go lit first, then unlit, so the program changes once; see-through ones keep their order.
+        for (var round = 0; round < (transparent ? 1 : 2); round++)
         {
-            if (b.count == 0 || (b.key.color.a < 0.999f) != transparent)
-                continue;
-            var c = b.key.color;
-            m_Shader.SetSurface(new Vector4(c.r, c.g, c.b, c.a), b.key.unlit);
-            DrawMesh(b.key.mesh, b);
-            drawCalls++;
-            instances += b.count;
-            triangles += b.count * m_Meshes.Triangles(b.key.mesh);
+            foreach (var b in m_Order)
+            {
+                if (b.count == 0 || (b.key.color.a < 0.999f) != transparent || (!transparent && b.key.unlit != (round == 1)))
+                    continue;
+                var c = b.key.color;
+                m_Shader.Use(b.key.unlit, mvp);
+                m_Shader.SetColor(new Vector4(c.r, c.g, c.b, c.a));
+                DrawMesh(b.key.mesh, b);
+                drawCalls++;
+                instances += b.count;
+                triangles += b.count * m_Meshes.Triangles(b.key.mesh);
+            }
         }
-        Rlgl.DisableShader();
+        m_Shader.End();
     }
 
     /// <summary>
