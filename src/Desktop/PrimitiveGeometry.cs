@@ -12,7 +12,7 @@ namespace Bastionfall.Desktop;
 static class PrimitiveGeometry
 {
     /// <summary>Segments round the Y axis at each level of detail, finest first.</summary>
-    public static readonly int[] segmentsByDetail = { 24, 12, 8 };
+    public static readonly int[] segmentsByDetail = { 24, 12, 8, 6 };
 
     public static int levelsOfDetail => segmentsByDetail.Length;
 
@@ -43,7 +43,8 @@ static class PrimitiveGeometry
     {
         var m = new MeshBuilder();
         var rings = Math.Max(2, segments / 2);
-        if ((rings & 1) == 1)
+        // A side needs an equator to stretch from; a sphere does not.
+        if ((rings & 1) == 1 && capHeight < 1f)
             rings++;
         var half = rings / 2;
         var h = Math.Clamp(capHeight, 1e-3f, 1f);

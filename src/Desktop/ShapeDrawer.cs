@@ -39,6 +39,7 @@ sealed unsafe class ShapeDrawer : IDisposable
     // Diameters on screen, in pixels, from which the finer levels of detail are used.
     const float k_FinestFrom = 90f;
     const float k_MiddleFrom = 24f;
+    const float k_CoarseFrom = 12f;
 
     readonly MeshCache m_Meshes;
     readonly LitShader m_Shader;
@@ -230,7 +231,7 @@ sealed unsafe class ShapeDrawer : IDisposable
     {
         var distance = m_Orthographic ? 1f : FloatMath.Max(Vector3.Distance(centre, m_Eye), 1e-3f);
         var pixels = 2f * radius * m_PixelScale / distance;
-        return pixels >= k_FinestFrom ? 0 : pixels >= k_MiddleFrom ? 1 : 2;
+        return pixels >= k_FinestFrom ? 0 : pixels >= k_MiddleFrom ? 1 : pixels >= k_CoarseFrom ? 2 : 3;
     }
 
     Batch BatchFor(BatchKey key)
