@@ -38,8 +38,8 @@ sealed unsafe class ShapeDrawer : IDisposable
 
     // Diameters on screen, in pixels, from which the finer levels of detail are used.
     const float k_FinestFrom = 90f;
-    const float k_MiddleFrom = 24f;
-    const float k_CoarseFrom = 12f;
+    const float k_MiddleFrom = 32f;
+    const float k_CoarseFrom = 16f;
 
     readonly MeshCache m_Meshes;
     readonly LitShader m_Shader;
@@ -192,11 +192,12 @@ sealed unsafe class ShapeDrawer : IDisposable
                 return;
             }
         }
+        var unlit = r.unlit;
         // PERF: small parts (visors, feelers, stripes) leave no shadow worth its vertices; the body beside them casts one.
-        var casts = !r.unlit && radius >= k_CasterMinRadius;
-        BatchFor(new BatchKey(MeshFor(r.shape, r.size, Detail(centre, radius)), r.color, r.unlit, casts)).Add(world);
+        var casts = !unlit && radius >= k_CasterMinRadius;
+        BatchFor(new BatchKey(MeshFor(r.shape, r.size, Detail(centre, radius)), r.color, unlit, casts)).Add(world);
         // Where the things that can cast shadows stand; ground slabs and tiles are far larger and cast none worth the map.
-        if (!r.unlit && radius < k_CasterMaxRadius)
+        if (!unlit && radius < k_CasterMaxRadius)
         {
             casterMin = Vector3.Min(casterMin, centre - new Vector3(radius));
             casterMax = Vector3.Max(casterMax, centre + new Vector3(radius));
