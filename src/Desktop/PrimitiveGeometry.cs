@@ -52,31 +52,40 @@ static class PrimitiveGeometry
         // Rings from the top pole to the bottom one; the equator is doubled when the capsule has a side.
         var straight = lift > 1e-4f;
         var rowCount = rings + 1 + (straight ? 1 : 0);
-        var row = segments + 1;
+        // PERF: with no texture to wrap, a pole is one vertex and the seam is not doubled, which
+        // halves what a small sphere costs the vertex stage.
+        var rowStart = new int[rowCount];
         for (var r = 0; r < rowCount; r++)
         {
             var ring = straight && r > half ? r - 1 : r;
             var theta = FloatMath.PI * ring / rings;
             var y0 = straight ? (r <= half ? lift : -lift) : 0f;
-            for (var seg = 0; seg <= segments; seg++)
+            var pole = ring == 0 || ring == rings;
+            rowStart[r] = -1;
+            for (var seg = 0; seg < (pole ? 1 : segments); seg++)
             {
                 var phi = FloatMath.Tau * seg / segments;
                 var d = new Vector3(FloatMath.Sin(theta) * FloatMath.Cos(phi), FloatMath.Cos(theta), FloatMath.Sin(theta) * FloatMath.Sin(phi));
+                if (pole)
+                    d = new Vector3(0f, d.Y, 0f);
                 // An ellipsoid's normal is its direction divided by its radii (here 0.5, h/2, 0.5).
                 var n = new Vector3(d.X * 2f, d.Y * 2f / h, d.Z * 2f);
-                m.Vertex(new Vector3(d.X * 0.5f, y0 + d.Y * h * 0.5f, d.Z * 0.5f), n);
+                var v = m.Vertex(new Vector3(d.X * 0.5f, y0 + d.Y * h * 0.5f, d.Z * 0.5f), n);
+                if (rowStart[r] < 0)
+                    rowStart[r] = v;
             }
         }
+        int At(int r, int seg) => r == 0 || r == rowCount - 1 ? rowStart[r] : rowStart[r] + seg % segments;
         for (var r = 0; r < rowCount - 1; r++)
         {
             for (var seg = 0; seg < segments; seg++)
             {
-                var a = r * row + seg;
-                var b = a + row;
+                var a = At(r, seg);
+                var b = At(r + 1, seg);
                 if (r != 0)
-                    m.Triangle(a, b, a + 1);
+                    m.Triangle(a, b, At(r, seg + 1));
                 if (r != rowCount - 2)
-                    m.Triangle(a + 1, b, b + 1);
+                    m.Triangle(At(r, seg + 1), b, At(r + 1, seg + 1));
             }
         }
         return m;
