@@ -16,6 +16,9 @@ static class PrimitiveGeometry
 
     public static int levelsOfDetail => segmentsByDetail.Length;
 
+    /// <summary>Segments of the stand-ins the smallest shapes cast shadows with: a few texels of the map.</summary>
+    public const int k_CasterSegments = 4;
+
     public static MeshBuilder Cube()
     {
         var m = new MeshBuilder();
