@@ -22,17 +22,26 @@ sealed unsafe class LitShader : IDisposable
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
+        // Only what a program reads is passed on: every value passed costs each triangle's setup.
+        #if !UNLIT
         out vec3 worldNormal;
+        #endif
+        #if SHADOWS
         out vec3 worldPosition;
+        #endif
         void main()
         {
+        #if !UNLIT
             mat3 m = mat3(instanceTransform);
             // Cofactor matrix: the inverse transpose up to scale, right under non-uniform sizes.
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float handed = sign(dot(m[0], cross(m[1], m[2])));
             worldNormal = cof * vertexNormal * handed;
+        #endif
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+        #if SHADOWS
             worldPosition = world.xyz;
+        #endif
             gl_Position = mvp * world;
         }
         """;
@@ -42,8 +51,12 @@ sealed unsafe class LitShader : IDisposable
     // surfaces are programs of their own: a software driver runs both sides of a branch.
     const string k_Fragment =
         """
+        #if !UNLIT
         in vec3 worldNormal;
+        #endif
+        #if SHADOWS
         in vec3 worldPosition;
+        #endif
         uniform vec4 baseColor;
         uniform vec3 lightTravel;
         uniform vec3 lightColor;
