@@ -147,7 +147,8 @@ static class PrimitiveGeometry
 
     static Vector3 Rim(float seg, int segments)
     {
-        var phi = FloatMath.Tau * seg / segments;
+        // The last segment ends exactly where the first begins.
+        var phi = FloatMath.Tau * (seg % segments) / segments;
         return new Vector3(FloatMath.Cos(phi) * 0.5f, 0f, FloatMath.Sin(phi) * 0.5f);
     }
 
