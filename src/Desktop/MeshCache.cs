@@ -83,6 +83,9 @@ sealed unsafe class MeshCache : IDisposable
     /// <summary>Flat squares (ground tiles, roads) lie on what they would shadow, so they cast none.</summary>
     public bool CastsShadow(int id) => id != m_Quad;
 
+    /// <summary>The flat square: ground tiles, roads, pads.</summary>
+    public bool IsFlat(int id) => id == m_Quad;
+
     /// <summary>The mesh of a primitive other than the capsule at a level of detail (0 is the finest).</summary>
     public int Primitive(PrimitiveShape shape, int lod) => m_Primitives[Slot(shape, lod)];
 
