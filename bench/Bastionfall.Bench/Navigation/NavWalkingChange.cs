@@ -6,14 +6,16 @@ namespace Bastionfall.Bench.Navigation;
 
 /// <summary>
 /// `-- nav-change [agents] [changes]`: agents walk the bench field back and forth while the wall
-/// closes and opens it again and again; every frame of the three seconds after a change is timed. Prints the worst frame after a close and
-/// after an open, the worst first frame, the mean frame and how many frames passed until nobody waited for a path.
+/// closes and opens it, again and again, and then while one tower-sized block comes and goes in
+/// the middle; every frame of the three seconds after a change is timed. Prints, for each, the
+/// worst frame (and the 99th percentile) after a close and after an open, the worst first frame
+/// and the mean frame.
 /// </summary>
 public static class NavWalkingChange
 {
     const int k_WarmUpFrames = 300;
-    // Walking agents keep asking as they turn round, so the queue may never empty: a change is
-    // timed for this many frames (and counted as never settled when someone still waits at the end).
+    // Walking agents keep asking as they turn round, so the queue seldom empties: a change is timed
+    // for this many frames.
     const int k_FramesAfter = 180;
 
     public static void Run(string[] args, TextWriter output)
@@ -23,18 +25,24 @@ public static class NavWalkingChange
         using var field = new NavBenchField(agents, walking: true);
         for (var i = 0; i < k_WarmUpFrames; i++)
             field.Frame();
+        Report(output, field, "wall across the field", field.ToggleWall, changes);
+        Report(output, field, "one tower-sized block", field.ToggleBlock, changes);
+    }
+
+    static void Report(TextWriter output, NavBenchField field, string what, Action toggle, int changes)
+    {
         // The first changes warm the JIT up; they are not counted.
         var warm = new Result();
         for (var i = 0; i < 4; i++)
-            Change(field, warm);
+            Change(field, toggle, warm);
         var closed = new Result();
         var opened = new Result();
         for (var i = 0; i < changes; i++)
-            Change(field, i % 2 == 0 ? closed : opened);
+            Change(field, toggle, i % 2 == 0 ? closed : opened);
         output.WriteLine(
-            $"nav walking change: agents={agents} changes={changes} | " +
-            $"close: worst {Ms(closed.worst):0.000} ms, worst first {Ms(closed.worstFirst):0.000} ms, {closed.FramesPerChange():0.0} frames until none waits | " +
-            $"open: worst {Ms(opened.worst):0.000} ms, worst first {Ms(opened.worstFirst):0.000} ms, {opened.FramesPerChange():0.0} frames until none waits | " +
+            $"nav walking change, {what}: agents={field.agentCount} changes={changes} | " +
+            $"close: worst {Ms(closed.worst):0.000} ms, p99 {Ms(closed.P99()):0.000} ms, worst first {Ms(closed.worstFirst):0.000} ms | " +
+            $"open: worst {Ms(opened.worst):0.000} ms, p99 {Ms(opened.P99()):0.000} ms, worst first {Ms(opened.worstFirst):0.000} ms | " +
             $"mean frame {Ms(closed.total + opened.total) / Math.Max(1, closed.frames + opened.frames):0.000} ms | " +
             $"budget {field.nav.workBudgetPerFrame} expansions");
     }
@@ -45,31 +53,28 @@ public static class NavWalkingChange
         public long worstFirst;
         public long total;
         public long frames;
-        public long settleFrames;
-        public int changes;
+        public readonly List<long> times = new();
 
-        public double FramesPerChange() => changes == 0 ? 0 : (double)settleFrames / changes;
+        public long P99()
+        {
+            times.Sort();
+            return times.Count == 0 ? 0 : times[Math.Min(times.Count - 1, (int)Math.Ceiling(times.Count * 0.99) - 1)];
+        }
     }
 
-    static void Change(NavBenchField field, Result r)
+    static void Change(NavBenchField field, Action toggle, Result r)
     {
-        field.ToggleWall();
-        var settled = -1;
+        toggle();
         for (var f = 0; f < k_FramesAfter; f++)
         {
-            var start = Stopwatch.GetTimestamp();
-            field.Frame();
-            var ticks = Stopwatch.GetTimestamp() - start;
+            var ticks = field.Frame();
+            r.times.Add(ticks);
             r.worst = Math.Max(r.worst, ticks);
             if (f == 0)
                 r.worstFirst = Math.Max(r.worstFirst, ticks);
             r.total += ticks;
             r.frames++;
-            if (settled < 0 && field.nav.pendingCount == 0)
-                settled = f + 1;
         }
-        r.settleFrames += settled < 0 ? k_FramesAfter : settled;
-        r.changes++;
     }
 
     static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -101,10 +101,8 @@ public sealed partial class NavigationWorld : EngineSystem
         foreach (var a in agents.items)
         {
             Cancel(a);
-            a.m_OnGrid = false;
-            a.m_Velocity = Vector3.Zero;
-            a.m_DesiredVelocity = Vector3.Zero;
-            a.m_CurrentSpeed = 0f;
+            a.SetOnGrid(false);
+            Halt(ref m_Walkers[a.m_Slot]);
         }
         foreach (var o in obstacles.items)
             o.m_Carved = false;
