@@ -368,7 +368,7 @@ public sealed partial class NavigationWorld
     {
         m_InFlight = a;
         m_InFlightStamp = a.m_RequestStamp;
-        m_Planner.Begin(m_Walkers[a.m_Slot].position, a.m_Destination, a.areaMask, startSnapDistance);
+        m_Planner.Begin(m_Walkers[a.m_Slot].position, a.m_Destination, a.areaMask, startSnapDistance, shared: true);
         m_InFlightBegun = ++m_Begins;
     }
 
