@@ -11,7 +11,7 @@ internal sealed class NavChainCache
 {
     const int k_Slots = 1 << 13; // a power of two, at most half full
     const int k_MaxEntries = k_Slots / 2;
-    const int k_StoreCells = 1 << 19;
+    const int k_StoreCells = 1 << 18;
 
     struct Entry
     {
@@ -21,6 +21,7 @@ internal sealed class NavChainCache
         public int epoch; // 0: empty
         public int offset;
         public int length;
+        public long expansions;
     }
 
     readonly Entry[] m_Entries = new Entry[k_Slots];
@@ -34,9 +35,10 @@ internal sealed class NavChainCache
     public long misses;
 
     /// <summary>The chain from <paramref name="start"/> to <paramref name="target"/>, start first, if one is kept for this grid version.</summary>
-    public bool TryGet(int version, int start, int target, int mask, out ReadOnlySpan<int> chain)
+    public bool TryGet(int version, int start, int target, int mask, out ReadOnlySpan<int> chain, out long expansions)
     {
         chain = default;
+        expansions = 0;
         if (version != m_Version)
         {
             misses++;
@@ -54,13 +56,14 @@ internal sealed class NavChainCache
             {
                 hits++;
                 chain = new ReadOnlySpan<int>(m_Store, e.offset, e.length);
+                expansions = e.expansions;
                 return true;
             }
         }
     }
 
-    /// <summary>Keeps a chain found on grid <paramref name="version"/>.</summary>
-    public void Add(int version, int start, int target, int mask, ReadOnlySpan<int> chain)
+    /// <summary>Keeps a chain found on grid <paramref name="version"/> and the expansions its search took.</summary>
+    public void Add(int version, int start, int target, int mask, ReadOnlySpan<int> chain, long expansions)
     {
         if (chain.Length > k_StoreCells)
             return;
@@ -84,6 +87,7 @@ internal sealed class NavChainCache
         m_Entries[i] = new Entry
         {
             start = start, target = target, mask = mask, epoch = m_Epoch, offset = m_Used, length = chain.Length,
+            expansions = expansions,
         };
         m_Used += chain.Length;
         m_Count++;

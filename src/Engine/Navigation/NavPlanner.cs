@@ -53,6 +53,8 @@ internal sealed class NavPlanner
     int m_Start;
     int m_ChainLength;
     bool m_Shared;
+    long m_SearchBegun; // expansions when the search began
+    long m_Owed; // expansions a kept chain still charges before it is done
     readonly NavChainCache m_Cache = new();
 
     /// <summary>Requests answered from chains already found, and those that had to search.</summary>
@@ -97,6 +99,7 @@ internal sealed class NavPlanner
         var g = m_Grid;
         active = true;
         m_Found = false;
+        m_Owed = 0;
         startedOnVersion = g.version;
         m_From = new Vector2(from.X, from.Z);
         m_Mask = mask;
@@ -143,15 +146,20 @@ internal sealed class NavPlanner
         m_TargetZ = goal / m_Width;
         m_Start = start;
         m_Shared = shared;
-        if (shared && m_Cache.TryGet(g.version, start, goal, mask, out var kept))
+        if (shared && m_Cache.TryGet(g.version, start, goal, mask, out var kept, out var owed))
         {
-            // Someone set out from this cell for that one since the grid last changed: no search.
+            // Someone set out from this cell for that one since the grid last changed: no search,
+            // but the budget is charged what the search took, so the request ends when it would have.
             m_ChainLength = kept.Length;
             if (kept.Length > m_Chain.Length)
                 Array.Resize(ref m_Chain, Math.Max(kept.Length, m_Chain.Length * 2));
             kept.CopyTo(m_Chain);
-            m_Found = true;
-            active = false;
+            m_Owed = owed;
+            if (owed <= 0)
+            {
+                m_Found = true;
+                active = false;
+            }
             return;
         }
 
@@ -163,6 +171,7 @@ internal sealed class NavPlanner
         s.parent = -1;
         s.f = Heuristic(start % m_Width, start / m_Width);
         Push(start);
+        m_SearchBegun = expansions;
     }
 
     /// <summary>The status the active or last request ends with.</summary>
@@ -173,6 +182,8 @@ internal sealed class NavPlanner
     {
         if (!active)
             return true;
+        if (m_Owed > 0)
+            return Charge(workLimit);
         var w = m_Width;
         var d = m_Grid.depth;
         // PERF: the labels of this grid version say which cells are open for the mask (the search starts
@@ -191,7 +202,8 @@ internal sealed class NavPlanner
                 active = false;
                 m_ChainLength = ChainFromSearch();
                 if (m_Shared)
-                    m_Cache.Add(startedOnVersion, m_Start, m_Target, m_Mask, new ReadOnlySpan<int>(m_Chain, 0, m_ChainLength));
+                    m_Cache.Add(startedOnVersion, m_Start, m_Target, m_Mask, new ReadOnlySpan<int>(m_Chain, 0, m_ChainLength),
+                        expansions - m_SearchBegun);
                 return true;
             }
             ref var node = ref m_Nodes[c];
@@ -223,6 +235,25 @@ internal sealed class NavPlanner
         }
         // The target shares the start's label, so this only happens if the grid changed under us.
         m_Status = NavPathStatus.Invalid;
+        active = false;
+        return true;
+    }
+
+    // A kept chain's search, replayed as a count: one expansion at a time up to the limit, as Step would.
+    bool Charge(long workLimit)
+    {
+        var room = workLimit - work;
+        if (room <= 0)
+            return false;
+        if (room < m_Owed)
+        {
+            expansions += room;
+            m_Owed -= room;
+            return false;
+        }
+        expansions += m_Owed;
+        m_Owed = 0;
+        m_Found = true;
         active = false;
         return true;
     }

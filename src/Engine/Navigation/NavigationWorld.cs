@@ -51,6 +51,9 @@ public sealed partial class NavigationWorld : EngineSystem
     /// <summary>Planning work done in the last frame, in node expansions.</summary>
     public long lastFrameWork { get; private set; }
 
+    /// <summary>Queued paths answered, since the grid was built, from a chain an earlier search had found.</summary>
+    public long sharedPaths => m_Planner?.cacheHits ?? 0;
+
     /// <summary>Paths finished in the last frame.</summary>
     public int lastFramePaths { get; private set; }
 
