@@ -45,12 +45,12 @@ public sealed class NavPath
 
     internal Vector3 CornerAt(int corner) => m_Corners[corner];
 
-    /// <summary>The box of every corner on the ground plane (x, z).</summary>
-    internal void Bounds(out Vector2 min, out Vector2 max)
+    /// <summary>The box on the ground plane (x, z) of the corners from <paramref name="first"/> on.</summary>
+    internal void Bounds(int first, out Vector2 min, out Vector2 max)
     {
         min = new Vector2(float.PositiveInfinity);
         max = new Vector2(float.NegativeInfinity);
-        for (var i = 0; i < cornerCount; i++)
+        for (var i = first; i < cornerCount; i++)
         {
             var c = new Vector2(m_Corners[i].X, m_Corners[i].Z);
             min = Vector2.Min(min, c);

@@ -26,9 +26,9 @@ internal struct NavWalker
     public int cornerIndex;
     public int cornerCount;
 
-    // The whole path's box on the ground plane, for the check after an obstacle change.
-    public Vector2 pathMin;
-    public Vector2 pathMax;
+    // The box of the corners still ahead on the ground plane, for the check after an obstacle change.
+    public Vector2 aheadMin;
+    public Vector2 aheadMax;
 
     public float currentSpeed;
     public float remaining;

@@ -252,25 +252,33 @@ public sealed partial class NavigationWorld
 
     bool PathCrossesBlocked(int slot, ref NavWalker w)
     {
-        // PERF: most paths come nowhere near the change; their box (and where the agent stands) says so
-        // without reading the path. The margin is the one the segment test below clips to.
-        var pathMin = Vector2.Min(w.pathMin, new Vector2(w.position.X, w.position.Z));
-        var pathMax = Vector2.Max(w.pathMax, new Vector2(w.position.X, w.position.Z));
+        // PERF: most paths come nowhere near the change; the box of what is left of them (from where
+        // the agent stands) says so without reading the path. The margin is the one the segment test
+        // below clips to. The segment it walks now is tested next, from the walker alone.
+        var from = new Vector2(w.position.X, w.position.Z);
+        var aheadMin = Vector2.Min(w.aheadMin, from);
+        var aheadMax = Vector2.Max(w.aheadMax, from);
         var near = false;
         for (var k = 0; k < m_BlockedCount && !near; k++)
         {
             var (min, max) = ClipBox(m_Blocked[k]);
-            near = !(pathMax.X < min.X || pathMin.X > max.X || pathMax.Y < min.Y || pathMin.Y > max.Y);
+            near = !(aheadMax.X < min.X || aheadMin.X > max.X || aheadMax.Y < min.Y || aheadMin.Y > max.Y);
         }
         if (!near)
             return false;
-        var path = m_Paths[slot];
         var mask = w.areaMask;
-        var from = new Vector2(w.position.X, w.position.Z);
-        for (var i = Math.Max(w.cornerIndex, 1); i < path.cornerCount; i++)
+        var to = new Vector2(w.corner.X, w.corner.Z);
+        for (var k = 0; k < m_BlockedCount; k++)
+        {
+            if (SegmentBlockedIn(m_Blocked[k], from, to, mask))
+                return true;
+        }
+        var path = m_Paths[slot];
+        from = to;
+        for (var i = w.cornerIndex + 1; i < path.cornerCount; i++)
         {
             var c = path[i];
-            var to = new Vector2(c.X, c.Z);
+            to = new Vector2(c.X, c.Z);
             for (var k = 0; k < m_BlockedCount; k++)
             {
                 if (SegmentBlockedIn(m_Blocked[k], from, to, mask))
@@ -396,7 +404,6 @@ public sealed partial class NavigationWorld
         w.cornerIndex = 1;
         w.cornerCount = path.cornerCount;
         LoadCorner(ref w, path);
-        path.Bounds(out w.pathMin, out w.pathMax);
         a.m_EndPosition = path.end;
         w.remaining = NavPath.FlatDistance(w.position, path[1]) + path.DistanceToEnd(1);
     }
@@ -405,6 +412,7 @@ public sealed partial class NavigationWorld
     {
         w.corner = path.CornerAt(w.cornerIndex);
         w.cornerToEnd = path.DistanceToEnd(w.cornerIndex);
+        path.Bounds(w.cornerIndex, out w.aheadMin, out w.aheadMax);
     }
 
     void MoveAgents(float dt)
