@@ -110,16 +110,21 @@ public sealed partial class PhysicsWorld
                 continue;
             Refresh(ref p, false);
             var c = p.collider;
-            p.layer = c.m_Object.layer;
+            var layer = c.m_Object.layer;
             p.trigger = c.isTrigger;
             var centre = p.shape.centre;
             if (p.body is null)
             {
+                // The static grid files entries by layer.
+                if (layer != p.layer)
+                    m_StaticDirty = true;
+                p.layer = layer;
                 p.delta = Vector3.Zero;
                 m_Swept[i] = p.bounds;
                 p.prevCentre = centre;
                 continue;
             }
+            p.layer = layer;
             if (p.firstStep == m_Step || p.teleports != p.body.m_Teleports)
             {
                 // New or warped: where code put it before this step is not a path; the step's own move is.
@@ -176,7 +181,7 @@ public sealed partial class PhysicsWorld
             for (var x = p.x0; x <= p.x1; x++)
             {
                 for (var z = p.z0; z <= p.z1; z++)
-                    m_StaticCells.Add(x, z, i, p.x0, p.z0);
+                    m_StaticCells.Add(x, z, i, p.x0, p.z0, p.layer);
             }
         }
     }
@@ -197,7 +202,7 @@ public sealed partial class PhysicsWorld
             for (var x = p.x0; x <= p.x1; x++)
             {
                 for (var z = p.z0; z <= p.z1; z++)
-                    m_MovingCells.Add(x, z, i, p.x0, p.z0);
+                    m_MovingCells.Add(x, z, i, p.x0, p.z0, p.layer);
             }
         }
     }
@@ -213,33 +218,82 @@ public sealed partial class PhysicsWorld
     {
         // PERF: one walk over the filled moving buckets; a pair is reported only in the bucket of
         // the first cell both ranges share, so each is seen once (wrapped look-alikes fail the
-        // bounds test).
+        // bounds test). Crowds on a layer that ignores itself fill cells, so each entry meets only
+        // the later entries on the layers it collides with, through per-layer chains.
         var moving = m_MovingCells.entries;
         var statics = m_StaticCells.entries;
+        Span<int> next = stackalloc int[Layers.Count];
+        Span<int> last = stackalloc int[Layers.Count];
+        Span<int> walk = stackalloc int[Layers.Count];
         for (var n = 0; n < m_MovingCells.filledCount; n++)
         {
             var bucket = m_MovingCells.Filled(n);
             var staticHead = m_StaticCells.First(bucket);
+            var staticMask = staticHead >= 0 ? m_StaticCells.Mask(bucket) : 0u;
+            var movingMask = m_MovingCells.Mask(bucket);
+            var movingPairs = false;
+            for (var bits = movingMask; bits != 0; bits &= bits - 1)
+            {
+                if ((m_LayerCollides[BitOperations.TrailingZeroCount(bits)] & movingMask) != 0)
+                {
+                    movingPairs = true;
+                    break;
+                }
+            }
+            if (movingPairs)
+                m_MovingCells.LinkLayers(bucket, next, last);
             for (var e1 = m_MovingCells.First(bucket); e1 >= 0; e1 = moving[e1].next)
             {
                 ref var a = ref moving[e1];
-                var collidesWith = m_LayerCollides[m_Proxies[a.item].layer];
-                for (var es = staticHead; es >= 0; es = statics[es].next)
+                var collidesWith = m_LayerCollides[a.layer];
+                if ((collidesWith & staticMask) != 0)
                 {
-                    ref var b = ref statics[es];
-                    if ((collidesWith & (1u << m_Proxies[b.item].layer)) == 0)
-                        continue;
-                    if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
-                        Candidate(a.item, b.item);
+                    for (var es = staticHead; es >= 0; es = statics[es].next)
+                    {
+                        ref var b = ref statics[es];
+                        if ((collidesWith & (1u << b.layer)) == 0)
+                            continue;
+                        if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
+                            Candidate(a.item, b.item);
+                    }
                 }
-                for (var e2 = a.next; e2 >= 0; e2 = moving[e2].next)
+                if (!movingPairs)
+                    continue;
+                // next[layer] is the first entry of that layer after this one.
+                next[a.layer] = a.nextOnLayer;
+                var meet = collidesWith & movingMask;
+                if (meet == 0)
+                    continue;
+                if ((meet & (meet - 1)) == 0)
                 {
-                    ref var b = ref moving[e2];
-                    // PERF: crowds on a layer that ignores itself fill cells; drop their pairs before any geometry.
-                    if ((collidesWith & (1u << m_Proxies[b.item].layer)) == 0)
-                        continue;
-                    if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
-                        Candidate(a.item, b.item);
+                    for (var e2 = next[BitOperations.TrailingZeroCount(meet)]; e2 >= 0; e2 = moving[e2].nextOnLayer)
+                        MovingCandidate(ref a, ref moving[e2], bucket);
+                    continue;
+                }
+                // Several layers: merge their chains so the later entries come in bucket order.
+                for (var bits = meet; bits != 0; bits &= bits - 1)
+                {
+                    var layer = BitOperations.TrailingZeroCount(bits);
+                    walk[layer] = next[layer];
+                }
+                while (true)
+                {
+                    var e2 = int.MaxValue;
+                    var from = -1;
+                    for (var bits = meet; bits != 0; bits &= bits - 1)
+                    {
+                        var layer = BitOperations.TrailingZeroCount(bits);
+                        var e = walk[layer];
+                        if (e >= 0 && e < e2)
+                        {
+                            e2 = e;
+                            from = layer;
+                        }
+                    }
+                    if (from < 0)
+                        break;
+                    walk[from] = moving[e2].nextOnLayer;
+                    MovingCandidate(ref a, ref moving[e2], bucket);
                 }
             }
         }
@@ -271,6 +325,12 @@ public sealed partial class PhysicsWorld
                 Candidate(i, j);
             }
         }
+    }
+
+    void MovingCandidate(ref CellGrid.Entry a, ref CellGrid.Entry b, int bucket)
+    {
+        if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
+            Candidate(a.item, b.item);
     }
 
     void Candidate(int i, int j)
