@@ -46,7 +46,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < m_ProxyEnd; i++)
         {
             ref var p = ref m_Proxies[i];
-            if (!p.alive || !Passes(ref p, layerMask, hitTriggers))
+            if ((m_Hot[i].flags & ProxyFlags.Alive) == 0 || !Passes(ref p, layerMask, hitTriggers))
                 continue;
             var box = radius > 0f ? p.bounds.Expanded(radius) : p.bounds;
             if (!box.Contains(origin) && !box.IntersectRay(origin, dir, best, out _))
@@ -81,7 +81,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < m_ProxyEnd; i++)
         {
             ref var p = ref m_Proxies[i];
-            if (!p.alive || !Passes(ref p, layerMask, hitTriggers))
+            if ((m_Hot[i].flags & ProxyFlags.Alive) == 0 || !Passes(ref p, layerMask, hitTriggers))
                 continue;
             var limit = count == results.Length ? results[count - 1].distance : maxDistance;
             if (!p.bounds.IntersectRay(origin, dir, limit, out _))
@@ -115,7 +115,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < m_ProxyEnd && count < results.Length; i++)
         {
             ref var p = ref m_Proxies[i];
-            if (!p.alive || !Passes(ref p, layerMask, hitTriggers) || !p.bounds.Intersects(box))
+            if ((m_Hot[i].flags & ProxyFlags.Alive) == 0 || !Passes(ref p, layerMask, hitTriggers) || !p.bounds.Intersects(box))
                 continue;
             if (Geometry.Overlap(sphere, p.shape))
                 results[count++] = p.collider;
@@ -135,7 +135,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < m_ProxyEnd; i++)
         {
             ref var p = ref m_Proxies[i];
-            if (p.alive && Passes(ref p, layerMask, hitTriggers) && p.bounds.Intersects(box) &&
+            if ((m_Hot[i].flags & ProxyFlags.Alive) != 0 && Passes(ref p, layerMask, hitTriggers) && p.bounds.Intersects(box) &&
                 Geometry.Overlap(sphere, p.shape))
                 return true;
         }

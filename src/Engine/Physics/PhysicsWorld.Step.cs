@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld
             m_CellSize = value;
             m_InvCellSize = 1f / value;
             m_StaticDirty = true;
+            // Moving proxies keep their cells while still; make every one file itself again.
+            for (var i = 0; i < m_ProxyEnd; i++)
+                m_Hot[i].flags |= ProxyFlags.Stale;
         }
     }
 
@@ -63,81 +66,160 @@ public sealed partial class PhysicsWorld
 
     public override void AfterPhysicsStep() => DeliverEvents();
 
-    void Integrate(float dt)
-    {
-        var g = gravity;
-        foreach (var b in m_Bodies.items)
-        {
-            var t = b.transform;
-            var before = t.position;
-            var pos = before;
-            if (b.m_HasMove)
-            {
-                b.m_HasMove = false;
-                pos = b.m_MoveTarget;
-            }
-            if (!b.isKinematic)
-            {
-                if (b.useGravity)
-                    b.velocity += g * dt;
-                pos += b.velocity * dt;
-            }
-            if (pos != before)
-                t.position = pos;
-            b.m_StepMove = pos - before;
+    Body[] m_Queued = new Body[64];
+    int m_QueuedCount;
 
-            if (b.m_HasTurn)
-            {
-                b.m_HasTurn = false;
-                t.rotation = b.m_TurnTarget;
-            }
-            if (b.isKinematic)
-                continue;
-            var w = b.angularVelocity;
-            var speed = w.Length();
-            if (speed > 1e-6f)
-                t.rotation = Quaternion.CreateFromAxisAngle(w / speed, speed * dt * MathUtil.Deg2Rad) * t.rotation;
-        }
+    /// <summary>Bodies that the last step moved: their step move goes back to zero before the next.</summary>
+    Body[] m_Moved = new Body[64];
+    int m_MovedCount;
+
+    internal void KindChanged(Body b)
+    {
+        if (b.isKinematic)
+            m_Dynamic.Remove(b);
+        else
+            m_Dynamic.Add(b);
     }
 
+    /// <summary>A body with a move or turn waiting for the next step.</summary>
+    internal void QueueBody(Body b)
+    {
+        if (b.m_QueuedStep == m_Step + 1)
+            return;
+        b.m_QueuedStep = m_Step + 1;
+        Append(ref m_Queued, ref m_QueuedCount, b);
+    }
+
+    // PERF: a kinematic body that nobody moves has nothing to integrate, so only dynamic bodies
+    // and those given a move or turn are walked (a crowd of agents moved by code costs nothing here).
+    void Integrate(float dt)
+    {
+        for (var i = 0; i < m_MovedCount; i++)
+            m_Moved[i].m_StepMove = Vector3.Zero;
+        Array.Clear(m_Moved, 0, m_MovedCount);
+        m_MovedCount = 0;
+        var g = gravity;
+        foreach (var b in m_Dynamic.items)
+        {
+            b.m_QueuedStep = int.MinValue; // done, even if it is also queued
+            Integrate(b, dt, g);
+        }
+        for (var i = 0; i < m_QueuedCount; i++)
+        {
+            var b = m_Queued[i];
+            if (ReferenceEquals(b.m_World, this) && b.m_QueuedStep == m_Step)
+            {
+                b.m_QueuedStep = int.MinValue;
+                Integrate(b, dt, g);
+            }
+        }
+        Array.Clear(m_Queued, 0, m_QueuedCount);
+        m_QueuedCount = 0;
+    }
+
+    void Integrate(Body b, float dt, Vector3 g)
+    {
+        var t = b.transform;
+        var before = t.position;
+        var pos = before;
+        if (b.m_HasMove)
+        {
+            b.m_HasMove = false;
+            pos = b.m_MoveTarget;
+        }
+        if (!b.isKinematic)
+        {
+            if (b.useGravity)
+                b.velocity += g * dt;
+            pos += b.velocity * dt;
+        }
+        if (pos != before)
+            t.position = pos;
+        b.m_StepMove = pos - before;
+        if (b.m_StepMove != Vector3.Zero)
+            Append(ref m_Moved, ref m_MovedCount, b);
+
+        if (b.m_HasTurn)
+        {
+            b.m_HasTurn = false;
+            t.rotation = b.m_TurnTarget;
+        }
+        if (b.isKinematic)
+            return;
+        var w = b.angularVelocity;
+        var speed = w.Length();
+        if (speed > 1e-6f)
+            t.rotation = Quaternion.CreateFromAxisAngle(w / speed, speed * dt * MathUtil.Deg2Rad) * t.rotation;
+    }
+
+    // PERF: a proxy whose transform, shape and body are as they were and that did not move in the
+    // last step keeps its bounds, swept box and cells; the walk over those reads only the hot array.
     void SyncProxies()
     {
         m_MovingCount = 0;
+        var hot = m_Hot;
         for (var i = 0; i < m_ProxyEnd; i++)
         {
-            ref var p = ref m_Proxies[i];
-            if (!p.alive)
+            ref var h = ref hot[i];
+            var flags = h.flags;
+            if ((flags & ProxyFlags.Alive) == 0)
                 continue;
-            Refresh(ref p, false);
+            if ((flags & (ProxyFlags.Reshaped | ProxyFlags.Rebody | ProxyFlags.Moved | ProxyFlags.Stale)) == 0 &&
+                h.transform.version == h.version && h.firstStep != m_Step)
+            {
+                if (h.hasBody)
+                    Append(ref m_Moving, ref m_MovingCount, i);
+                continue;
+            }
+            SyncProxy(i);
+        }
+    }
+
+    void SyncProxy(int i)
+    {
+        ref var h = ref m_Hot[i];
+        Refresh(i, false);
+        ref var p = ref m_Proxies[i];
+        if ((h.flags & ProxyFlags.Stale) != 0 || h.firstStep == m_Step)
+        {
+            h.flags &= ~ProxyFlags.Stale;
             var c = p.collider;
             var layer = c.m_Object.layer;
-            p.trigger = c.isTrigger;
-            var centre = p.shape.centre;
-            if (p.body is null)
-            {
-                // The static grid files entries by layer.
-                if (layer != p.layer)
-                    m_StaticDirty = true;
-                p.layer = layer;
-                p.delta = Vector3.Zero;
-                m_Swept[i] = p.bounds;
-                p.prevCentre = centre;
-                continue;
-            }
+            // The static grid files entries by layer.
+            if (p.body is null && layer != p.layer)
+                m_StaticDirty = true;
             p.layer = layer;
-            if (p.firstStep == m_Step || p.teleports != p.body.m_Teleports)
-            {
-                // New or warped: where code put it before this step is not a path; the step's own move is.
-                p.teleports = p.body.m_Teleports;
-                p.prevCentre = centre - p.body.m_StepMove;
-            }
-            p.delta = centre - p.prevCentre;
-            p.prevCentre = centre;
-            m_Swept[i] = p.delta == Vector3.Zero ? p.bounds : p.bounds.Encapsulate(p.bounds.Translated(-p.delta));
-            if (m_MovingCount == m_Moving.Length)
-                Array.Resize(ref m_Moving, m_MovingCount * 2);
-            m_Moving[m_MovingCount++] = i;
+            p.trigger = c.isTrigger;
         }
+        var centre = p.shape.centre;
+        if (p.body is null)
+        {
+            h.flags &= ~ProxyFlags.Moved;
+            p.delta = Vector3.Zero;
+            m_Swept[i] = p.bounds;
+            p.prevCentre = centre;
+            return;
+        }
+        if (h.firstStep == m_Step || p.teleports != p.body.m_Teleports)
+        {
+            // New or warped: where code put it before this step is not a path; the step's own move is.
+            p.teleports = p.body.m_Teleports;
+            p.prevCentre = centre - p.body.m_StepMove;
+        }
+        p.delta = centre - p.prevCentre;
+        p.prevCentre = centre;
+        if (p.delta == Vector3.Zero)
+        {
+            h.flags &= ~ProxyFlags.Moved;
+            m_Swept[i] = p.bounds;
+        }
+        else
+        {
+            h.flags |= ProxyFlags.Moved;
+            m_Swept[i] = p.bounds.Encapsulate(p.bounds.Translated(-p.delta));
+        }
+        SetCells(ref p, m_Swept[i]);
+        Append(ref m_Moving, ref m_MovingCount, i);
     }
 
     int Cell(float v)
@@ -171,7 +253,7 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < m_ProxyEnd; i++)
         {
             ref var p = ref m_Proxies[i];
-            if (!p.alive || p.body is not null)
+            if ((m_Hot[i].flags & ProxyFlags.Alive) == 0 || p.body is not null)
                 continue;
             if (SetCells(ref p, p.bounds))
             {
@@ -194,7 +276,7 @@ public sealed partial class PhysicsWorld
         {
             var i = m_Moving[k];
             ref var p = ref m_Proxies[i];
-            if (SetCells(ref p, m_Swept[i]))
+            if (p.large)
             {
                 Append(ref m_LargeMoving, ref m_LargeMovingCount, i);
                 continue;
@@ -207,7 +289,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    static void Append(ref int[] list, ref int count, int item)
+    static void Append<T>(ref T[] list, ref int count, T item)
     {
         if (count == list.Length)
             Array.Resize(ref list, count * 2);
@@ -320,7 +402,7 @@ public sealed partial class PhysicsWorld
             for (var j = 0; j < m_ProxyEnd; j++)
             {
                 ref var b = ref m_Proxies[j];
-                if (j == i || !b.alive || (b.large && b.body is not null && j < i))
+                if (j == i || (m_Hot[j].flags & ProxyFlags.Alive) == 0 || (b.large && b.body is not null && j < i))
                     continue;
                 Candidate(i, j);
             }
@@ -345,7 +427,7 @@ public sealed partial class PhysicsWorld
         var cb = b.collider;
         if (ca.m_IgnoredWith is not null && cb.m_IgnoredWith is not null && IsIgnored(ca, cb))
             return;
-        if (!Touching(ref a, ref b, out var endOverlap))
+        if (!Touching(i, j, out var endOverlap))
             return;
 
         if (i > j)
@@ -376,8 +458,10 @@ public sealed partial class PhysicsWorld
     /// Whether two proxies touch at the end of the step or met during it (the path is tested
     /// by their relative motion, against the second one's end placement).
     /// </summary>
-    bool Touching(ref Proxy a, ref Proxy b, out bool endOverlap)
+    bool Touching(int i, int j, out bool endOverlap)
     {
+        ref var a = ref m_Proxies[i];
+        ref var b = ref m_Proxies[j];
         endOverlap = Geometry.Overlap(a.shape, b.shape);
         if (endOverlap)
             return true;
@@ -389,7 +473,7 @@ public sealed partial class PhysicsWorld
         var start = a.shape;
         start.Translate(-r);
         if (Geometry.Overlap(start, b.shape))
-            return a.firstStep == m_Step || b.firstStep == m_Step;
+            return m_Hot[i].firstStep == m_Step || m_Hot[j].firstStep == m_Step;
         if (a.shape.kind == ShapeKind.Sphere)
             return Geometry.Overlap(WorldShape.Capsule(a.shape.p0 - r, a.shape.p0, a.shape.radius), b.shape);
         if (b.shape.kind == ShapeKind.Sphere)
@@ -470,9 +554,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    bool IsLive(int proxy, Collider c)
-    {
-        ref var p = ref m_Proxies[proxy];
-        return p.alive && ReferenceEquals(p.collider, c);
-    }
+    bool IsLive(int proxy, Collider c) =>
+        (m_Hot[proxy].flags & ProxyFlags.Alive) != 0 && ReferenceEquals(m_Proxies[proxy].collider, c);
 }
