@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld
             m_CellSize = value;
             m_InvCellSize = 1f / value;
             m_StaticDirty = true;
+            m_GridValid = false;
             // Moving proxies keep their cells while still; make every one file itself again.
             for (var i = 0; i < m_ProxyEnd; i++)
                 m_Hot[i].flags |= ProxyFlags.Stale;
@@ -154,9 +155,13 @@ public sealed partial class PhysicsWorld
 
     // PERF: a proxy whose transform, shape and body are as they were and that did not move in the
     // last step keeps its bounds, swept box and cells; the walk over those reads only the hot array.
+    bool m_InSync;
+
     void SyncProxies()
     {
         m_MovingCount = 0;
+        m_InSync = true;
+        m_DriftedCount = 0;
         var hot = m_Hot;
         for (var i = 0; i < m_ProxyEnd; i++)
         {
@@ -173,6 +178,7 @@ public sealed partial class PhysicsWorld
             }
             SyncProxy(i);
         }
+        m_InSync = false;
     }
 
     void SyncProxy(int i)
@@ -250,6 +256,7 @@ public sealed partial class PhysicsWorld
         m_StaticDirty = false;
         m_StaticCells.Clear();
         m_LargeStaticCount = 0;
+        m_HasStaticExtent = false;
         for (var i = 0; i < m_ProxyEnd; i++)
         {
             ref var p = ref m_Proxies[i];
@@ -260,6 +267,8 @@ public sealed partial class PhysicsWorld
                 Append(ref m_LargeStatic, ref m_LargeStaticCount, i);
                 continue;
             }
+            m_StaticExtent = m_HasStaticExtent ? m_StaticExtent.Encapsulate(p.bounds) : p.bounds;
+            m_HasStaticExtent = true;
             for (var x = p.x0; x <= p.x1; x++)
             {
                 for (var z = p.z0; z <= p.z1; z++)
@@ -272,6 +281,10 @@ public sealed partial class PhysicsWorld
     {
         m_MovingCells.Clear();
         m_LargeMovingCount = 0;
+        m_GridValid = true;
+        var has = false;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
         for (var k = 0; k < m_MovingCount; k++)
         {
             var i = m_Moving[k];
@@ -281,12 +294,18 @@ public sealed partial class PhysicsWorld
                 Append(ref m_LargeMoving, ref m_LargeMovingCount, i);
                 continue;
             }
+            ref var swept = ref m_Swept[i];
+            min = Vector3.Min(min, swept.min);
+            max = Vector3.Max(max, swept.max);
+            has = true;
             for (var x = p.x0; x <= p.x1; x++)
             {
                 for (var z = p.z0; z <= p.z1; z++)
                     m_MovingCells.Add(x, z, i, p.x0, p.z0, p.layer);
             }
         }
+        m_HasMovingExtent = has;
+        m_MovingExtent = new Aabb(min, max);
     }
 
     static void Append<T>(ref T[] list, ref int count, T item)

@@ -411,6 +411,8 @@ public sealed partial class PhysicsWorld : EngineSystem
         }
         h.version = version;
         h.flags = (flags & ~(ProxyFlags.Reshaped | ProxyFlags.Rebody)) | ProxyFlags.Stale;
+        if ((flags & ProxyFlags.Stale) == 0 && !m_InSync)
+            NoteDrifted(id);
         c.GetWorldShape(out p.shape);
         p.bounds = p.shape.bounds;
         if (p.body is null)
