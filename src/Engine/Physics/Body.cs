@@ -45,7 +45,6 @@ public sealed class Body : Behaviour
     internal Vector3 m_MoveTarget;
     internal bool m_HasTurn;
     internal Quaternion m_TurnTarget;
-    internal int m_Teleports;
 
     /// <summary>How far the last step moved the body (its own motion, not code's).</summary>
     internal Vector3 m_StepMove;
@@ -60,7 +59,7 @@ public sealed class Body : Behaviour
         set
         {
             transform.position = value;
-            m_Teleports++;
+            m_World?.Teleported(this);
         }
     }
 

@@ -186,9 +186,10 @@ public sealed partial class PhysicsWorld
         ref var h = ref m_Hot[i];
         Refresh(i, false);
         ref var p = ref m_Proxies[i];
-        if ((h.flags & ProxyFlags.Stale) != 0 || h.firstStep == m_Step)
+        h.flags &= ~ProxyFlags.Stale;
+        if ((h.flags & ProxyFlags.Relayer) != 0)
         {
-            h.flags &= ~ProxyFlags.Stale;
+            h.flags &= ~ProxyFlags.Relayer;
             var c = p.collider;
             var layer = c.m_Object.layer;
             // The static grid files entries by layer.
@@ -206,10 +207,10 @@ public sealed partial class PhysicsWorld
             p.prevCentre = centre;
             return;
         }
-        if (h.firstStep == m_Step || p.teleports != p.body.m_Teleports)
+        if (h.firstStep == m_Step || (h.flags & ProxyFlags.Teleported) != 0)
         {
             // New or warped: where code put it before this step is not a path; the step's own move is.
-            p.teleports = p.body.m_Teleports;
+            h.flags &= ~ProxyFlags.Teleported;
             p.prevCentre = centre - p.body.m_StepMove;
         }
         p.delta = centre - p.prevCentre;

@@ -23,8 +23,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         public int layer;
         public bool trigger;
 
-        public int teleports;
-
         public Vector3 prevCentre;
 
         /// <summary>How far the shape moved during the last step (zero for static colliders).</summary>
@@ -51,6 +49,12 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         /// <summary>Refreshed since the last step (by a query, say): the next step must still take the change in.</summary>
         Stale = 16,
+
+        /// <summary>Layer or trigger flag may have changed: the step reads them again.</summary>
+        Relayer = 32,
+
+        /// <summary>Its body was warped (<see cref="Body.position"/>) since the last step: the way there is no path.</summary>
+        Teleported = 64,
     }
 
     /// <summary>
@@ -66,6 +70,9 @@ public sealed partial class PhysicsWorld : EngineSystem
         public int firstStep;
         public ProxyFlags flags;
         public bool hasBody;
+
+        /// <summary>The body is on the collider's own object, the nearest there can be: a move does not change it.</summary>
+        public bool ownBody;
     }
 
     static World s_CachedWorld;
@@ -268,7 +275,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         m_LiveCount++;
         Refresh(id, true);
         p.prevCentre = p.shape.centre;
-        p.teleports = p.body?.m_Teleports ?? 0;
         h.firstStep = m_Step + 1;
         p.layer = c.m_Object.layer;
         p.trigger = c.isTrigger;
@@ -344,7 +350,32 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>The layer, trigger flag or shape of a registered collider changed.</summary>
-    internal void MarkReshaped(int proxy) => m_Hot[proxy].flags |= ProxyFlags.Reshaped;
+    internal void MarkReshaped(int proxy) => m_Hot[proxy].flags |= ProxyFlags.Reshaped | ProxyFlags.Relayer;
+
+    /// <summary>A body was warped: the colliders that move with it do not sweep the way at the next step.</summary>
+    internal void Teleported(Body b) => MarkTeleported(b.m_Object.transform, b, true);
+
+    void MarkTeleported(Transform t, Body body, bool own)
+    {
+        var comps = t.m_Object.m_Components;
+        if (!own)
+        {
+            // Below another body, colliders move with that one.
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Body other && !ReferenceEquals(other, body) && ReferenceEquals(other.m_World, this))
+                    return;
+            }
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && ReferenceEquals(c.m_World, this) && c.m_Proxy >= 0)
+                m_Hot[c.m_Proxy].flags |= ProxyFlags.Teleported;
+        }
+        var children = t.m_Children;
+        for (var i = 0; i < children.Count; i++)
+            MarkTeleported(children[i], body, false);
+    }
 
     /// <summary>The colliders on an object whose layer changed are refreshed at the next step.</summary>
     internal static void LayerChanged(SceneObject obj)
@@ -395,8 +426,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         ref var p = ref m_Proxies[id];
         var c = p.collider;
         // A move may be a new parent. PERF: a body on the collider's own object is the nearest there can be.
-        var rebody = (flags & ProxyFlags.Rebody) != 0 ||
-                     (moved && !(p.body is not null && ReferenceEquals(p.body.m_World, this) && ReferenceEquals(p.body.m_Object, c.m_Object)));
+        var rebody = (flags & ProxyFlags.Rebody) != 0 || (moved && !h.ownBody);
         if (rebody)
         {
             var body = FindBody(c);
@@ -405,9 +435,11 @@ public sealed partial class PhysicsWorld : EngineSystem
                 if (p.body is null || body is null)
                     m_StaticDirty = true;
                 p.body = body;
-                p.teleports = body?.m_Teleports ?? 0;
+                // Taken over by another body: its earlier warps are not this collider's.
+                flags &= ~ProxyFlags.Teleported;
             }
             h.hasBody = body is not null;
+            h.ownBody = body is not null && ReferenceEquals(body.m_Object, c.m_Object);
         }
         h.version = version;
         h.flags = (flags & ~(ProxyFlags.Reshaped | ProxyFlags.Rebody)) | ProxyFlags.Stale;

@@ -70,6 +70,26 @@ public sealed class StepCacheTests : IDisposable
     }
 
     [Fact]
+    public void Warping_a_body_carries_its_child_colliders_without_sweeping_but_not_those_of_a_body_below()
+    {
+        var zone = Box("Zone", Vector3.Zero, new Vector3(1f, 4f, 4f), trigger: true);
+        var log = zone.Log();
+        var cart = new SceneObject("Cart");
+        cart.transform.position = new Vector3(-5f, 0f, 0f);
+        var body = cart.AddComponent<Body>();
+        body.isKinematic = true;
+        Sphere("Wheel", new Vector3(-5f, 0f, 0f), 0.2f, parent: cart.transform);
+        var rider = Sphere("Rider", new Vector3(-5f, 1f, 0f), 0.2f, parent: cart.transform);
+        rider.Kinematic();
+        m_Tw.FixedSteps();
+
+        body.position = new Vector3(5f, 0f, 0f);
+        m_Tw.FixedSteps();
+        // The rider has a body of its own, which was not warped: it swept through the zone.
+        Assert.Equal(new[] { "enter trigger Rider" }, log.events);
+    }
+
+    [Fact]
     public void Changing_the_cell_size_files_still_bodies_again()
     {
         var zone = Sphere("Zone", new Vector3(10f, 0f, 10f), 1f, trigger: true);
