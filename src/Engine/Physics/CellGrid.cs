@@ -98,26 +98,22 @@ internal sealed class CellGrid
     public uint Mask(int bucket) => m_Masks[bucket];
 
     /// <summary>
-    /// Chains a bucket's entries by layer (<see cref="Entry.nextOnLayer"/>) and puts the first
-    /// entry of each layer in it into <paramref name="firstOnLayer"/> (only the slots of the
-    /// bucket's layers are written).
+    /// Chains the entries from <paramref name="start"/> to the end of its bucket by layer
+    /// (<see cref="Entry.nextOnLayer"/>) and puts the first of each layer among them into
+    /// <paramref name="firstOnLayer"/> (−1 for the layers of <paramref name="mask"/> that have none).
     /// </summary>
-    public void LinkLayers(int bucket, Span<int> firstOnLayer, Span<int> lastOnLayer)
+    public void LinkLayers(int start, uint mask, Span<int> firstOnLayer, Span<int> lastOnLayer)
     {
-        var seen = 0u;
-        for (var e = m_Heads[bucket]; e >= 0; e = entries[e].next)
+        for (var bits = mask; bits != 0; bits &= bits - 1)
+            firstOnLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)] = -1;
+        for (var e = start; e >= 0; e = entries[e].next)
         {
             var layer = entries[e].layer;
-            var bit = 1u << layer;
-            if ((seen & bit) == 0)
-            {
-                seen |= bit;
+            entries[e].nextOnLayer = -1;
+            if (firstOnLayer[layer] < 0)
                 firstOnLayer[layer] = e;
-            }
             else
-            {
                 entries[lastOnLayer[layer]].nextOnLayer = e;
-            }
             lastOnLayer[layer] = e;
         }
     }

@@ -70,16 +70,23 @@ public sealed partial class PhysicsWorld
     Body[] m_Queued = new Body[64];
     int m_QueuedCount;
 
-    /// <summary>Bodies that the last step moved: their step move goes back to zero before the next.</summary>
+    /// <summary>Kinematic bodies that the last step moved: their step move goes back to zero before the next.</summary>
     Body[] m_Moved = new Body[64];
     int m_MovedCount;
 
     internal void KindChanged(Body b)
     {
         if (b.isKinematic)
+        {
             m_Dynamic.Remove(b);
+            // Its last step's move goes back to zero at the next step, as a kinematic mover's does.
+            if (b.m_StepMove != Vector3.Zero)
+                Append(ref m_Moved, ref m_MovedCount, b);
+        }
         else
+        {
             m_Dynamic.Add(b);
+        }
     }
 
     /// <summary>A body with a move or turn waiting for the next step.</summary>
@@ -137,7 +144,8 @@ public sealed partial class PhysicsWorld
         if (pos != before)
             t.position = pos;
         b.m_StepMove = pos - before;
-        if (b.m_StepMove != Vector3.Zero)
+        // A dynamic body is integrated again at the next step anyway.
+        if (b.isKinematic && b.m_StepMove != Vector3.Zero)
             Append(ref m_Moved, ref m_MovedCount, b);
 
         if (b.m_HasTurn)
@@ -326,24 +334,13 @@ public sealed partial class PhysicsWorld
         var statics = m_StaticCells.entries;
         Span<int> next = stackalloc int[Layers.Count];
         Span<int> last = stackalloc int[Layers.Count];
-        Span<int> walk = stackalloc int[Layers.Count];
         for (var n = 0; n < m_MovingCells.filledCount; n++)
         {
             var bucket = m_MovingCells.Filled(n);
             var staticHead = m_StaticCells.First(bucket);
             var staticMask = staticHead >= 0 ? m_StaticCells.Mask(bucket) : 0u;
             var movingMask = m_MovingCells.Mask(bucket);
-            var movingPairs = false;
-            for (var bits = movingMask; bits != 0; bits &= bits - 1)
-            {
-                if ((m_LayerCollides[BitOperations.TrailingZeroCount(bits)] & movingMask) != 0)
-                {
-                    movingPairs = true;
-                    break;
-                }
-            }
-            if (movingPairs)
-                m_MovingCells.LinkLayers(bucket, next, last);
+            var linked = false;
             for (var e1 = m_MovingCells.First(bucket); e1 >= 0; e1 = moving[e1].next)
             {
                 ref var a = ref moving[e1];
@@ -359,44 +356,31 @@ public sealed partial class PhysicsWorld
                             Candidate(a.item, b.item);
                     }
                 }
-                if (!movingPairs)
-                    continue;
-                // next[layer] is the first entry of that layer after this one.
-                next[a.layer] = a.nextOnLayer;
+                // next[layer] is the first entry of that layer after this one, once linked.
+                if (linked)
+                    next[a.layer] = a.nextOnLayer;
                 var meet = collidesWith & movingMask;
-                if (meet == 0)
+                if (meet == 0 || a.next < 0)
                     continue;
-                if ((meet & (meet - 1)) == 0)
+                if (meet == movingMask || (meet & (meet - 1)) != 0)
                 {
-                    for (var e2 = next[BitOperations.TrailingZeroCount(meet)]; e2 >= 0; e2 = moving[e2].nextOnLayer)
-                        MovingCandidate(ref a, ref moving[e2], bucket);
-                    continue;
-                }
-                // Several layers: merge their chains so the later entries come in bucket order.
-                for (var bits = meet; bits != 0; bits &= bits - 1)
-                {
-                    var layer = BitOperations.TrailingZeroCount(bits);
-                    walk[layer] = next[layer];
-                }
-                while (true)
-                {
-                    var e2 = int.MaxValue;
-                    var from = -1;
-                    for (var bits = meet; bits != 0; bits &= bits - 1)
+                    // Most of what follows may meet it: walk them all.
+                    for (var e2 = a.next; e2 >= 0; e2 = moving[e2].next)
                     {
-                        var layer = BitOperations.TrailingZeroCount(bits);
-                        var e = walk[layer];
-                        if (e >= 0 && e < e2)
-                        {
-                            e2 = e;
-                            from = layer;
-                        }
+                        ref var b = ref moving[e2];
+                        if ((collidesWith & (1u << b.layer)) != 0)
+                            MovingCandidate(ref a, ref b, bucket);
                     }
-                    if (from < 0)
-                        break;
-                    walk[from] = moving[e2].nextOnLayer;
-                    MovingCandidate(ref a, ref moving[e2], bucket);
+                    continue;
                 }
+                // One other layer among a crowd that it ignores: walk that layer's chain only.
+                if (!linked)
+                {
+                    m_MovingCells.LinkLayers(a.next, movingMask, next, last);
+                    linked = true;
+                }
+                for (var e2 = next[BitOperations.TrailingZeroCount(meet)]; e2 >= 0; e2 = moving[e2].nextOnLayer)
+                    MovingCandidate(ref a, ref moving[e2], bucket);
             }
         }
         if (m_LargeStaticCount > 0)

@@ -319,6 +319,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void AddBody(Body b)
     {
         b.m_World = this;
+        // Not moved by this world yet (a kinematic one is not integrated to say so).
+        b.m_StepMove = Vector3.Zero;
         m_Bodies.Add(b);
         if (!b.isKinematic)
             m_Dynamic.Add(b);
