@@ -17,6 +17,11 @@ public static class Program
             Sound.SoundRender.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "fastforward")
+        {
+            FastForward.FastForwardRun.Run(args, Console.Out);
+            return;
+        }
         if (args.Length > 0 && args[0] == "scale")
         {
             Scale.ScaleRun.Run(args, Console.Out);

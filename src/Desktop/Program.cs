@@ -27,6 +27,8 @@ public static class Program
         if (options.measureText)
             return TextCheck.Run();
 
+        SoundWarmUp.Start();
+
         // The machine's folders are read once here; the world only sees what the host hands it.
         var machine = HostMachine.FromEnvironment();
         try

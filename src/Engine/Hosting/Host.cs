@@ -110,6 +110,9 @@ public sealed class HeadlessHost : Host
 
     public HeadlessHost(World world, HostOptions options) : base(world, options)
     {
+        // Nothing draws the interface; its pointer step still lays it out.
+        if (world.GetSystem<UI.UISystem>() is { } ui)
+            ui.drawn = false;
     }
 
     protected override void ReadInput() => world.input.NextFrame();

@@ -13,6 +13,18 @@ namespace Bastionfall.Engine.UI;
 /// </summary>
 public sealed class UICanvas : Behaviour
 {
+    internal override void EngineCreated()
+    {
+        base.EngineCreated();
+        UINodeParts.Changed();
+    }
+
+    internal override void EngineDestroyed()
+    {
+        base.EngineDestroyed();
+        UINodeParts.Changed();
+    }
+
     public int sortOrder;
     public Transform followTarget;
     public Vector3 followOffset;

@@ -18,6 +18,18 @@ public enum NavigationDirection
 /// </summary>
 public abstract class UIControl : Behaviour, IReceivesHover, IReceivesPress
 {
+    internal override void EngineCreated()
+    {
+        base.EngineCreated();
+        UINodeParts.Changed();
+    }
+
+    internal override void EngineDestroyed()
+    {
+        base.EngineDestroyed();
+        UINodeParts.Changed();
+    }
+
     public bool interactable = true;
 
     /// <summary>Whether arrow keys can move the selection onto it.</summary>
@@ -70,7 +82,7 @@ public abstract class UIControl : Behaviour, IReceivesHover, IReceivesPress
         m_Presses = 0;
         var ui = UISystem.Of(World.current);
         ui.RemoveControl(this);
-        ApplyLook();
+        ApplyLook(ui.selected);
     }
 
     public virtual void OnPointerEnter(UIPointerEvent pointer) => m_Hovers++;
@@ -116,7 +128,7 @@ public abstract class UIControl : Behaviour, IReceivesHover, IReceivesPress
     }
 
     /// <summary>Sets the target image's tint for the current state (the layout pass calls it every frame).</summary>
-    internal void ApplyLook()
+    internal void ApplyLook(UIControl selected)
     {
         if (targetImage is null)
             return;
@@ -127,7 +139,7 @@ public abstract class UIControl : Behaviour, IReceivesHover, IReceivesPress
             look = pressedColor;
         else if (isHovered)
             look = hoverColor;
-        else if (isSelected)
+        else if (ReferenceEquals(selected, this))
             look = selectedColor;
         else
             look = normalColor;

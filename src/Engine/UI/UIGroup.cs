@@ -7,6 +7,18 @@ namespace Bastionfall.Engine.UI;
 /// </summary>
 public sealed class UIGroup : Behaviour
 {
+    internal override void EngineCreated()
+    {
+        base.EngineCreated();
+        UINodeParts.Changed();
+    }
+
+    internal override void EngineDestroyed()
+    {
+        base.EngineDestroyed();
+        UINodeParts.Changed();
+    }
+
     public float alpha = 1f;
     public bool interactable = true;
     public bool blocksPointer = true;

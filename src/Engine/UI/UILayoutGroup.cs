@@ -10,6 +10,18 @@ namespace Bastionfall.Engine.UI;
 /// </summary>
 public abstract class UILayoutGroup : Behaviour
 {
+    internal override void EngineCreated()
+    {
+        base.EngineCreated();
+        UINodeParts.Changed();
+    }
+
+    internal override void EngineDestroyed()
+    {
+        base.EngineDestroyed();
+        UINodeParts.Changed();
+    }
+
     public float paddingLeft, paddingRight, paddingTop, paddingBottom;
     public float spacing;
 

@@ -11,6 +11,21 @@ namespace Bastionfall.Engine.UI;
 /// </summary>
 public sealed class UIRect : Component
 {
+    // The layout pass's list of this object's interface parts.
+    internal UINodeParts m_Parts;
+
+    internal override void EngineCreated()
+    {
+        base.EngineCreated();
+        UINodeParts.Changed();
+    }
+
+    internal override void EngineDestroyed()
+    {
+        base.EngineDestroyed();
+        UINodeParts.Changed();
+    }
+
     public Vector2 anchorMin = new(0.5f, 0.5f);
     public Vector2 anchorMax = new(0.5f, 0.5f);
     public Vector2 pivot = new(0.5f, 0.5f);

@@ -9,6 +9,18 @@ namespace Bastionfall.Engine.UI;
 /// </summary>
 public sealed class UIScrollView : Behaviour, IReceivesDrag, IReceivesScroll
 {
+    internal override void EngineCreated()
+    {
+        base.EngineCreated();
+        UINodeParts.Changed();
+    }
+
+    internal override void EngineDestroyed()
+    {
+        base.EngineDestroyed();
+        UINodeParts.Changed();
+    }
+
     public UIRect content;
     public bool horizontal;
     public bool vertical = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Bastionfall.Engine.UI;
 
@@ -40,6 +41,7 @@ public sealed class UISystem : EngineSystem
     readonly UIPointerEvent[] m_Buttons = new UIPointerEvent[InputState.k_MouseButtons];
     readonly List<UIPointerEvent> m_Touches = new(k_MaxTouches);
     readonly Stack<UIPointerEvent> m_SpareTouches = new();
+    readonly Stack<UINodeParts> m_SpareParts = new();
     UIDrawItem[] m_Items = new UIDrawItem[64];
     int m_ItemCount;
     int m_Sequence;
@@ -138,7 +140,17 @@ public sealed class UISystem : EngineSystem
         Pointers();
     }
 
-    public override void LateFrame() => Layout();
+    /// <summary>
+    /// Whether the host draws the interface. The layout after the late steps only makes the list
+    /// to draw, so a host that draws nothing clears this and the pointer step's layout is all that runs.
+    /// </summary>
+    public bool drawn { get; set; } = true;
+
+    public override void LateFrame()
+    {
+        if (drawn)
+            Layout();
+    }
 
     public override void SceneUnloaded(Scene scene)
     {
@@ -304,33 +316,81 @@ public sealed class UISystem : EngineSystem
         var obj = t.sceneObject;
         if (!obj.activeInHierarchy)
             return;
+        var parts = PartsOf(obj, out var rented);
+        Walk(t, parts, parentUnits, alpha, interactable, blocks, clipped, clip, fillScreen);
+        // A walk that threw leaves its spare list to the collector; the next one makes another.
+        if (rented)
+            m_SpareParts.Push(parts);
+    }
+
+    /// <summary>
+    /// The object's interface parts: the list kept on its rectangle, found again when a part came
+    /// or went; an object with no rectangle gets a spare list filled for this visit.
+    /// </summary>
+    UINodeParts PartsOf(SceneObject obj, out bool rented)
+    {
         UIRect rect = null;
+        var components = obj.m_Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is UIRect r)
+                rect = r;
+        }
+        var version = UINodeParts.version;
+        rented = rect is null;
+        UINodeParts parts;
+        if (rented)
+            parts = m_SpareParts.Count > 0 ? m_SpareParts.Pop() : new UINodeParts();
+        else
+        {
+            parts = rect.m_Parts ??= new UINodeParts();
+            if (parts.m_Version == version)
+                return parts;
+        }
+        parts.Fill(obj, rect, version);
+        return parts;
+    }
+
+    void Walk(Transform t, UINodeParts parts, ScreenRect parentUnits, float alpha, bool interactable, bool blocks,
+        bool clipped, ScreenRect clip, bool fillScreen)
+    {
+        // PERF: the parts are known by kind, so no type tests here.
+        var rect = parts.rect;
         UILayoutGroup layout = null;
         UIScrollView scroll = null;
-        foreach (var c in obj.m_Components)
+        var n = parts.count;
+        for (var i = 0; i < n; i++)
         {
-            switch (c)
+            switch (parts.KindOf(i))
             {
-                case UIRect r:
-                    rect = r;
+                case UINodeParts.Kind.Group:
+                    var g = Unsafe.As<UIGroup>(parts.Part(i));
+                    if (g.isActiveAndEnabled)
+                    {
+                        alpha *= g.alpha;
+                        interactable &= g.interactable;
+                        blocks &= g.blocksPointer;
+                    }
                     break;
-                case UIGroup { isActiveAndEnabled: true } g:
-                    alpha *= g.alpha;
-                    interactable &= g.interactable;
-                    blocks &= g.blocksPointer;
+                case UINodeParts.Kind.Layout:
+                    var l = Unsafe.As<UILayoutGroup>(parts.Part(i));
+                    if (l.isActiveAndEnabled)
+                        layout = l;
                     break;
-                case UILayoutGroup { isActiveAndEnabled: true } l:
-                    layout = l;
-                    break;
-                case UIScrollView { isActiveAndEnabled: true } s:
-                    scroll = s;
+                case UINodeParts.Kind.Scroll:
+                    var s = Unsafe.As<UIScrollView>(parts.Part(i));
+                    if (s.isActiveAndEnabled)
+                        scroll = s;
                     break;
             }
         }
 
-        foreach (var c in obj.m_Components)
+        for (var i = 0; i < n; i++)
         {
-            if (c is UICanvas { isActiveAndEnabled: true } panel && panel.followTarget is not null)
+            if (parts.KindOf(i) != UINodeParts.Kind.Canvas)
+                continue;
+            var panel = Unsafe.As<UICanvas>(parts.Part(i));
+            if (panel.isActiveAndEnabled && panel.followTarget is not null)
             {
                 var p = panel.FollowPoint();
                 panel.onScreen = p.HasValue;
@@ -353,27 +413,31 @@ public sealed class UISystem : EngineSystem
             units = new ScreenRect(pixels.x / m_Scale, pixels.y / m_Scale, pixels.width / m_Scale, pixels.height / m_Scale);
         }
 
-        foreach (var c in obj.m_Components)
+        for (var i = 0; i < n; i++)
         {
-            switch (c)
+            var kind = parts.KindOf(i);
+            if (kind == UINodeParts.Kind.Widget)
             {
-                case Widget { isActiveAndEnabled: true } w:
-                    if (w is UIText text)
-                    {
-                        var f = font;
-                        if (f is not null)
-                            text.Relayout(f, m_Scale);
-                    }
-                    AddItem(w, pixels, clipped, clip, alpha, blocks);
-                    break;
-                case UIControl control:
-                    control.m_GroupsInteractable = interactable;
-                    if (control is UISlider slider)
-                        slider.UpdateVisuals();
-                    else if (control is UITextField field)
-                        field.UpdateDisplay((float)world.time.unscaledTime);
-                    control.ApplyLook();
-                    break;
+                var w = Unsafe.As<Widget>(parts.Part(i));
+                if (!w.isActiveAndEnabled)
+                    continue;
+                if (w is UIText text)
+                {
+                    var f = font;
+                    if (f is not null)
+                        text.Relayout(f, m_Scale);
+                }
+                AddItem(w, pixels, clipped, clip, alpha, blocks);
+            }
+            else if (kind == UINodeParts.Kind.Control)
+            {
+                var control = Unsafe.As<UIControl>(parts.Part(i));
+                control.m_GroupsInteractable = interactable;
+                if (control is UISlider slider)
+                    slider.UpdateVisuals();
+                else if (control is UITextField field)
+                    field.UpdateDisplay((float)world.time.unscaledTime);
+                control.ApplyLook(selected);
             }
         }
 
@@ -408,7 +472,13 @@ public sealed class UISystem : EngineSystem
     /// <summary>The size (units) a layout group gives a child: its own, or its content's when it fits its content.</summary>
     internal static Vector2 SizeOf(UIRect r)
     {
-        if (r.sceneObject.TryGetComponent<UILayoutGroup>(out var l) && l.isActiveAndEnabled && l.fitContent)
+        var parts = r.m_Parts;
+        UILayoutGroup l = null;
+        if (parts is not null && parts.current && ReferenceEquals(parts.rect, r))
+            l = parts.firstLayout;
+        else
+            r.sceneObject.TryGetComponent(out l);
+        if (l is not null && l.isActiveAndEnabled && l.fitContent)
             FitToContent(r, l);
         return r.sizeDelta;
     }

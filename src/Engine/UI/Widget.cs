@@ -7,6 +7,18 @@ namespace Bastionfall.Engine.UI;
 /// </summary>
 public abstract class Widget : Behaviour
 {
+    internal override void EngineCreated()
+    {
+        base.EngineCreated();
+        UINodeParts.Changed();
+    }
+
+    internal override void EngineDestroyed()
+    {
+        base.EngineDestroyed();
+        UINodeParts.Changed();
+    }
+
     public Color color = Color.white;
     public bool pointerTarget = true;
 

@@ -134,4 +134,50 @@ public sealed class LayoutTests : IDisposable
         Assert.False(panel.onScreen);
         Assert.Equal(0, m_UI.ui.drawItems.Length);
     }
+
+    [Fact]
+    public void Parts_added_to_or_destroyed_on_a_laid_out_object_count_from_the_next_layout()
+    {
+        var panel = m_UI.Rect("Panel", Vector2.Zero, Vector2.Zero, new Vector2(200f, 100f));
+        var child = m_UI.Rect("Child", Vector2.Zero, new Vector2(50f, 0f), new Vector2(40f, 30f), panel.transform);
+        m_UI.Layout();
+        Assert.Equal(0, m_UI.ui.drawItems.Length);
+
+        var image = panel.sceneObject.AddComponent<UIImage>();
+        var group = panel.sceneObject.AddComponent<UIGroup>();
+        group.alpha = 0.5f;
+        var row = panel.sceneObject.AddComponent<UIRowLayout>();
+        row.paddingLeft = 7f;
+        m_UI.Layout();
+        Assert.Equal(1, m_UI.ui.drawItems.Length);
+        Assert.Same(image, m_UI.ui.drawItems[0].widget);
+        Assert.Equal(0.5f, m_UI.ui.drawItems[0].alpha);
+        Assert.Equal(7f, child.screenRect.x);
+
+        EngineObject.Destroy(group);
+        EngineObject.Destroy(row);
+        m_UI.Layout();
+        child.anchoredPosition = new Vector2(50f, 0f);
+        m_UI.Layout();
+        Assert.Equal(1f, m_UI.ui.drawItems[0].alpha);
+        Assert.Equal(50f, child.screenRect.x);
+
+        EngineObject.Destroy(image);
+        m_UI.Layout();
+        m_UI.Layout();
+        Assert.Equal(0, m_UI.ui.drawItems.Length);
+    }
+
+    [Fact]
+    public void Under_the_headless_host_the_pointer_still_finds_what_it_is_over()
+    {
+        m_UI.Image("Corner", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f));
+        m_UI.input.MoveMouse(new Vector2(20f, 20f));
+        var host = new Bastionfall.Engine.Hosting.HeadlessHost(m_UI.world, new Bastionfall.Engine.Hosting.HostOptions { frames = 2 });
+
+        host.Run();
+
+        Assert.False(m_UI.ui.drawn);
+        Assert.True(m_UI.ui.IsPointerOverElement(-1));
+    }
 }

@@ -89,4 +89,40 @@ public sealed class CameraRigTests : IDisposable
         m_Rig.SetZoom(m_Rig.nearestZoom);
         Assert.Equal(scheme.nearZoomPanSpeedModifier, scheme.GetPanSpeedForZoomLevel(), 4);
     }
+
+    [Theory]
+    [InlineData("screen")]
+    [InlineData("map")]
+    [InlineData("field of view")]
+    public void The_look_bounds_follow_what_they_depend_on_and_come_back_with_it(string change)
+    {
+        var before = m_Rig.lookBounds;
+        m_W.Step();
+        Assert.Equal(before, m_Rig.lookBounds);
+
+        Change(change, true);
+        m_W.Step();
+        Assert.NotEqual(before, m_Rig.lookBounds);
+
+        Change(change, false);
+        m_W.Step();
+        Assert.Equal(before, m_Rig.lookBounds);
+    }
+
+    void Change(string what, bool away)
+    {
+        var input = m_W.world.input;
+        switch (what)
+        {
+            case "screen":
+                input.screenWidth = away ? input.screenWidth * 2 : input.screenWidth / 2;
+                break;
+            case "map":
+                m_Rig.mapSize = away ? new LookBounds(-60f, -40f, 120f, 80f) : new LookBounds(-40f, -40f, 80f, 80f);
+                break;
+            default:
+                m_Rig.cachedCamera.fieldOfView = away ? 80f : 60f;
+                break;
+        }
+    }
 }

@@ -173,11 +173,29 @@ public class CameraRig : Behaviour
     /// How far the look point may go: the map shrunk by how far the view reaches left and down of
     /// its centre, measured with the camera where it is heading.
     /// </summary>
+    // What the look bounds were last worked out from (the floor plane is set once, at creation);
+    // the same inputs give the same bounds.
+    readonly record struct BoundsInputs(Vector3 cameraPosition, Vector3 lookPosition, Vector4 mapSize,
+        int pixelWidth, int pixelHeight, float fieldOfView, float nearClip, bool orthographic, float orthographicSize,
+        uint parentVersion);
+
+    BoundsInputs m_BoundsFrom;
+    bool m_HasBounds;
+
     void CalculateBounds()
     {
         if (cachedCamera is null)
             return;
         var t = transform;
+        // PERF: the view is still most of the time; moving the camera there and back and casting
+        // three rays every frame for bounds that had not changed was 3% of a small level's frame.
+        var inputs = new BoundsInputs(cameraPosition, lookPosition, new Vector4(mapSize.x, mapSize.y, mapSize.width, mapSize.height),
+            cachedCamera.pixelWidth, cachedCamera.pixelHeight, cachedCamera.fieldOfView, cachedCamera.nearClipPlane,
+            cachedCamera.orthographic, cachedCamera.orthographicSize, t.parent?.version ?? 0u);
+        if (m_HasBounds && m_BoundsFrom == inputs)
+            return;
+        m_BoundsFrom = inputs;
+        m_HasBounds = true;
         var oldPosition = t.position;
         var oldRotation = t.rotation;
         t.position = cameraPosition;
