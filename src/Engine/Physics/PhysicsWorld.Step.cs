@@ -429,7 +429,8 @@ public sealed partial class PhysicsWorld
             return;
         var ca = a.collider;
         var cb = b.collider;
-        if (ca.m_IgnoredWith is not null && cb.m_IgnoredWith is not null && IsIgnored(ca, cb))
+        // PERF: the colliders themselves are read only when both ignore someone.
+        if (a.ignores && b.ignores && IsIgnored(ca, cb))
             return;
         if (!Touching(i, j, out var endOverlap))
             return;

@@ -30,6 +30,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         public int x0, z0, x1, z1;
         public bool large;
+
+        /// <summary>The collider is told to ignore some others (its list is then worth a look).</summary>
+        public bool ignores;
     }
 
     [Flags]
@@ -208,6 +211,15 @@ public sealed partial class PhysicsWorld : EngineSystem
             a.m_IgnoredWith?.Remove(b);
             b.m_IgnoredWith?.Remove(a);
         }
+        NoteIgnores(a);
+        NoteIgnores(b);
+    }
+
+    /// <summary>Copies whether a registered collider ignores anyone into its proxy, so pair tests need not look.</summary>
+    static void NoteIgnores(Collider c)
+    {
+        if (c.m_World is not null && c.m_Proxy >= 0)
+            c.m_World.m_Proxies[c.m_Proxy].ignores = c.m_IgnoredWith is { Count: > 0 };
     }
 
     internal static bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && IsIgnored(a, b);
@@ -238,8 +250,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (list is null)
             return;
         foreach (var other in list)
+        {
             other.m_IgnoredWith?.Remove(c);
+            NoteIgnores(other);
+        }
         c.m_IgnoredWith = null;
+        NoteIgnores(c);
     }
 
     // ---- registration -------------------------------------------------------------------
@@ -278,6 +294,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         h.firstStep = m_Step + 1;
         p.layer = c.m_Object.layer;
         p.trigger = c.isTrigger;
+        p.ignores = c.m_IgnoredWith is { Count: > 0 };
         m_Swept[id] = p.bounds;
         if (p.body is null)
             m_StaticDirty = true;
