@@ -139,6 +139,8 @@ public sealed class StressTestScene
     public static void Build(Scene scene)
     {
         var settings = World.current.settings;
+        // A field for measuring: frames run back to back, not held to the display's refresh.
+        World.current.time.vSync = false;
         Build(Setting(settings, "towers", k_DefaultTowers, 0), Setting(settings, "enemies", k_DefaultEnemies, 1));
     }
 
