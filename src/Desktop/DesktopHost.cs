@@ -63,7 +63,7 @@ sealed class DesktopHost : Host
             options.frames = k_DefaultScreenshotFrames;
 
         using var window = new GameWindow();
-        if (!window.Open(options, capture, GameOptions.Switch(world, "antialias")))
+        if (!window.Open(options, capture))
         {
             Console.Error.WriteLine("Bastionfall: cannot open a window (is there a display?). Run with --headless to play without one.");
             return 3;
@@ -77,7 +77,7 @@ sealed class DesktopHost : Host
         SceneRenderer renderer;
         try
         {
-            renderer = new SceneRenderer(FontPath(), GameOptions.Switch(world, "shadows"));
+            renderer = new SceneRenderer(FontPath(), GameOptions.Switch(world, "shadows"), GameOptions.Switch(world, "antialias"));
         }
         catch (Exception e) when (e is IOException or InvalidDataException or InvalidOperationException)
         {

@@ -15,7 +15,7 @@ static class GameOptions
         .AddGameOption("--enemies", "N", "the \"Stress Test\" scene: enemies kept in play (default 1000)", StressTestScene.CheckOption)
         .AddGameOption("--towers", "M", "the \"Stress Test\" scene: towers built (default 100)", StressTestScene.CheckOption)
         .AddGameOption("--shadows", "on|off", "the sun casts shadows in the window (default on)", CheckOnOff)
-        .AddGameOption("--antialias", "on|off", "smooth edges in the window, 4 samples a pixel (default on)", CheckOnOff);
+        .AddGameOption("--antialias", "on|off", "smooth edges in the window (default on)", CheckOnOff);
 
     /// <summary>An on|off option of the window: on unless the command line said off.</summary>
     public static bool Switch(World world, string name) => !world.settings.TryGetValue(name, out var v) || v == "on";

@@ -15,15 +15,16 @@ sealed class GameWindow : IDisposable
     public RaylibAudioOutput audio { get; } = new();
 
     /// <summary>Opens the window; false (with the reason logged) when there is no display to open it on.</summary>
-    /// <param name="antialias">Four samples a pixel: smooth edges, at a cost a software driver feels.</param>
-    public bool Open(HostOptions options, bool capturing, bool antialias)
+    public bool Open(HostOptions options, bool capturing)
     {
         if (!DisplayProbe.DisplayReachable())
             return false;
         RaylibLog.Install();
         // No vertical sync from the driver: the host paces frames itself (to this monitor's rate when
         // the game asks for vertical sync) and polls input while it waits.
-        Raylib.SetConfigFlags(antialias ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        // No multisampling either: a software driver pays four samples a pixel on every pass, so
+        // edges are smoothed once, on the finished picture (see PostProcessStage).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.width, options.height, k_Title);
         if (!Raylib.IsWindowReady())
             return false;

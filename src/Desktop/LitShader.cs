@@ -18,41 +18,51 @@ sealed unsafe class LitShader : IDisposable
 
     const string k_Vertex =
         """
-        #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
+        // Only what a program reads is passed on: every value passed costs each triangle's setup.
+        #if !UNLIT
         out vec3 worldNormal;
+        #endif
+        #if SHADOWS
         out vec3 worldPosition;
+        #endif
         void main()
         {
+        #if !UNLIT
             mat3 m = mat3(instanceTransform);
             // Cofactor matrix: the inverse transpose up to scale, right under non-uniform sizes.
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             float handed = sign(dot(m[0], cross(m[1], m[2])));
             worldNormal = cof * vertexNormal * handed;
+        #endif
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+        #if SHADOWS
             worldPosition = world.xyz;
+        #endif
             gl_Position = mvp * world;
         }
         """;
 
     // The shadow test runs per fragment (threads of their own in a software driver) rather than
-    // per vertex, which a software driver shades on the drawing thread.
+    // per vertex, which a software driver shades on the drawing thread. Shadowed, plain and unlit
+    // surfaces are programs of their own: a software driver runs both sides of a branch.
     const string k_Fragment =
         """
-        #version 330
+        #if !UNLIT
         in vec3 worldNormal;
+        #endif
+        #if SHADOWS
         in vec3 worldPosition;
+        #endif
         uniform vec4 baseColor;
         uniform vec3 lightTravel;
         uniform vec3 lightColor;
         uniform float ambient;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform float unlit;
-        uniform float shadows;
         uniform mat4 lightViewProjection;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
@@ -61,13 +71,10 @@ sealed unsafe class LitShader : IDisposable
 
         float Lit(vec3 n, float facing)
         {
-            if (shadows < 0.5 || facing <= 0.0)
-                return 1.0;
+        #if SHADOWS
             // Pushed off the surface along its normal, so a face never shadows itself.
             vec4 p = lightViewProjection * vec4(worldPosition + n * shadowOffset, 1.0);
             vec3 c = p.xyz / p.w * 0.5 + 0.5;
-            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0)
-                return 1.0;
             float bias = 0.0015;
             float lit = 0.0;
             vec2 d = vec2(shadowTexel * 0.5);
@@ -75,27 +82,29 @@ sealed unsafe class LitShader : IDisposable
             lit += step(c.z - bias, texture(shadowMap, c.xy + vec2( d.x, -d.y)).r);
             lit += step(c.z - bias, texture(shadowMap, c.xy + vec2(-d.x,  d.y)).r);
             lit += step(c.z - bias, texture(shadowMap, c.xy + vec2( d.x,  d.y)).r);
-            return lit * 0.25;
+            bool outside = facing <= 0.0 || c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0;
+            return outside ? 1.0 : lit * 0.25;
+        #else
+            return 1.0;
+        #endif
         }
 
         void main()
         {
-            if (unlit > 0.5)
-            {
-                finalColor = baseColor;
-                return;
-            }
+        #if UNLIT
+            finalColor = baseColor;
+        #else
             vec3 n = normalize(worldNormal);
             float facing = max(dot(n, -lightTravel), 0.0);
             vec3 sky = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 light = sky + (1.0 - ambient) * facing * Lit(n, facing) * lightColor;
             finalColor = vec4(baseColor.rgb * light, baseColor.a);
+        #endif
         }
         """;
 
     const string k_DepthVertex =
         """
-        #version 330
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
@@ -107,7 +116,6 @@ sealed unsafe class LitShader : IDisposable
 
     const string k_DepthFragment =
         """
-        #version 330
         out vec4 finalColor;
         void main()
         {
@@ -115,20 +123,19 @@ sealed unsafe class LitShader : IDisposable
         }
         """;
 
-    readonly int m_BaseColor;
-    readonly int m_LightTravel;
-    readonly int m_LightColor;
-    readonly int m_Ambient;
-    readonly int m_AmbientSky;
-    readonly int m_AmbientGround;
-    readonly int m_Unlit;
-    readonly int m_Shadows;
-    readonly int m_LightViewProjection;
-    readonly int m_ShadowMap;
-    readonly int m_ShadowTexel;
-    readonly int m_ShadowOffset;
+    /// <summary>One compiled surface program and where its uniforms are.</summary>
+    sealed class Program
+    {
+        public Shader shader;
+        public int mvp, baseColor, lightTravel, lightColor, ambient, ambientSky, ambientGround, lightViewProjection, shadowTexel, shadowOffset;
+    }
 
-    public Material material;
+    readonly Program m_Shadowed;
+    readonly Program m_Plain;
+    readonly Program m_Unlit;
+    readonly Program[] m_All;
+    bool m_ShadowsOn;
+    Program m_Current;
 
     /// <summary>Writes depth only: the shadow map's pass.</summary>
     public Shader depth;
@@ -137,30 +144,15 @@ sealed unsafe class LitShader : IDisposable
 
     public LitShader()
     {
-        var shader = Load(k_Vertex, k_Fragment, "shape");
-        // raylib feeds the instance matrices to the attribute it finds in the model-matrix slot.
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = k_InstanceLocation;
-        m_BaseColor = Raylib.GetShaderLocation(shader, "baseColor");
-        m_LightTravel = Raylib.GetShaderLocation(shader, "lightTravel");
-        m_LightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        m_Ambient = Raylib.GetShaderLocation(shader, "ambient");
-        m_AmbientSky = Raylib.GetShaderLocation(shader, "ambientSky");
-        m_AmbientGround = Raylib.GetShaderLocation(shader, "ambientGround");
-        m_Unlit = Raylib.GetShaderLocation(shader, "unlit");
-        m_Shadows = Raylib.GetShaderLocation(shader, "shadows");
-        m_LightViewProjection = Raylib.GetShaderLocation(shader, "lightViewProjection");
-        m_ShadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
-        m_ShadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
-        m_ShadowOffset = Raylib.GetShaderLocation(shader, "shadowOffset");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        var unit = k_ShadowUnit;
-        Raylib.SetShaderValue(shader, m_ShadowMap, unit, ShaderUniformDataType.Int);
-        SetShadows(false, Matrix4x4.Identity, 1f, 0f);
-
         try
         {
-            depth = Load(k_DepthVertex, k_DepthFragment, "shadow");
+            m_Shadowed = Load(shadows: true, unlit: false, "shape");
+            m_Plain = Load(shadows: false, unlit: false, "shape");
+            m_Unlit = Load(shadows: false, unlit: true, "shape");
+            m_All = new[] { m_Shadowed, m_Plain, m_Unlit };
+            var unit = k_ShadowUnit;
+            Raylib.SetShaderValue(m_Shadowed.shader, Raylib.GetShaderLocation(m_Shadowed.shader, "shadowMap"), unit, ShaderUniformDataType.Int);
+            depth = Compile("#version 330\n" + k_DepthVertex, "#version 330\n" + k_DepthFragment, "shadow");
         }
         catch
         {
@@ -170,7 +162,27 @@ sealed unsafe class LitShader : IDisposable
         depthMvp = Raylib.GetShaderLocation(depth, "mvp");
     }
 
-    static Shader Load(string vertex, string fragment, string what)
+    static Program Load(bool shadows, bool unlit, string what)
+    {
+        var defines = $"#version 330\n#define SHADOWS {(shadows ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n";
+        var shader = Compile(defines + k_Vertex, defines + k_Fragment, what);
+        return new Program
+        {
+            shader = shader,
+            mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp],
+            baseColor = Raylib.GetShaderLocation(shader, "baseColor"),
+            lightTravel = Raylib.GetShaderLocation(shader, "lightTravel"),
+            lightColor = Raylib.GetShaderLocation(shader, "lightColor"),
+            ambient = Raylib.GetShaderLocation(shader, "ambient"),
+            ambientSky = Raylib.GetShaderLocation(shader, "ambientSky"),
+            ambientGround = Raylib.GetShaderLocation(shader, "ambientGround"),
+            lightViewProjection = Raylib.GetShaderLocation(shader, "lightViewProjection"),
+            shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel"),
+            shadowOffset = Raylib.GetShaderLocation(shader, "shadowOffset"),
+        };
+    }
+
+    static Shader Compile(string vertex, string fragment, string what)
     {
         var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
@@ -181,12 +193,15 @@ sealed unsafe class LitShader : IDisposable
     /// <summary>The sun, and the ambient light a surface gets from the sky above it and the ground below.</summary>
     public void SetLight(Vector3 travel, Vector3 color, float ambient, Vector3 ambientSky, Vector3 ambientGround)
     {
-        var s = material.Shader;
-        Raylib.SetShaderValue(s, m_LightTravel, travel, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, m_LightColor, color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, m_Ambient, ambient, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, m_AmbientSky, ambientSky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, m_AmbientGround, ambientGround, ShaderUniformDataType.Vec3);
+        foreach (var p in m_All)
+        {
+            var s = p.shader;
+            Raylib.SetShaderValue(s, p.lightTravel, travel, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.lightColor, color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.ambient, ambient, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(s, p.ambientSky, ambientSky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, p.ambientGround, ambientGround, ShaderUniformDataType.Vec3);
+        }
     }
 
     /// <param name="worldToShadow">World to the shadow map's clip space, in raylib's layout.</param>
@@ -194,26 +209,47 @@ sealed unsafe class LitShader : IDisposable
     /// <param name="offset">How far a surface is pushed off itself before the test, world units.</param>
     public void SetShadows(bool on, Matrix4x4 worldToShadow, float texel, float offset)
     {
-        var s = material.Shader;
-        Raylib.SetShaderValue(s, m_Shadows, on ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValueMatrix(s, m_LightViewProjection, worldToShadow);
-        Raylib.SetShaderValue(s, m_ShadowTexel, texel, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(s, m_ShadowOffset, offset, ShaderUniformDataType.Float);
+        m_ShadowsOn = on;
+        if (!on)
+            return;
+        var s = m_Shadowed.shader;
+        Raylib.SetShaderValueMatrix(s, m_Shadowed.lightViewProjection, worldToShadow);
+        Raylib.SetShaderValue(s, m_Shadowed.shadowTexel, texel, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(s, m_Shadowed.shadowOffset, offset, ShaderUniformDataType.Float);
     }
 
-    public void SetSurface(Vector4 color, bool unlit)
+    /// <summary>Binds the program for lit or unlit surfaces (if it is not bound already) with the view's matrix.</summary>
+    public void Use(bool unlit, in Matrix4x4 mvp)
     {
-        var s = material.Shader;
-        Raylib.SetShaderValue(s, m_BaseColor, color, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(s, m_Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        var p = unlit ? m_Unlit : m_ShadowsOn ? m_Shadowed : m_Plain;
+        if (ReferenceEquals(p, m_Current))
+            return;
+        m_Current = p;
+        Rlgl.EnableShader(p.shader.Id);
+        Rlgl.SetUniformMatrix(p.mvp, mvp);
+    }
+
+    /// <summary>Leaves the bound program.</summary>
+    public void End()
+    {
+        m_Current = null;
+        Rlgl.DisableShader();
+    }
+
+    /// <summary>The colour of what the bound program draws next.</summary>
+    public void SetColor(Vector4 color)
+    {
+        var c = color;
+        Rlgl.SetUniform(m_Current.baseColor, &c, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     public void Dispose()
     {
-        // Unloading the material unloads its shader as well.
-        if (material.Maps != null)
-            Raylib.UnloadMaterial(material);
-        material = default;
+        foreach (var p in new[] { m_Shadowed, m_Plain, m_Unlit })
+        {
+            if (p is not null && p.shader.Id != 0)
+                Raylib.UnloadShader(p.shader);
+        }
         if (depth.Id != 0)
             Raylib.UnloadShader(depth);
         depth = default;

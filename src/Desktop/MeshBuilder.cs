@@ -12,17 +12,24 @@ sealed class MeshBuilder
     readonly List<Vector3> m_Positions = new();
     readonly List<Vector3> m_Normals = new();
     readonly List<ushort> m_Indices = new();
+    readonly Dictionary<(Vector3, Vector3), int> m_Seen = new();
 
     public IReadOnlyList<Vector3> positions => m_Positions;
     public IReadOnlyList<Vector3> normals => m_Normals;
     public IReadOnlyList<ushort> indices => m_Indices;
 
+    /// <summary>The vertex at <paramref name="position"/> with <paramref name="normal"/>, shared with an earlier one that is the same.</summary>
     public int Vertex(Vector3 position, Vector3 normal)
     {
+        normal = Vector3.Normalize(normal);
+        // PERF: neighbouring faces that meet smoothly share their corners, so the vertex stage shades each once.
+        if (m_Seen.TryGetValue((position, normal), out var earlier))
+            return earlier;
         if (m_Positions.Count >= ushort.MaxValue)
             throw new InvalidOperationException("A primitive mesh has at most 65535 vertices.");
         m_Positions.Add(position);
-        m_Normals.Add(Vector3.Normalize(normal));
+        m_Normals.Add(normal);
+        m_Seen.Add((position, normal), m_Positions.Count - 1);
         return m_Positions.Count - 1;
     }
 

@@ -18,11 +18,14 @@ sealed unsafe class MeshCache : IDisposable
 
     readonly List<Mesh> m_Meshes = new();
     readonly List<int> m_Triangles = new();
-    // The coarsest mesh of the same shape, for passes where detail is not seen (the shadow map).
+    // The mesh the same shape casts its shadow with: the coarsest level, or for shapes drawn at
+    // that level already (a few pixels across) a cruder stand-in still.
     readonly List<int> m_Coarse = new();
     readonly int[] m_Primitives;
     // Capsule meshes by cap step and level of detail; -1 until first drawn.
     readonly int[] m_Capsules;
+    // Capsule shadow stand-ins by cap step; -1 until first drawn.
+    readonly int[] m_CapsuleCasters;
     readonly int m_Quad = -1;
 
     public MeshCache()
@@ -30,8 +33,10 @@ sealed unsafe class MeshCache : IDisposable
         var levels = PrimitiveGeometry.levelsOfDetail;
         m_Primitives = new int[s_Shapes * levels];
         m_Capsules = new int[(k_CapSteps + 1) * levels];
+        m_CapsuleCasters = new int[k_CapSteps + 1];
         Array.Fill(m_Primitives, -1);
         Array.Fill(m_Capsules, -1);
+        Array.Fill(m_CapsuleCasters, -1);
         try
         {
             for (var lod = 0; lod < levels; lod++)
@@ -41,10 +46,16 @@ sealed unsafe class MeshCache : IDisposable
                 m_Primitives[Slot(PrimitiveShape.Cylinder, lod)] = Load(PrimitiveGeometry.Cylinder(segments));
                 m_Primitives[Slot(PrimitiveShape.Cone, lod)] = Load(PrimitiveGeometry.Cone(segments));
             }
+            var casters = new[]
+            {
+                Load(PrimitiveGeometry.Sphere(PrimitiveGeometry.k_CasterSegments)),
+                Load(PrimitiveGeometry.Cylinder(PrimitiveGeometry.k_CasterSegments)),
+                Load(PrimitiveGeometry.Cone(PrimitiveGeometry.k_CasterSegments)),
+            };
             for (var lod = 0; lod < levels; lod++)
             {
-                foreach (var shape in s_Round)
-                    m_Coarse[m_Primitives[Slot(shape, lod)]] = m_Primitives[Slot(shape, levels - 1)];
+                for (var i = 0; i < s_Round.Length; i++)
+                    m_Coarse[m_Primitives[Slot(s_Round[i], lod)]] = lod == levels - 1 ? casters[i] : m_Primitives[Slot(s_Round[i], levels - 1)];
             }
             var cube = Load(PrimitiveGeometry.Cube());
             var quad = Load(PrimitiveGeometry.Quad());
@@ -72,20 +83,29 @@ sealed unsafe class MeshCache : IDisposable
     /// <summary>Flat squares (ground tiles, roads) lie on what they would shadow, so they cast none.</summary>
     public bool CastsShadow(int id) => id != m_Quad;
 
+    /// <summary>The flat square: ground tiles, roads, pads.</summary>
+    public bool IsFlat(int id) => id == m_Quad;
+
     /// <summary>The mesh of a primitive other than the capsule at a level of detail (0 is the finest).</summary>
     public int Primitive(PrimitiveShape shape, int lod) => m_Primitives[Slot(shape, lod)];
 
     /// <summary>The capsule whose caps take <paramref name="capHeight"/> of its height, made on first use.</summary>
     public int Capsule(float capHeight, int lod)
     {
-        var step = (int)FloatMath.Round(Math.Clamp(capHeight, 0f, 1f) * k_CapSteps);
-        var slot = Math.Max(step, 1) * PrimitiveGeometry.levelsOfDetail + lod;
+        var step = Math.Max((int)FloatMath.Round(Math.Clamp(capHeight, 0f, 1f) * k_CapSteps), 1);
+        var slot = step * PrimitiveGeometry.levelsOfDetail + lod;
         if (m_Capsules[slot] < 0)
         {
-            m_Capsules[slot] = Load(PrimitiveGeometry.Capsule(PrimitiveGeometry.segmentsByDetail[lod], (float)Math.Max(step, 1) / k_CapSteps));
+            m_Capsules[slot] = Load(PrimitiveGeometry.Capsule(PrimitiveGeometry.segmentsByDetail[lod], (float)step / k_CapSteps));
             var coarsest = PrimitiveGeometry.levelsOfDetail - 1;
             if (lod != coarsest)
                 m_Coarse[m_Capsules[slot]] = Capsule(capHeight, coarsest);
+            else
+            {
+                if (m_CapsuleCasters[step] < 0)
+                    m_CapsuleCasters[step] = Load(PrimitiveGeometry.Capsule(PrimitiveGeometry.k_CasterSegments, (float)step / k_CapSteps));
+                m_Coarse[m_Capsules[slot]] = m_CapsuleCasters[step];
+            }
         }
         return m_Capsules[slot];
     }

@@ -12,9 +12,12 @@ namespace Bastionfall.Desktop;
 static class PrimitiveGeometry
 {
     /// <summary>Segments round the Y axis at each level of detail, finest first.</summary>
-    public static readonly int[] segmentsByDetail = { 24, 12, 8 };
+    public static readonly int[] segmentsByDetail = { 24, 12, 8, 6 };
 
     public static int levelsOfDetail => segmentsByDetail.Length;
+
+    /// <summary>Segments of the stand-ins the smallest shapes cast shadows with: a few texels of the map.</summary>
+    public const int k_CasterSegments = 4;
 
     public static MeshBuilder Cube()
     {
@@ -43,7 +46,8 @@ static class PrimitiveGeometry
     {
         var m = new MeshBuilder();
         var rings = Math.Max(2, segments / 2);
-        if ((rings & 1) == 1)
+        // A side needs an equator to stretch from; a sphere does not.
+        if ((rings & 1) == 1 && capHeight < 1f)
             rings++;
         var half = rings / 2;
         var h = Math.Clamp(capHeight, 1e-3f, 1f);
@@ -51,31 +55,40 @@ static class PrimitiveGeometry
         // Rings from the top pole to the bottom one; the equator is doubled when the capsule has a side.
         var straight = lift > 1e-4f;
         var rowCount = rings + 1 + (straight ? 1 : 0);
-        var row = segments + 1;
+        // PERF: with no texture to wrap, a pole is one vertex and the seam is not doubled, which
+        // halves what a small sphere costs the vertex stage.
+        var rowStart = new int[rowCount];
         for (var r = 0; r < rowCount; r++)
         {
             var ring = straight && r > half ? r - 1 : r;
             var theta = FloatMath.PI * ring / rings;
             var y0 = straight ? (r <= half ? lift : -lift) : 0f;
-            for (var seg = 0; seg <= segments; seg++)
+            var pole = ring == 0 || ring == rings;
+            rowStart[r] = -1;
+            for (var seg = 0; seg < (pole ? 1 : segments); seg++)
             {
                 var phi = FloatMath.Tau * seg / segments;
                 var d = new Vector3(FloatMath.Sin(theta) * FloatMath.Cos(phi), FloatMath.Cos(theta), FloatMath.Sin(theta) * FloatMath.Sin(phi));
+                if (pole)
+                    d = new Vector3(0f, d.Y, 0f);
                 // An ellipsoid's normal is its direction divided by its radii (here 0.5, h/2, 0.5).
                 var n = new Vector3(d.X * 2f, d.Y * 2f / h, d.Z * 2f);
-                m.Vertex(new Vector3(d.X * 0.5f, y0 + d.Y * h * 0.5f, d.Z * 0.5f), n);
+                var v = m.Vertex(new Vector3(d.X * 0.5f, y0 + d.Y * h * 0.5f, d.Z * 0.5f), n);
+                if (rowStart[r] < 0)
+                    rowStart[r] = v;
             }
         }
+        int At(int r, int seg) => r == 0 || r == rowCount - 1 ? rowStart[r] : rowStart[r] + seg % segments;
         for (var r = 0; r < rowCount - 1; r++)
         {
             for (var seg = 0; seg < segments; seg++)
             {
-                var a = r * row + seg;
-                var b = a + row;
+                var a = At(r, seg);
+                var b = At(r + 1, seg);
                 if (r != 0)
-                    m.Triangle(a, b, a + 1);
+                    m.Triangle(a, b, At(r, seg + 1));
                 if (r != rowCount - 2)
-                    m.Triangle(a + 1, b, b + 1);
+                    m.Triangle(At(r, seg + 1), b, At(r + 1, seg + 1));
             }
         }
         return m;
@@ -134,7 +147,8 @@ static class PrimitiveGeometry
 
     static Vector3 Rim(float seg, int segments)
     {
-        var phi = FloatMath.Tau * seg / segments;
+        // The last segment ends exactly where the first begins.
+        var phi = FloatMath.Tau * (seg % segments) / segments;
         return new Vector3(FloatMath.Cos(phi) * 0.5f, 0f, FloatMath.Sin(phi) * 0.5f);
     }
 

@@ -24,10 +24,13 @@ sealed class SceneRenderer : IDisposable
     readonly IconRenderer m_Icons;
     readonly WidgetDrawer m_Widgets;
     readonly ShadowMap m_ShadowMap;
+    readonly bool m_SmoothEdges;
     bool m_ShadowsThisFrame;
 
-    public SceneRenderer(string fontPath, bool shadows)
+    /// <param name="smoothEdges">Antialiasing: edges of the 3D view smoothed on the finished picture.</param>
+    public SceneRenderer(string fontPath, bool shadows, bool smoothEdges)
     {
+        m_SmoothEdges = smoothEdges;
         try
         {
             m_Meshes = new MeshCache();
@@ -96,7 +99,7 @@ sealed class SceneRenderer : IDisposable
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         var camera = rw.mainCamera;
-        var processed = m_Post.Begin(camera, width, height);
+        var processed = m_Post.Begin(camera, width, height, m_SmoothEdges);
         Raylib.ClearBackground(camera is null ? Raylib_cs.Color.Black : GlView.ToRaylib(HazeOf(camera.backgroundColor)));
 
         var quads = 0;

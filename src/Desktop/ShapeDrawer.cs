@@ -23,11 +23,16 @@ sealed unsafe class ShapeDrawer : IDisposable
         public Matrix4x4[] matrices = new Matrix4x4[16];
         public int count;
         public int idleFrames;
+        // The largest bounding radius among this frame's shapes, and the batch's place in the order.
+        public float reach;
+        public int index;
         public uint buffer;
         public int bufferCapacity;
 
-        public void Add(in Matrix4x4 shapeToWorld)
+        public void Add(in Matrix4x4 shapeToWorld, float radius = 0f)
         {
+            if (radius > reach)
+                reach = radius;
             if (count == matrices.Length)
                 Array.Resize(ref matrices, count * 2);
             matrices[count++] = shapeToWorld;
@@ -38,7 +43,8 @@ sealed unsafe class ShapeDrawer : IDisposable
 
     // Diameters on screen, in pixels, from which the finer levels of detail are used.
     const float k_FinestFrom = 90f;
-    const float k_MiddleFrom = 24f;
+    const float k_MiddleFrom = 32f;
+    const float k_CoarseFrom = 16f;
 
     readonly MeshCache m_Meshes;
     readonly LitShader m_Shader;
@@ -68,7 +74,10 @@ sealed unsafe class ShapeDrawer : IDisposable
     public void Collect(RenderWorld rw, Camera camera, float aspect, int screenHeight)
     {
         foreach (var b in m_Order)
+        {
             b.count = 0;
+            b.reach = 0f;
+        }
         SetView(camera, aspect, screenHeight);
         culled = 0;
         casterMin = new Vector3(float.MaxValue);
@@ -128,7 +137,10 @@ sealed unsafe class ShapeDrawer : IDisposable
     public void DrawShapes(IReadOnlyList<IconShape> shapes, Vector3 lightDirection)
     {
         foreach (var b in m_Order)
+        {
             b.count = 0;
+            b.reach = 0f;
+        }
         // Icons are drawn large: the finest meshes.
         foreach (var s in shapes)
         {
@@ -191,11 +203,12 @@ sealed unsafe class ShapeDrawer : IDisposable
                 return;
             }
         }
+        var unlit = r.unlit;
         // PERF: small parts (visors, feelers, stripes) leave no shadow worth its vertices; the body beside them casts one.
-        var casts = !r.unlit && radius >= k_CasterMinRadius;
-        BatchFor(new BatchKey(MeshFor(r.shape, r.size, Detail(centre, radius)), r.color, r.unlit, casts)).Add(world);
+        var casts = !unlit && radius >= k_CasterMinRadius;
+        BatchFor(new BatchKey(MeshFor(r.shape, r.size, Detail(centre, radius)), r.color, unlit, casts)).Add(world, radius);
         // Where the things that can cast shadows stand; ground slabs and tiles are far larger and cast none worth the map.
-        if (!r.unlit && radius < k_CasterMaxRadius)
+        if (!unlit && radius < k_CasterMaxRadius)
         {
             casterMin = Vector3.Min(casterMin, centre - new Vector3(radius));
             casterMax = Vector3.Max(casterMax, centre + new Vector3(radius));
@@ -230,7 +243,7 @@ sealed unsafe class ShapeDrawer : IDisposable
     {
         var distance = m_Orthographic ? 1f : FloatMath.Max(Vector3.Distance(centre, m_Eye), 1e-3f);
         var pixels = 2f * radius * m_PixelScale / distance;
-        return pixels >= k_FinestFrom ? 0 : pixels >= k_MiddleFrom ? 1 : 2;
+        return pixels >= k_FinestFrom ? 0 : pixels >= k_MiddleFrom ? 1 : pixels >= k_CoarseFrom ? 2 : 3;
     }
 
     Batch BatchFor(BatchKey key)
@@ -247,23 +260,53 @@ sealed unsafe class ShapeDrawer : IDisposable
 
     void DrawPass(bool transparent)
     {
-        var shader = m_Shader.material.Shader;
-        Rlgl.EnableShader(shader.Id);
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()),
             Rlgl.GetMatrixProjection());
-        Rlgl.SetUniformMatrix(shader.Locs[(int)ShaderLocationIndex.MatrixMvp], mvp);
-        foreach (var b in m_Order)
+        m_Pass.Clear();
+        for (var i = 0; i < m_Order.Count; i++)
         {
-            if (b.count == 0 || (b.key.color.a < 0.999f) != transparent)
-                continue;
+            var b = m_Order[i];
+            b.index = i;
+            if (b.count > 0 && (b.key.color.a < 0.999f) == transparent)
+                m_Pass.Add(b);
+        }
+        // PERF: small solid shapes (parts of enemies and towers) go first, so the ground, roads
+        // and slabs drawn after them skip the pixels already covered (the depth test runs before
+        // shading); lit before unlit among them keeps program changes few. Everything larger, and
+        // every flat square, keeps its own order: roads, verges and pads lie flush on each other
+        // and the later one shows. See-through shapes keep their order.
+        if (!transparent)
+            m_Pass.Sort(m_SmallFirst ??= SmallFirst);
+        foreach (var b in m_Pass)
+        {
             var c = b.key.color;
-            m_Shader.SetSurface(new Vector4(c.r, c.g, c.b, c.a), b.key.unlit);
+            m_Shader.Use(b.key.unlit, mvp);
+            m_Shader.SetColor(new Vector4(c.r, c.g, c.b, c.a));
             DrawMesh(b.key.mesh, b);
             drawCalls++;
             instances += b.count;
             triangles += b.count * m_Meshes.Triangles(b.key.mesh);
         }
-        Rlgl.DisableShader();
+        m_Shader.End();
+    }
+
+    readonly List<Batch> m_Pass = new();
+
+    // Bounding radius under which a solid shape is drawn ahead of the rest.
+    const float k_AheadUnder = 1f;
+
+    Comparison<Batch> m_SmallFirst;
+
+    bool Ahead(Batch b) => b.reach < k_AheadUnder && !m_Meshes.IsFlat(b.key.mesh);
+
+    int SmallFirst(Batch a, Batch b)
+    {
+        var aheadA = Ahead(a);
+        var byGroup = Ahead(b).CompareTo(aheadA);
+        if (byGroup != 0)
+            return byGroup;
+        var byProgram = aheadA ? a.key.unlit.CompareTo(b.key.unlit) : 0;
+        return byProgram != 0 ? byProgram : a.index.CompareTo(b.index);
     }
 
     /// <summary>

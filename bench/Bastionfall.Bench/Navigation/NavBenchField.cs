@@ -7,7 +7,7 @@ namespace Bastionfall.Bench.Navigation;
 
 /// <summary>
 /// A 200×200-cell field (100×100 units) with ponds, agents on the west half heading east, and a
-/// wall that closes the field along x = 50 when switched on.
+/// wall that closes the field along x = 50 when switched on (and a 2×2 block at its middle).
 /// </summary>
 internal sealed class NavBenchField : IDisposable
 {
@@ -18,6 +18,7 @@ internal sealed class NavBenchField : IDisposable
     readonly Vector3[] m_Goals;
     readonly Vector3[] m_Homes;
     readonly NavObstacle m_Wall;
+    readonly NavObstacle m_Block;
     readonly Stopwatch m_Watch = new();
 
     public NavigationWorld nav { get; }
@@ -56,6 +57,14 @@ internal sealed class NavBenchField : IDisposable
         m_Wall.enabled = false;
         wallObj.SetActive(true);
 
+        var blockObj = new SceneObject("Block");
+        blockObj.SetActive(false);
+        blockObj.transform.position = new Vector3(50f, 0f, 50f);
+        m_Block = blockObj.AddComponent<NavObstacle>();
+        m_Block.size = new Vector3(2f, 2f, 2f);
+        m_Block.enabled = false;
+        blockObj.SetActive(true);
+
         var rng = new Random(11);
         m_Agents = new NavAgent[agentCount];
         m_Goals = new Vector3[agentCount];
@@ -81,10 +90,12 @@ internal sealed class NavBenchField : IDisposable
         return hit.position;
     }
 
-    /// <summary>One frame; walking agents that used up their path head back the other way.</summary>
-    public void Frame()
+    /// <summary>One frame; walking agents that used up their path head back the other way. Returns the world frame's ticks.</summary>
+    public long Frame()
     {
+        var start = Stopwatch.GetTimestamp();
         m_World.Frame(k_Frame);
+        var ticks = Stopwatch.GetTimestamp() - start;
         for (var i = 0; i < m_Agents.Length; i++)
         {
             var a = m_Agents[i];
@@ -93,9 +104,15 @@ internal sealed class NavBenchField : IDisposable
             (m_Goals[i], m_Homes[i]) = (m_Homes[i], m_Goals[i]);
             a.SetDestination(m_Goals[i]);
         }
+        return ticks;
     }
 
     public void ToggleWall() => m_Wall.enabled = !m_Wall.enabled;
+
+    /// <summary>A tower-sized block in the middle of the field, where many paths cross.</summary>
+    public void ToggleBlock() => m_Block.enabled = !m_Block.enabled;
+
+    public int agentCount => m_Agents.Length;
 
     /// <summary>Frames until no agent waits for a path; each is timed.</summary>
     public int Settle()

@@ -4,6 +4,7 @@ using Bastionfall.Content.LevelFiles;
 using Bastionfall.Content.Templates.Towers;
 using Bastionfall.Engine;
 using Core.Utilities;
+using TowerDefense.Level;
 using TowerDefense.Nodes;
 using TowerDefense.Towers.TowerLaunchers;
 
@@ -72,6 +73,7 @@ public sealed class StressTestScene
         // Towers need the level's creation steps done, which a scene load runs after its builder.
         spawner.beforeFirstFrame = () =>
         {
+            ReservePools(part, enemies);
             if (part != FightPart.NoTowers)
                 PlaceTowers();
             if (part != FightPart.HoldFire)
@@ -81,6 +83,24 @@ public sealed class StressTestScene
     }
 
     public BuiltLevel built { get; }
+
+    /// <summary>Grows every pool the crowd and the towers will use before the first frame.</summary>
+    void ReservePools(FightPart part, int enemies)
+    {
+        var pools = built.poolManager;
+        var types = built.agentTypes.Values.ToArray();
+        foreach (var type in types)
+            PoolWarmUp.ReserveEnemies(pools, type.agentPrefab, PoolSize(enemies));
+        if (part == FightPart.NoTowers)
+            return;
+        for (var k = 0; k < s_Kinds.Length; k++)
+        {
+            // The towers go round the kinds in order, as PlaceTowers lays them.
+            var ofKind = (towerCount + s_Kinds.Length - 1 - k) / s_Kinds.Length;
+            if (ofKind > 0)
+                built.towers.ReservePools(pools, s_Kinds[k], ofKind);
+        }
+    }
 
     void PlaceTowers()
     {
@@ -119,6 +139,8 @@ public sealed class StressTestScene
     public static void Build(Scene scene)
     {
         var settings = World.current.settings;
+        // A field for measuring: frames run back to back, not held to the display's refresh.
+        World.current.time.vSync = false;
         Build(Setting(settings, "towers", k_DefaultTowers, 0), Setting(settings, "enemies", k_DefaultEnemies, 1));
     }
 

@@ -62,14 +62,14 @@ internal static class NavDebugView
         {
             if (!a.m_OnGrid)
                 continue;
-            var p = a.m_Position + new Vector3(0f, k_Lift, 0f);
+            var p = a.groundPosition + new Vector3(0f, k_Lift, 0f);
             d.Circle(p, Axes.up, FloatMath.Max(0.05f, a.radius), s_Agent, 16);
             if (!a.m_HasPath)
                 continue;
             var color = a.m_Status == NavPathStatus.Partial ? s_PartialPath : s_Path;
             var path = a.m_Path;
             var prev = p;
-            for (var k = a.m_Corner; k < path.cornerCount; k++)
+            for (var k = nav.m_Walkers[a.m_Slot].cornerIndex; k < path.cornerCount; k++)
             {
                 var c = path[k] + new Vector3(0f, k_Lift, 0f);
                 d.Line(prev, c, color);

@@ -43,6 +43,21 @@ public sealed class NavPath
 
     internal float DistanceToEnd(int corner) => m_ToEnd[corner];
 
+    internal Vector3 CornerAt(int corner) => m_Corners[corner];
+
+    /// <summary>The box on the ground plane (x, z) of the corners from <paramref name="first"/> on.</summary>
+    internal void Bounds(int first, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.PositiveInfinity);
+        max = new Vector2(float.NegativeInfinity);
+        for (var i = first; i < cornerCount; i++)
+        {
+            var c = new Vector2(m_Corners[i].X, m_Corners[i].Z);
+            min = Vector2.Min(min, c);
+            max = Vector2.Max(max, c);
+        }
+    }
+
     internal void Add(Vector3 corner)
     {
         if (cornerCount == m_Corners.Length)

@@ -50,6 +50,17 @@ internal sealed class NavPlanner
     bool m_Found;
     int[] m_SearchLabels;
     int m_Component;
+    int m_Start;
+    int m_ChainLength;
+    bool m_Shared;
+    long m_SearchBegun; // expansions when the search began
+    long m_Owed; // expansions a kept chain still charges before it is done
+    readonly NavChainCache m_Cache = new();
+
+    /// <summary>Requests answered from chains already found, and those that had to search.</summary>
+    public long cacheHits => m_Cache.hits;
+
+    public long cacheMisses => m_Cache.misses;
 
     /// <summary>A request is started and not finished.</summary>
     public bool active { get; private set; }
@@ -80,13 +91,15 @@ internal sealed class NavPlanner
     /// <summary>
     /// Starts planning from <paramref name="from"/> to <paramref name="to"/>. A start off the walkable
     /// cells moves to the nearest one within <paramref name="startSnap"/>; a destination off them moves
-    /// to the nearest within the agent radius and a cell.
+    /// to the nearest within the agent radius and a cell. A <paramref name="shared"/> request (an
+    /// agent's, from the queue) takes a chain found earlier for the same cells and leaves its own.
     /// </summary>
-    public void Begin(Vector3 from, Vector3 to, int mask, float startSnap)
+    public void Begin(Vector3 from, Vector3 to, int mask, float startSnap, bool shared = false)
     {
         var g = m_Grid;
         active = true;
         m_Found = false;
+        m_Owed = 0;
         startedOnVersion = g.version;
         m_From = new Vector2(from.X, from.Z);
         m_Mask = mask;
@@ -131,6 +144,24 @@ internal sealed class NavPlanner
             m_EndPoint = g.ClampIntoCell(to2, goal);
         m_TargetX = goal % m_Width;
         m_TargetZ = goal / m_Width;
+        m_Start = start;
+        m_Shared = shared;
+        if (shared && m_Cache.TryGet(g.version, start, goal, mask, out var kept, out var owed))
+        {
+            // Someone set out from this cell for that one since the grid last changed: no search,
+            // but the budget is charged what the search took, so the request ends when it would have.
+            m_ChainLength = kept.Length;
+            if (kept.Length > m_Chain.Length)
+                Array.Resize(ref m_Chain, Math.Max(kept.Length, m_Chain.Length * 2));
+            kept.CopyTo(m_Chain);
+            m_Owed = owed;
+            if (owed <= 0)
+            {
+                m_Found = true;
+                active = false;
+            }
+            return;
+        }
 
         NextSearchId();
         m_HeapCount = 0;
@@ -140,6 +171,7 @@ internal sealed class NavPlanner
         s.parent = -1;
         s.f = Heuristic(start % m_Width, start / m_Width);
         Push(start);
+        m_SearchBegun = expansions;
     }
 
     /// <summary>The status the active or last request ends with.</summary>
@@ -150,6 +182,8 @@ internal sealed class NavPlanner
     {
         if (!active)
             return true;
+        if (m_Owed > 0)
+            return Charge(workLimit);
         var w = m_Width;
         var d = m_Grid.depth;
         // PERF: the labels of this grid version say which cells are open for the mask (the search starts
@@ -166,6 +200,10 @@ internal sealed class NavPlanner
             {
                 m_Found = true;
                 active = false;
+                m_ChainLength = ChainFromSearch();
+                if (m_Shared)
+                    m_Cache.Add(startedOnVersion, m_Start, m_Target, m_Mask, new ReadOnlySpan<int>(m_Chain, 0, m_ChainLength),
+                        expansions - m_SearchBegun);
                 return true;
             }
             ref var node = ref m_Nodes[c];
@@ -201,6 +239,25 @@ internal sealed class NavPlanner
         return true;
     }
 
+    // A kept chain's search, replayed as a count: one expansion at a time up to the limit, as Step would.
+    bool Charge(long workLimit)
+    {
+        var room = workLimit - work;
+        if (room <= 0)
+            return false;
+        if (room < m_Owed)
+        {
+            expansions += room;
+            m_Owed -= room;
+            return false;
+        }
+        expansions += m_Owed;
+        m_Owed = 0;
+        m_Found = true;
+        active = false;
+        return true;
+    }
+
     /// <summary>True when a mask's walkable cells <paramref name="a"/> and <paramref name="b"/> reach each other.</summary>
     public bool Connected(int a, int b, int mask) => m_Reach.Connected(a, b, mask);
 
@@ -219,15 +276,8 @@ internal sealed class NavPlanner
         }
         var g = m_Grid;
 
-        // The cell chain, start first.
-        var n = 0;
-        for (var c = m_Target; c >= 0; c = m_Nodes[c].parent)
-        {
-            if (n == m_Chain.Length)
-                Array.Resize(ref m_Chain, n * 2);
-            m_Chain[n++] = c;
-        }
-        Array.Reverse(m_Chain, 0, n);
+        // The cell chain, start first, as the search (or the one it was kept from) left it.
+        var n = m_ChainLength;
 
         // Points to pull: the start, the first cell, every cell where the chain turns, the last cell, the end.
         var count = 0;
@@ -262,6 +312,20 @@ internal sealed class NavPlanner
         }
         path.Add(Corner(m_Points[count - 1]));
         path.Seal();
+    }
+
+    /// <summary>The finished search's cell chain into <see cref="m_Chain"/>, start first; its length.</summary>
+    int ChainFromSearch()
+    {
+        var n = 0;
+        for (var c = m_Target; c >= 0; c = m_Nodes[c].parent)
+        {
+            if (n == m_Chain.Length)
+                Array.Resize(ref m_Chain, n * 2);
+            m_Chain[n++] = c;
+        }
+        Array.Reverse(m_Chain, 0, n);
+        return n;
     }
 
     Vector3 Corner(Vector2 p)

@@ -139,9 +139,15 @@ internal sealed class NavReachability
     }
 
     readonly NearestMap[] m_Nearest = new NearestMap[2];
-    int[] m_NearestDistance;
-    int[] m_NearestX;
-    int[] m_NearestZ;
+    // PERF: a cell's nearest source and its squared distance side by side, one read per offer.
+    struct Near
+    {
+        public int x;
+        public int z;
+        public int distance;
+    }
+
+    Near[] m_Near;
 
     /// <summary>The cell of <paramref name="component"/> nearest to <paramref name="p"/>.</summary>
     public int NearestInComponent(Vector2 p, int mask, int[] labels, int component)
@@ -188,9 +194,7 @@ internal sealed class NavReachability
 
         var src = pick.source;
         var n = src.Length;
-        var dist = m_NearestDistance ??= new int[n];
-        var sx = m_NearestX ??= new int[n];
-        var sz = m_NearestZ ??= new int[n];
+        var near = m_Near ??= new Near[n];
         var w = m_Width;
         var d = g.depth;
         for (var z = 0; z < d; z++)
@@ -199,9 +203,7 @@ internal sealed class NavReachability
             {
                 var i = z * w + x;
                 var own = labels[i] == component;
-                sx[i] = own ? x : -1;
-                sz[i] = z;
-                dist[i] = own ? 0 : int.MaxValue;
+                near[i] = new Near { x = own ? x : -1, z = z, distance = own ? 0 : int.MaxValue };
             }
         }
         for (var z = 0; z < d; z++)
@@ -243,7 +245,7 @@ internal sealed class NavReachability
                 Offer(z * w + x, z * w + x - 1, x, z);
         }
         for (var i = 0; i < n; i++)
-            src[i] = sx[i] < 0 ? -1 : sz[i] * w + sx[i];
+            src[i] = near[i].x < 0 ? -1 : near[i].z * w + near[i].x;
         visits += 2L * n * 5;
         return src;
     }
@@ -251,16 +253,12 @@ internal sealed class NavReachability
     /// <summary>Cell (x, z) takes its neighbour's nearest source when that is nearer than its own.</summary>
     void Offer(int cell, int neighbour, int x, int z)
     {
-        var nx = m_NearestX[neighbour];
-        if (nx < 0)
+        var from = m_Near[neighbour];
+        if (from.x < 0)
             return;
-        var nz = m_NearestZ[neighbour];
-        var dd = (x - nx) * (x - nx) + (z - nz) * (z - nz);
-        if (dd < m_NearestDistance[cell])
-        {
-            m_NearestDistance[cell] = dd;
-            m_NearestX[cell] = nx;
-            m_NearestZ[cell] = nz;
-        }
+        var dd = (x - from.x) * (x - from.x) + (z - from.z) * (z - from.z);
+        ref var to = ref m_Near[cell];
+        if (dd < to.distance)
+            to = new Near { x = from.x, z = from.z, distance = dd };
     }
 }

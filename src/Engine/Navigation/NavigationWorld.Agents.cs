@@ -23,16 +23,39 @@ public sealed partial class NavigationWorld
     /// <summary>Agents waiting for a path (or being planned for).</summary>
     public int pendingCount { get; private set; }
 
+    // PERF: the walking state of the agent in each slot of `agents`, with its transform and path, so
+    // the walk loop reads arrays and touches each transform once.
+    internal NavWalker[] m_Walkers = new NavWalker[64];
+    Transform[] m_Transforms = new Transform[64];
+    NavPath[] m_Paths = new NavPath[64];
+
     internal void AddAgent(NavAgent a)
     {
         agents.Add(a);
+        var s = a.m_Slot;
+        if (s >= m_Walkers.Length)
+        {
+            var n = Math.Max(s + 1, m_Walkers.Length * 2);
+            Array.Resize(ref m_Walkers, n);
+            Array.Resize(ref m_Transforms, n);
+            Array.Resize(ref m_Paths, n);
+        }
         a.m_HasPath = false;
         a.m_HasDestination = false;
         a.m_Status = NavPathStatus.Complete;
-        a.m_Remaining = float.PositiveInfinity;
-        a.m_CurrentSpeed = 0f;
-        a.m_Velocity = Vector3.Zero;
-        a.m_DesiredVelocity = Vector3.Zero;
+        m_Transforms[s] = a.transform;
+        m_Paths[s] = a.m_Path;
+        ref var w = ref m_Walkers[s];
+        w = default;
+        w.position = a.m_ParkedPosition;
+        w.remaining = float.PositiveInfinity;
+        w.flags = a.WalkerFlags();
+        w.speed = a.speed;
+        w.acceleration = a.acceleration;
+        w.angularSpeed = a.angularSpeed;
+        w.stoppingDistance = a.stoppingDistance;
+        w.baseOffset = a.baseOffset;
+        w.areaMask = a.areaMask;
         Bind(a, a.transform.position);
     }
 
@@ -41,26 +64,36 @@ public sealed partial class NavigationWorld
         Cancel(a);
         a.m_HasDestination = false;
         a.m_Status = NavPathStatus.Complete;
-        a.m_Remaining = float.PositiveInfinity;
         a.m_OnGrid = false;
-        a.m_CurrentSpeed = 0f;
-        a.m_Velocity = Vector3.Zero;
-        a.m_DesiredVelocity = Vector3.Zero;
+        a.Changed();
+        a.m_ParkedRemaining = float.PositiveInfinity;
+        var slot = a.m_Slot;
+        if (slot < 0)
+            return;
+        a.m_ParkedPosition = m_Walkers[slot].position;
+        // The registry moves its last agent into the hole; its walker moves with it.
+        var last = agents.count - 1;
+        m_Walkers[slot] = m_Walkers[last];
+        m_Transforms[slot] = m_Transforms[last];
+        m_Paths[slot] = m_Paths[last];
+        m_Transforms[last] = null;
+        m_Paths[last] = null;
         agents.Remove(a);
     }
 
     /// <summary>Puts the agent on the walkable point nearest <paramref name="position"/>, if one is near enough.</summary>
     void Bind(NavAgent a, Vector3 position)
     {
-        a.m_SeenVersion = a.transform.version;
+        ref var w = ref m_Walkers[a.m_Slot];
+        w.seenVersion = a.transform.version;
         if (!TrySample(position, bindDistance, a.areaMask, out var p, out _))
         {
-            a.m_OnGrid = false;
+            a.SetOnGrid(false);
             return;
         }
-        a.m_OnGrid = true;
-        a.m_Position = p;
-        WriteTransform(a);
+        a.SetOnGrid(true);
+        w.position = p;
+        WriteTransform(a.m_Slot);
     }
 
     internal bool Warp(NavAgent a, Vector3 position)
@@ -70,14 +103,20 @@ public sealed partial class NavigationWorld
         Cancel(a);
         a.m_HasDestination = false;
         a.m_Status = NavPathStatus.Complete;
-        a.m_Remaining = float.PositiveInfinity;
-        a.m_OnGrid = true;
-        a.m_Position = p;
-        a.m_CurrentSpeed = 0f;
-        a.m_Velocity = Vector3.Zero;
-        a.m_DesiredVelocity = Vector3.Zero;
-        WriteTransform(a);
+        a.SetOnGrid(true);
+        ref var w = ref m_Walkers[a.m_Slot];
+        w.remaining = float.PositiveInfinity;
+        w.position = p;
+        Halt(ref w);
+        WriteTransform(a.m_Slot);
         return true;
+    }
+
+    static void Halt(ref NavWalker w)
+    {
+        w.currentSpeed = 0f;
+        w.velocity = Vector3.Zero;
+        w.desiredVelocity = Vector3.Zero;
     }
 
     internal bool SetDestination(NavAgent a, Vector3 target)
@@ -97,6 +136,8 @@ public sealed partial class NavigationWorld
         if (a.m_Queued)
             return;
         a.m_Queued = true;
+        m_Walkers[a.m_Slot].Set(NavWalker.k_Queued, true);
+        a.Changed();
         a.m_QueueToken++;
         pendingCount++;
         if (m_QueueCount == m_Queue.Length)
@@ -112,15 +153,22 @@ public sealed partial class NavigationWorld
         {
             a.m_Queued = false;
             pendingCount--;
+            a.Changed();
         }
         if (ReferenceEquals(m_InFlight, a))
         {
             m_Planner?.Abandon();
             m_InFlight = null;
         }
-        a.m_HasPath = false;
+        a.SetHasPath(false);
         a.m_Path.Clear();
-        a.m_Corner = 0;
+        if (a.m_Slot >= 0)
+        {
+            ref var w = ref m_Walkers[a.m_Slot];
+            w.Set(NavWalker.k_Queued, false);
+            w.cornerIndex = 0;
+            w.cornerCount = 0;
+        }
     }
 
     void GrowQueue()
@@ -153,16 +201,24 @@ public sealed partial class NavigationWorld
 
     void SyncAgents()
     {
-        foreach (var a in agents.items)
+        var items = agents.items;
+        var walkers = m_Walkers;
+        var transforms = m_Transforms;
+        for (var i = 0; i < items.Length; i++)
         {
-            var t = a.transform;
-            if (t.version == a.m_SeenVersion || !a.updatePosition)
+            ref var w = ref walkers[i];
+            if (!w.Has(NavWalker.k_UpdatePosition))
                 continue;
-            a.m_SeenVersion = t.version;
+            var t = transforms[i];
+            var v = t.version;
+            if (v == w.seenVersion)
+                continue;
+            w.seenVersion = v;
             var p = t.position;
-            if (a.m_OnGrid && Vector3.DistanceSquared(p, a.nextPosition) < 1e-8f)
+            if (w.Has(NavWalker.k_OnGrid) && Vector3.DistanceSquared(p, w.position + new Vector3(0f, w.baseOffset, 0f)) < 1e-8f)
                 continue; // turned, not moved
             // Game code moved it: place it again and plan from where it is now.
+            var a = items[i];
             Bind(a, p);
             if (a.m_OnGrid && a.m_HasDestination)
                 Request(a);
@@ -171,19 +227,21 @@ public sealed partial class NavigationWorld
 
     void ApplyChanges()
     {
+        var items = agents.items;
         if (m_BlockedCount > 0)
         {
-            foreach (var a in agents.items)
+            for (var i = 0; i < items.Length; i++)
             {
-                if (a.m_HasPath && !a.m_Queued && PathCrossesBlocked(a))
-                    Request(a);
+                ref var w = ref m_Walkers[i];
+                if (w.Has(NavWalker.k_HasPath) && !w.Has(NavWalker.k_Queued) && PathCrossesBlocked(i, ref w))
+                    Request(items[i]);
             }
             m_BlockedCount = 0;
         }
         if (m_Freed)
         {
             // Freed cells may open the way for anyone who could not get through.
-            foreach (var a in agents.items)
+            foreach (var a in items)
             {
                 if (a.m_OnGrid && a.m_HasDestination && a.m_Status != NavPathStatus.Complete && !a.m_Queued)
                     Request(a);
@@ -192,22 +250,53 @@ public sealed partial class NavigationWorld
         }
     }
 
-    bool PathCrossesBlocked(NavAgent a)
+    bool PathCrossesBlocked(int slot, ref NavWalker w)
     {
-        var path = a.m_Path;
-        var from = new Vector2(a.m_Position.X, a.m_Position.Z);
-        for (var i = Math.Max(a.m_Corner, 1); i < path.cornerCount; i++)
+        // PERF: most paths come nowhere near the change; the box of what is left of them (from where
+        // the agent stands) says so without reading the path. The margin is the one the segment test
+        // below clips to. The segment it walks now is tested next, from the walker alone.
+        var from = new Vector2(w.position.X, w.position.Z);
+        var aheadMin = Vector2.Min(w.aheadMin, from);
+        var aheadMax = Vector2.Max(w.aheadMax, from);
+        var near = false;
+        for (var k = 0; k < m_BlockedCount && !near; k++)
+        {
+            var (min, max) = ClipBox(m_Blocked[k]);
+            near = !(aheadMax.X < min.X || aheadMin.X > max.X || aheadMax.Y < min.Y || aheadMin.Y > max.Y);
+        }
+        if (!near)
+            return false;
+        var mask = w.areaMask;
+        var to = new Vector2(w.corner.X, w.corner.Z);
+        for (var k = 0; k < m_BlockedCount; k++)
+        {
+            if (SegmentBlockedIn(m_Blocked[k], from, to, mask))
+                return true;
+        }
+        var path = m_Paths[slot];
+        from = to;
+        for (var i = w.cornerIndex + 1; i < path.cornerCount; i++)
         {
             var c = path[i];
-            var to = new Vector2(c.X, c.Z);
+            to = new Vector2(c.X, c.Z);
             for (var k = 0; k < m_BlockedCount; k++)
             {
-                if (SegmentBlockedIn(m_Blocked[k], from, to, a.areaMask))
+                if (SegmentBlockedIn(m_Blocked[k], from, to, mask))
                     return true;
             }
             from = to;
         }
         return false;
+    }
+
+    // A changed region and a cell round it.
+    (Vector2 min, Vector2 max) ClipBox(NavCellRect region)
+    {
+        var g = grid;
+        var (min, max) = g.Bounds(region);
+        min -= new Vector2(g.cellSize);
+        max += new Vector2(g.cellSize);
+        return (min, max);
     }
 
     /// <summary>
@@ -217,9 +306,7 @@ public sealed partial class NavigationWorld
     bool SegmentBlockedIn(NavCellRect region, Vector2 a, Vector2 b, int mask)
     {
         var g = grid;
-        var (min, max) = g.Bounds(region);
-        min -= new Vector2(g.cellSize);
-        max += new Vector2(g.cellSize);
+        var (min, max) = ClipBox(region);
         var d = b - a;
         float t0 = 0f, t1 = 1f;
         if (!Clip(-d.X, a.X - min.X, ref t0, ref t1) || !Clip(d.X, max.X - a.X, ref t0, ref t1) ||
@@ -289,7 +376,7 @@ public sealed partial class NavigationWorld
     {
         m_InFlight = a;
         m_InFlightStamp = a.m_RequestStamp;
-        m_Planner.Begin(a.m_Position, a.m_Destination, a.areaMask, startSnapDistance);
+        m_Planner.Begin(m_Walkers[a.m_Slot].position, a.m_Destination, a.areaMask, startSnapDistance, shared: true);
         m_InFlightBegun = ++m_Begins;
     }
 
@@ -299,20 +386,33 @@ public sealed partial class NavigationWorld
         a.m_Queued = false;
         pendingCount--;
         lastFramePaths++;
+        ref var w = ref m_Walkers[a.m_Slot];
+        w.Set(NavWalker.k_Queued, false);
         var path = a.m_Path;
-        m_Planner.Write(path, a.m_Position.Y);
+        m_Planner.Write(path, w.position.Y);
         a.m_Status = path.status;
+        a.Changed();
         if (path.status == NavPathStatus.Invalid)
         {
-            a.m_HasPath = false;
-            a.m_Corner = 0;
-            a.m_Remaining = float.PositiveInfinity;
+            a.SetHasPath(false);
+            w.cornerIndex = 0;
+            w.cornerCount = 0;
+            w.remaining = float.PositiveInfinity;
             return;
         }
-        a.m_HasPath = true;
-        a.m_Corner = 1;
+        a.SetHasPath(true);
+        w.cornerIndex = 1;
+        w.cornerCount = path.cornerCount;
+        LoadCorner(ref w, path);
         a.m_EndPosition = path.end;
-        a.m_Remaining = NavPath.FlatDistance(a.m_Position, path[1]) + path.DistanceToEnd(1);
+        w.remaining = NavPath.FlatDistance(w.position, path[1]) + path.DistanceToEnd(1);
+    }
+
+    static void LoadCorner(ref NavWalker w, NavPath path)
+    {
+        w.corner = path.CornerAt(w.cornerIndex);
+        w.cornerToEnd = path.DistanceToEnd(w.cornerIndex);
+        path.Bounds(w.cornerIndex, out w.aheadMin, out w.aheadMax);
     }
 
     void MoveAgents(float dt)
@@ -320,50 +420,55 @@ public sealed partial class NavigationWorld
         if (dt <= 0f)
             return;
         var g = grid;
-        foreach (var a in agents.items)
+        var items = agents.items;
+        var walkers = m_Walkers;
+        var transforms = m_Transforms;
+        for (var i = 0; i < items.Length; i++)
         {
-            if (!a.m_OnGrid)
+            ref var w = ref walkers[i];
+            if (!w.Has(NavWalker.k_OnGrid))
                 continue;
-            var old = a.m_Position;
+            var old = w.position;
             var pos = old;
-            var stopAt = FloatMath.Max(0f, a.stoppingDistance);
-            var top = FloatMath.Max(0f, a.speed);
-            var accel = a.acceleration;
+            var stopAt = FloatMath.Max(0f, w.stoppingDistance);
+            var top = FloatMath.Max(0f, w.speed);
+            var accel = w.acceleration;
             var wanted = 0f;
             var dir = Vector3.Zero;
             var remaining = 0f;
-            var path = a.m_Path;
-            if (a.m_HasPath)
+            var hasPath = w.Has(NavWalker.k_HasPath);
+            if (hasPath)
             {
-                var corner = path[a.m_Corner];
-                remaining = NavPath.FlatDistance(pos, corner) + path.DistanceToEnd(a.m_Corner);
+                var corner = w.corner;
+                remaining = NavPath.FlatDistance(pos, corner) + w.cornerToEnd;
                 dir = FlatDirection(pos, corner);
-                if (!a.m_IsStopped && remaining > stopAt)
+                if (!w.Has(NavWalker.k_Stopped) && remaining > stopAt)
                 {
                     wanted = top;
-                    if (a.autoBraking && accel > 0f)
+                    if (w.Has(NavWalker.k_AutoBraking) && accel > 0f)
                         wanted = FloatMath.Min(wanted, FloatMath.Sqrt(2f * accel * (remaining - stopAt)));
                 }
             }
 
             // A lower top speed holds at once; otherwise speed changes at the agent's acceleration.
-            var speed = FloatMath.Min(a.m_CurrentSpeed, top);
+            var speed = FloatMath.Min(w.currentSpeed, top);
             speed = accel > 0f ? MathUtil.MoveTowards(speed, wanted, accel * dt) : wanted;
-            if (!a.m_HasPath)
+            if (!hasPath)
                 speed = 0f;
 
-            if (a.m_HasPath)
+            if (hasPath)
             {
                 var travel = FloatMath.Min(speed * dt, FloatMath.Max(0f, remaining - stopAt));
-                while (travel > 0f && a.m_Corner < path.cornerCount)
+                while (travel > 0f && w.cornerIndex < w.cornerCount)
                 {
-                    var c = path[a.m_Corner];
+                    var c = w.corner;
                     var d = NavPath.FlatDistance(pos, c);
                     if (d <= travel)
                     {
                         pos = new Vector3(c.X, pos.Y, c.Z);
                         travel -= d;
-                        a.m_Corner++;
+                        if (++w.cornerIndex < w.cornerCount)
+                            LoadCorner(ref w, m_Paths[i]);
                     }
                     else
                     {
@@ -372,36 +477,64 @@ public sealed partial class NavigationWorld
                         travel = 0f;
                     }
                 }
-                if (a.m_Corner >= path.cornerCount)
+                if (w.cornerIndex >= w.cornerCount)
                 {
                     // Walked to the very end: the path is used up.
-                    a.m_HasPath = false;
-                    a.m_Remaining = 0f;
+                    items[i].SetHasPath(false);
+                    w.remaining = 0f;
                     speed = 0f;
                 }
                 else
                 {
-                    a.m_Remaining = NavPath.FlatDistance(pos, path[a.m_Corner]) + path.DistanceToEnd(a.m_Corner);
-                    if (a.m_Remaining <= stopAt + 1e-4f)
+                    w.remaining = NavPath.FlatDistance(pos, w.corner) + w.cornerToEnd;
+                    if (w.remaining <= stopAt + 1e-4f)
                         speed = 0f;
                 }
             }
 
             pos.Y = g.HeightAt(pos);
-            a.m_Position = pos;
-            a.m_CurrentSpeed = speed;
+            w.position = pos;
+            w.currentSpeed = speed;
             // The motion's direction at the speed it ends the frame with: zero once it has come to rest.
-            a.m_Velocity = FlatDirection(old, pos) * speed;
-            a.m_DesiredVelocity = dir * wanted;
-            WriteTransform(a);
-            if (a.updateRotation && a.m_Velocity.LengthSquared() > 1e-6f)
+            var velocity = FlatDirection(old, pos) * speed;
+            w.velocity = velocity;
+            w.desiredVelocity = dir * wanted;
+            Place(ref w, transforms[i], velocity, dt);
+        }
+    }
+
+    /// <summary>Writes the walked position and turn into the transform, once.</summary>
+    static void Place(ref NavWalker w, Transform t, Vector3 velocity, float dt)
+    {
+        var move = w.Has(NavWalker.k_UpdatePosition);
+        var turn = w.Has(NavWalker.k_UpdateRotation) && velocity.LengthSquared() > 1e-6f;
+        if (!move && !turn)
+            return;
+        var next = w.position + new Vector3(0f, w.baseOffset, 0f);
+        if (t.m_Parent is null)
+        {
+            // A root's world values are its local ones: one write, and none when it has not moved.
+            if (turn)
             {
-                var t = a.transform;
-                var facing = MathUtil.LookRotation(a.m_Velocity);
-                t.rotation = MathUtil.RotateTowards(t.rotation, facing, FloatMath.Max(0f, a.angularSpeed) * dt);
-                a.m_SeenVersion = t.version;
+                var r = MathUtil.RotateTowards(t.rotation, MathUtil.LookRotation(velocity), FloatMath.Max(0f, w.angularSpeed) * dt);
+                if (move)
+                    t.SetLocalPositionAndRotation(next, r);
+                else
+                    t.rotation = r;
+            }
+            else if (t.localPosition != next)
+            {
+                t.position = next;
             }
         }
+        else
+        {
+            if (move)
+                t.position = next;
+            if (turn)
+                t.rotation = MathUtil.RotateTowards(t.rotation, MathUtil.LookRotation(velocity), FloatMath.Max(0f, w.angularSpeed) * dt);
+        }
+        w.seenVersion = t.version;
     }
 
     static Vector3 FlatDirection(Vector3 from, Vector3 to)
@@ -411,12 +544,13 @@ public sealed partial class NavigationWorld
         return l > 1e-6f ? d / l : Vector3.Zero;
     }
 
-    static void WriteTransform(NavAgent a)
+    void WriteTransform(int slot)
     {
-        if (!a.updatePosition)
+        ref var w = ref m_Walkers[slot];
+        if (!w.Has(NavWalker.k_UpdatePosition))
             return;
-        var t = a.transform;
-        t.position = a.nextPosition;
-        a.m_SeenVersion = t.version;
+        var t = m_Transforms[slot];
+        t.position = w.position + new Vector3(0f, w.baseOffset, 0f);
+        w.seenVersion = t.version;
     }
 }

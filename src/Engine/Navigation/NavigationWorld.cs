@@ -51,6 +51,9 @@ public sealed partial class NavigationWorld : EngineSystem
     /// <summary>Planning work done in the last frame, in node expansions.</summary>
     public long lastFrameWork { get; private set; }
 
+    /// <summary>Queued paths answered, since the grid was built, from a chain an earlier search had found.</summary>
+    public long sharedPaths => m_Planner?.cacheHits ?? 0;
+
     /// <summary>Paths finished in the last frame.</summary>
     public int lastFramePaths { get; private set; }
 
@@ -101,10 +104,8 @@ public sealed partial class NavigationWorld : EngineSystem
         foreach (var a in agents.items)
         {
             Cancel(a);
-            a.m_OnGrid = false;
-            a.m_Velocity = Vector3.Zero;
-            a.m_DesiredVelocity = Vector3.Zero;
-            a.m_CurrentSpeed = 0f;
+            a.SetOnGrid(false);
+            Halt(ref m_Walkers[a.m_Slot]);
         }
         foreach (var o in obstacles.items)
             o.m_Carved = false;

@@ -43,9 +43,38 @@ public sealed class ShapeRenderer : Behaviour
     }
 
     /// <summary>Shape-to-world matrix: offset, rotation and size inside the object's transform.</summary>
-    public Matrix4x4 worldMatrix =>
-        Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(offset) *
-        transform.localToWorldMatrix;
+    public Matrix4x4 worldMatrix
+    {
+        get
+        {
+            // PERF: the window asks this of every shape every frame; scale, turn and offset are
+            // folded in row by row instead of through three full matrix products.
+            var w = transform.localToWorldMatrix;
+            var x = new Vector4(w.M11, w.M12, w.M13, w.M14);
+            var y = new Vector4(w.M21, w.M22, w.M23, w.M24);
+            var z = new Vector4(w.M31, w.M32, w.M33, w.M34);
+            var t = new Vector4(w.M41, w.M42, w.M43, w.M44);
+            Vector3 r0, r1, r2;
+            if (localRotation.IsIdentity)
+            {
+                r0 = Vector3.UnitX;
+                r1 = Vector3.UnitY;
+                r2 = Vector3.UnitZ;
+            }
+            else
+            {
+                var r = Matrix4x4.CreateFromQuaternion(localRotation);
+                r0 = new Vector3(r.M11, r.M12, r.M13);
+                r1 = new Vector3(r.M21, r.M22, r.M23);
+                r2 = new Vector3(r.M31, r.M32, r.M33);
+            }
+            var a = (x * r0.X + y * r0.Y + z * r0.Z) * size.X;
+            var b = (x * r1.X + y * r1.Y + z * r1.Z) * size.Y;
+            var c = (x * r2.X + y * r2.Y + z * r2.Z) * size.Z;
+            var d = x * offset.X + y * offset.Y + z * offset.Z + t;
+            return new Matrix4x4(a.X, a.Y, a.Z, a.W, b.X, b.Y, b.Z, b.W, c.X, c.Y, c.Z, c.W, d.X, d.Y, d.Z, d.W);
+        }
+    }
 
     protected internal override void OnEnable() => RenderWorld.Of(World.current).renderers.Add(this);
 

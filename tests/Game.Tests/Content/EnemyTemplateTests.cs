@@ -61,6 +61,21 @@ public sealed class EnemyTemplateTests : IDisposable
         Assert.NotNull(weapon.damagerProjectile);
     }
 
+    [Theory]
+    [MemberData(nameof(Enemies))]
+    public void Reserving_for_a_crowd_fills_the_kind_s_pool_and_its_death_bursts(string name, Type kind, bool armed)
+    {
+        _ = (kind, armed);
+        var t = AgentTemplates.Create(name);
+        var pools = new SceneObject("pools").AddComponent<PoolManager>();
+        PoolWarmUp.ReserveEnemies(pools, t, 640);
+
+        Assert.Equal(640, pools.PoolCount(t.GetComponent<Poolable>()));
+        var burst = t.GetComponent<DeathEffect>().deathParticleSystemPrefab.GetComponent<Poolable>();
+        Assert.True(burst.copiesPerUser > 0f, $"{burst.name} declares no copies per enemy");
+        Assert.Equal(burst.initialPoolCapacity + (int)Math.Ceiling(640 * (double)burst.copiesPerUser), pools.PoolCount(burst));
+    }
+
     [Fact]
     public void A_level_gives_its_enemies_their_loot_and_charge_time_and_its_weapons_the_enemies_side()
     {

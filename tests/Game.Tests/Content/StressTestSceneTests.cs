@@ -35,6 +35,8 @@ public sealed class StressTestSceneTests : IDisposable
         Assert.Equal(towerCount, Towers().Count);
         Assert.Equal(enemyCount, LevelManager.instance.numberOfEnemies);
         Assert.Equal(LevelState.SpawningEnemies, LevelManager.instance.levelState);
+        // A field for measuring: the window draws its frames back to back.
+        Assert.False(m_W.world.time.vSync);
 
         // Thirty seconds of fighting: enemies die or arrive and are replaced, and nothing goes wrong.
         m_W.StepSeconds(30f);

@@ -181,4 +181,31 @@ public sealed class TowerTemplateTests : IDisposable
         Assert.StartsWith("There is no tower named \"Ballista\"; the towers are \"Missile Tower\", \"Cannon\",", e.Message);
         Assert.Equal(set.pooled.Count, set.pooled.Distinct().Count());
     }
+
+    [Theory]
+    [MemberData(nameof(Towers))]
+    public void Reserving_for_towers_of_a_kind_fills_what_their_first_level_fires_and_nothing_of_the_levels_above(string name)
+    {
+        var set = new TowerSet(m_Side);
+        var pools = new SceneObject("pools").AddComponent<PoolManager>();
+        set.ReservePools(pools, name, 10);
+
+        var tower = set.Get(name);
+        var first = tower.levels[0].sceneObject;
+        foreach (var attack in first.GetComponentsInChildren<AttackAffector>(includeInactive: true))
+        {
+            var shot = attack.projectile.GetComponent<Poolable>();
+            Assert.True(pools.PoolCount(shot) >= shot.initialPoolCapacity + 10, $"{shot.name}: {pools.PoolCount(shot)} copies");
+        }
+        foreach (var slow in first.GetComponentsInChildren<SlowAffector>(includeInactive: true))
+        {
+            var shackle = slow.slowFxPrefab.GetComponent<Poolable>();
+            Assert.True(pools.PoolCount(shackle) >= shackle.initialPoolCapacity + 10, $"{shackle.name}: {pools.PoolCount(shackle)} copies");
+        }
+        for (var level = 1; level < tower.levels.Length; level++)
+        {
+            foreach (var attack in tower.levels[level].sceneObject.GetComponentsInChildren<AttackAffector>(includeInactive: true))
+                Assert.Equal(0, pools.PoolCount(attack.projectile.GetComponent<Poolable>()));
+        }
+    }
 }

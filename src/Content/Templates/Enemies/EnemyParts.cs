@@ -63,6 +63,8 @@ internal static class EnemyParts
         var death = t.AddComponent<DeathEffect>();
         death.damageableBehaviour = agent;
         death.deathParticleSystemPrefab = GameAudio.WithSound(deathBurst ?? CombatEffects.Debris($"{name} debris", debris), GameSounds.enemyDeath, 0.8f);
+        // A burst lasts about a second and a half; even a crowd under heavy fire shows one per few dozen.
+        death.deathParticleSystemPrefab.sceneObject.GetComponent<Poolable>().copiesPerUser = 1f / 64f;
         death.deathEffectOffset = agent.appliedEffectOffset;
         t.AddComponent<Poolable>().initialPoolCapacity = 6;
 

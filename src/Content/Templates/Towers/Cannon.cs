@@ -41,8 +41,8 @@ public static class Cannon
         for (var i = 0; i < s_Levels.Length; i++)
         {
             var (direct, splash, radius, fireRate, range) = s_Weapon[i];
-            var blast = set.Pool(GameAudio.WithSound(CombatEffects.Explosion($"{k_Name} blast {i + 1}", radius), GameSounds.cannonHit));
-            var shell = set.Pool(Shell(set, $"{k_Name} shell {i + 1}", direct, splash, radius, blast));
+            var blast = set.Pool(GameAudio.WithSound(CombatEffects.Explosion($"{k_Name} blast {i + 1}", radius), GameSounds.cannonHit), perTower: 3f, level: i);
+            var shell = set.Pool(Shell(set, $"{k_Name} shell {i + 1}", direct, splash, radius, blast), perTower: 1f, level: i);
             Build(tower.levels[i].transform, i, shell, fireRate, range);
         }
         return tower;

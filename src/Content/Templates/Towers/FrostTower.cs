@@ -32,7 +32,7 @@ public static class FrostTower
     internal static Tower Create(TowerSet set)
     {
         var tower = TowerParts.Root(set, k_Name, s_Levels, barHeight: 3f);
-        var shackle = set.Pool(FrostShackleWithSound());
+        var shackle = set.Pool(FrostShackleWithSound(), perTower: 24f);
         for (var i = 0; i < s_Levels.Length; i++)
             Build(tower.levels[i].transform, i, shackle);
         return tower;

@@ -37,11 +37,11 @@ public static class LaserTower
     internal static Tower Create(TowerSet set)
     {
         var tower = TowerParts.Root(set, k_Name, s_Levels, barHeight: 3.4f);
-        var hit = set.Pool(GameAudio.WithSound(CombatEffects.Sparks("Laser hit", s_Beam, 12, 0.18f), GameSounds.laserHit, 0.7f));
+        var hit = set.Pool(GameAudio.WithSound(CombatEffects.Sparks("Laser hit", s_Beam, 12, 0.18f), GameSounds.laserHit, 0.7f), perTower: 5f);
         for (var i = 0; i < s_Levels.Length; i++)
         {
             var (damage, fireRate, range) = s_Weapon[i];
-            var shot = set.Pool(Shot(set, $"{k_Name} beam {i + 1}", damage, hit));
+            var shot = set.Pool(Shot(set, $"{k_Name} beam {i + 1}", damage, hit), perTower: 1f, level: i);
             Build(tower.levels[i].transform, i, shot, fireRate, range);
         }
         return tower;

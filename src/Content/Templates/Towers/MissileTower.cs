@@ -38,12 +38,12 @@ public static class MissileTower
     internal static Tower Create(TowerSet set)
     {
         var tower = TowerParts.Root(set, k_Name, s_Levels, barHeight: 3f);
-        var hit = set.Pool(GameAudio.WithSound(CombatEffects.Sparks("Missile hit", new Color(1f, 0.6f, 0.2f), 20, 0.28f), GameSounds.missileHit, 0.8f));
-        var trail = set.Pool(CombatEffects.MissileTrail("Missile trail", new Color(0.92f, 0.9f, 0.86f, 0.85f)));
+        var hit = set.Pool(GameAudio.WithSound(CombatEffects.Sparks("Missile hit", new Color(1f, 0.6f, 0.2f), 20, 0.28f), GameSounds.missileHit, 0.8f), perTower: 3f);
+        var trail = set.Pool(CombatEffects.MissileTrail("Missile trail", new Color(0.92f, 0.9f, 0.86f, 0.85f)), perTower: 2f);
         for (var i = 0; i < s_Levels.Length; i++)
         {
             var (damage, fireRate, range) = s_Weapon[i];
-            var missile = set.Pool(Missile(set, $"{k_Name} missile {i + 1}", damage, hit, trail));
+            var missile = set.Pool(Missile(set, $"{k_Name} missile {i + 1}", damage, hit, trail), perTower: 2f, level: i);
             Build(tower.levels[i].transform, i, missile, fireRate, range);
         }
         return tower;

@@ -33,12 +33,12 @@ public static class RocketPod
     internal static Tower Create(TowerSet set)
     {
         var tower = TowerParts.Root(set, k_Name, s_Levels, barHeight: 2.7f);
-        var hit = set.Pool(GameAudio.WithSound(CombatEffects.Sparks("Rocket hit", new Color(1f, 0.75f, 0.3f), 16, 0.24f), GameSounds.rocketHit, 0.7f));
-        var trail = set.Pool(CombatEffects.MissileTrail("Rocket trail", new Color(1f, 0.85f, 0.5f, 0.8f), 0.1f));
+        var hit = set.Pool(GameAudio.WithSound(CombatEffects.Sparks("Rocket hit", new Color(1f, 0.75f, 0.3f), 16, 0.24f), GameSounds.rocketHit, 0.7f), perTower: 32f);
+        var trail = set.Pool(CombatEffects.MissileTrail("Rocket trail", new Color(1f, 0.85f, 0.5f, 0.8f), 0.1f), perTower: 24f);
         for (var i = 0; i < s_Levels.Length; i++)
         {
             var (damage, fireRate, range) = s_Weapon[i];
-            var rocket = set.Pool(Rocket(set, $"{k_Name} rocket {i + 1}", damage, hit, trail));
+            var rocket = set.Pool(Rocket(set, $"{k_Name} rocket {i + 1}", damage, hit, trail), perTower: 20f, level: i);
             Build(tower.levels[i].transform, i, rocket, fireRate, range);
         }
         return tower;

@@ -38,12 +38,12 @@ public static class SuperTower
     internal static Tower Create(TowerSet set)
     {
         var tower = TowerParts.Root(set, k_Name, s_Levels, barHeight: 4f);
-        var hit = set.Pool(GameAudio.WithSound(CombatEffects.Sparks("Super hit", new Color(1f, 0.5f, 1f), 26, 0.32f), GameSounds.superHit, 0.8f));
-        var trail = set.Pool(CombatEffects.MissileTrail("Super trail", new Color(1f, 0.45f, 1f, 0.9f), 0.22f));
+        var hit = set.Pool(GameAudio.WithSound(CombatEffects.Sparks("Super hit", new Color(1f, 0.5f, 1f), 26, 0.32f), GameSounds.superHit, 0.8f), perTower: 4f);
+        var trail = set.Pool(CombatEffects.MissileTrail("Super trail", new Color(1f, 0.45f, 1f, 0.9f), 0.22f), perTower: 3f);
         for (var i = 0; i < s_Levels.Length; i++)
         {
             var (damage, fireRate, range, lifeSpan) = s_Weapon[i];
-            var missile = set.Pool(Missile(set, $"{k_Name} missile {i + 1}", damage, hit, trail));
+            var missile = set.Pool(Missile(set, $"{k_Name} missile {i + 1}", damage, hit, trail), perTower: 2f, level: i);
             Build(tower.levels[i], i, missile, fireRate, range, lifeSpan);
         }
         return tower;

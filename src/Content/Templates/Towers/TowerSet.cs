@@ -23,6 +23,9 @@ public sealed class TowerSet
 
     readonly List<Poolable> m_Pooled = new();
     readonly Dictionary<string, Tower> m_Made = new();
+    // What each kind pools, with the tower level that uses it (-1: every level).
+    readonly Dictionary<string, List<(Poolable template, int level)>> m_PooledBy = new();
+    string m_Making;
     ParticleSystem m_Wreck;
 
     /// <param name="alignment">The side the towers are on: whom their shots may hurt, and who may hurt them.</param>
@@ -49,7 +52,24 @@ public sealed class TowerSet
     {
         if (m_Made.TryGetValue(name, out var made))
             return made;
-        Tower tower = name switch
+        m_Making = name;
+        m_PooledBy[name] = new List<(Poolable, int)>();
+        Tower tower;
+        try
+        {
+            tower = Make(name);
+        }
+        finally
+        {
+            m_Making = null;
+        }
+        TowerLooks.Add(tower);
+        m_Made[name] = tower;
+        return tower;
+    }
+
+    Tower Make(string name) =>
+        name switch
         {
             MissileTower.k_Name => MissileTower.Create(this),
             Cannon.k_Name => Cannon.Create(this),
@@ -62,27 +82,43 @@ public sealed class TowerSet
                 $"There is no tower named \"{name}\"; the towers are {string.Join(", ", s_Names.Select(n => $"\"{n}\""))}.",
                 nameof(name)),
         };
-        TowerLooks.Add(tower);
-        m_Made[name] = tower;
-        return tower;
+
+    /// <summary>
+    /// Grows the pools that <paramref name="towers"/> towers of the named kind, at the given
+    /// level, fire and show, by what one tower of it keeps out at once.
+    /// </summary>
+    public void ReservePools(PoolManager pools, string name, int towers, int level = 0)
+    {
+        Get(name);
+        foreach (var (template, at) in m_PooledBy[name])
+        {
+            if (at < 0 || at == level)
+                pools.ReserveForUsers(template, towers);
+        }
     }
 
     /// <summary>The dust and rubble a tower leaves when it falls, shared by every kind.</summary>
     internal ParticleSystem wreck => m_Wreck ??= Pool(GameAudio.WithSound(CombatEffects.Debris("Tower rubble", new Color(0.55f, 0.52f, 0.48f), 30, 0.35f), GameSounds.cannonHit, 0.8f));
 
     /// <summary>Lists a poolable template of these towers and hands it back.</summary>
-    internal ParticleSystem Pool(ParticleSystem effect)
+    /// <param name="perTower">Copies one tower keeps out at once (measured in busy fields, with room to spare).</param>
+    /// <param name="level">The tower level that uses it, or -1 for every level.</param>
+    internal ParticleSystem Pool(ParticleSystem effect, float perTower = 0f, int level = -1)
     {
-        Pool(effect.sceneObject);
+        Pool(effect.sceneObject, perTower, level);
         return effect;
     }
 
-    internal SceneObject Pool(SceneObject template)
+    internal SceneObject Pool(SceneObject template, float perTower = 0f, int level = -1)
     {
         var poolable = template.GetComponent<Poolable>() ??
                        throw new ArgumentException($"The template '{template.name}' is not poolable.", nameof(template));
+        if (perTower > 0f)
+            poolable.copiesPerUser = perTower;
         if (!m_Pooled.Contains(poolable))
             m_Pooled.Add(poolable);
+        if (m_Making is not null)
+            m_PooledBy[m_Making].Add((poolable, level));
         return template;
     }
 }

@@ -14,7 +14,7 @@ namespace TowerDefense.Agents;
 /// blocked. Copies come from the pools with their navigation off; <see cref="Initialize"/>
 /// brings one into play and <see cref="Remove"/> takes it out and back to its pool.
 /// </summary>
-public abstract partial class Agent : Targetable
+public abstract partial class Agent : Targetable, INavAgentListener
 {
     /// <summary>Where effect visuals attached to the agent are drawn, relative to it.</summary>
     public Vector3 appliedEffectOffset;
@@ -31,6 +31,11 @@ public abstract partial class Agent : Targetable
     // death's own removal runs, and a second removal would count it out twice.
     bool m_OutOfPlay;
 
+    // PERF: on its way with nothing changed in its navigation since the last frame step, a step would
+    // do what the last one did: nothing. The navigation agent says when something has changed.
+    bool m_NavChanged = true;
+    bool m_NavQuiet;
+
     /// <summary>The end of the node path was reached; carries the last node.</summary>
     public event Action<Node> destinationReached;
 
@@ -42,7 +47,13 @@ public abstract partial class Agent : Targetable
     public NavAgent navMeshNavMeshAgent
     {
         get => m_NavMeshAgent;
-        set => m_NavMeshAgent = value;
+        set
+        {
+            m_NavMeshAgent?.Listen(null);
+            m_NavMeshAgent = value;
+            m_NavMeshAgent?.Listen(this);
+            m_NavChanged = true;
+        }
     }
 
     /// <summary>The node the agent heads for, or stands in.</summary>
@@ -146,14 +157,23 @@ public abstract partial class Agent : Targetable
         Poolable.TryPool(sceneObject);
     }
 
+    void INavAgentListener.NavAgentChanged(NavAgent agent) => m_NavChanged = true;
+
     protected override void OnFrame()
     {
         base.OnFrame();
+        if (m_NavQuiet && !m_NavChanged && state == State.OnCompletePath)
+            return;
+        m_NavChanged = false;
+        m_NavQuiet = false;
         PathUpdate();
 
         var nav = m_NavMeshAgent;
         if (!nav.isOnGrid || !nav.enabled || nav.hasPath || nav.pathPending)
+        {
+            m_NavQuiet = state == State.OnCompletePath && !isPathBlocked && CanSkipQuietSteps();
             return;
+        }
         // Arrived at the aimed point without touching the next volume: move on all the same.
         var stop = nav.stoppingDistance;
         if (Vector3.DistanceSquared(transform.position, m_Destination) < stop * stop &&
@@ -171,6 +191,12 @@ public abstract partial class Agent : Targetable
             m_NavMeshAgent.SetDestination(nextPoint);
     }
 
+    /// <summary>
+    /// True when the kind's <see cref="PathUpdate"/> does nothing more on a complete path than
+    /// <see cref="OnCompletePathUpdate"/>, so quiet frames may skip it.
+    /// </summary>
+    protected virtual bool CanSkipQuietSteps() => false;
+
     /// <summary>Finds the parts the agent talks to, once.</summary>
     protected virtual void LazyLoad()
     {
@@ -180,6 +206,7 @@ public abstract partial class Agent : Targetable
             if (m_NavMeshAgent is null)
                 throw new InvalidOperationException($"The agent '{name}' needs a NavAgent on the same scene object.");
             originalMovementSpeed = m_NavMeshAgent.speed;
+            m_NavMeshAgent.Listen(this);
         }
         if (!IsAlive(m_LevelManager))
             m_LevelManager = LevelManager.instance;

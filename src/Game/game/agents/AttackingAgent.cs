@@ -70,6 +70,8 @@ public class AttackingAgent : Agent
         m_TargetTower = null;
     }
 
+    protected override bool CanSkipQuietSteps() => true;
+
     protected override void PathUpdate()
     {
         switch (state)

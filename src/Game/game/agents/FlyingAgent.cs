@@ -24,6 +24,8 @@ public class FlyingAgent : Agent
     // PERF: one path for every landing check.
     readonly NavPath m_LandingPath = new();
 
+    protected override bool CanSkipQuietSteps() => true;
+
     protected override void PathUpdate()
     {
         switch (state)

@@ -48,6 +48,9 @@ public class HomeBaseAttacker : Behaviour
         agent.destinationReached += m_OnDestinationReached;
         agent.died += m_OnDied;
         agent.removed += m_OnRemoved;
+        // Made with the agent rather than at its first arrival: a pooled crowd arriving for the
+        // first time would otherwise allocate a timer per copy long after warm-up.
+        m_HomeBaseAttackTimer ??= new Timer(homeBaseAttackChargeTime, AttackHomeBase);
     }
 
     protected override void OnDestroyed()
@@ -73,10 +76,9 @@ public class HomeBaseAttacker : Behaviour
         m_FinalDestinationDamageableBehaviour = node.GetComponent<DamageableBehaviour>();
         if (m_FinalDestinationDamageableBehaviour is null)
             Log.Error($"[LEVEL] The path of '{name}' ends at node '{node.name}', which has no home base to attack");
-        if (m_HomeBaseAttackTimer is null)
-            m_HomeBaseAttackTimer = new Timer(homeBaseAttackChargeTime, AttackHomeBase);
-        else
-            m_HomeBaseAttackTimer.Reset();
+        // The charge time may have been set after creation.
+        m_HomeBaseAttackTimer.SetTime(homeBaseAttackChargeTime);
+        m_HomeBaseAttackTimer.Reset();
         m_IsChargingHomeBaseAttack = true;
     }
 

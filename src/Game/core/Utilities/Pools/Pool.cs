@@ -31,6 +31,9 @@ public class Pool<T>
             Grow(initialCapacity);
     }
 
+    /// <summary>Every item the pool has made, out or waiting.</summary>
+    public int count => m_All.Count;
+
     public virtual T Get() => Get(m_Reset);
 
     /// <summary>Hands out the most recently returned (or made) item, making one when none is left.</summary>
@@ -79,6 +82,10 @@ public class Pool<T>
     {
         for (var i = 0; i < amount; i++)
             AddNewElement();
+        // Room for every copy to come back: copies out while the pool grows would otherwise
+        // grow these on their return, long after the pool itself stopped growing.
+        m_Available.EnsureCapacity(m_All.Count);
+        m_AvailableSet.EnsureCapacity(m_All.Count);
     }
 
     protected virtual void ReturnToPoolInternal(T item)

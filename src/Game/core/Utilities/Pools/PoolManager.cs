@@ -45,6 +45,34 @@ public class PoolManager : Singleton<PoolManager>
 
     public void ReturnPoolable(Poolable poolable) => poolable.pool.Return(poolable);
 
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> until its pool holds at least
+    /// <paramref name="copies"/>: a level grows the pools its crowd and towers will need while it
+    /// warms up, so a busy moment later on finds them full. A pool never shrinks.
+    /// </summary>
+    public void Reserve(Poolable template, int copies)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!m_Pools.TryGetValue(template, out var pool))
+        {
+            pool = MakePool(template);
+            m_Pools.Add(template, pool);
+        }
+        if (pool.count < copies)
+            pool.Grow(copies - pool.count);
+    }
+
+    /// <summary>Room for <paramref name="users"/> users of the template on top of its first copies.</summary>
+    public void ReserveForUsers(Poolable template, int users)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentOutOfRangeException.ThrowIfNegative(users);
+        Reserve(template, template.initialPoolCapacity + (int)Math.Ceiling(users * (double)template.copiesPerUser));
+    }
+
+    /// <summary>Copies made so far for <paramref name="template"/>; 0 before its pool exists.</summary>
+    public int PoolCount(Poolable template) => m_Pools.TryGetValue(template, out var pool) ? pool.count : 0;
+
     AutoComponentPrefabPool<Poolable> MakePool(Poolable template) =>
         new(template, Initialize, null, template.initialPoolCapacity);
 

@@ -12,6 +12,13 @@ public class Poolable : Behaviour
     /// <summary>Copies made when the template's pool is created.</summary>
     public int initialPoolCapacity = 10;
 
+    /// <summary>
+    /// Copies one user of the template (a tower that fires it, an enemy that shows it) may have
+    /// out at once. A level that knows its users grows the pool by this much per user before
+    /// play (<see cref="PoolManager.ReserveForUsers"/>), so the pool is full when the field is.
+    /// </summary>
+    public float copiesPerUser;
+
     /// <summary>The pool this copy came from; absent on templates and on copies made without pooling.</summary>
     public Pool<Poolable> pool { get; set; }
 

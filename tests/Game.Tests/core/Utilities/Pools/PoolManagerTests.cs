@@ -153,4 +153,62 @@ public sealed class PoolManagerTests
         var e = Assert.Throws<InvalidOperationException>(() => Poolable.TryPool(copy));
         Assert.StartsWith("Trying to return an item to a pool that does not contain it: ", e.Message);
     }
+
+    [Fact]
+    public void Reserve_fills_a_pool_up_to_the_count_asked_and_never_shrinks_it()
+    {
+        using var w = new GameTestWorld();
+        var shell = Template("shell", 3);
+        var manager = MakeManager(shell);
+        // Before start: the pool is made by the reservation, and start does not make a second one.
+        manager.Reserve(shell, 5);
+        w.Step();
+        Assert.Equal(5, manager.PoolCount(shell));
+        Assert.Equal(5, manager.transform.childCount);
+
+        var out1 = Poolable.TryGetPoolable(shell.sceneObject);
+        var out2 = Poolable.TryGetPoolable(shell.sceneObject);
+        manager.Reserve(shell, 6); // counts every copy made, those out too
+        Assert.Equal(6, manager.PoolCount(shell));
+        manager.Reserve(shell, 2);
+        Assert.Equal(6, manager.PoolCount(shell));
+        var waiting = 0;
+        for (var i = 0; i < manager.transform.childCount; i++)
+            waiting += manager.transform.GetChild(i).sceneObject.activeSelf ? 0 : 1;
+        Assert.Equal(4, waiting);
+        Assert.True(out1.activeSelf && out2.activeSelf);
+
+        // Copies made by a reservation are handed out like any other, and none is made on demand.
+        for (var i = 0; i < 4; i++)
+            Poolable.TryGetPoolable(shell.sceneObject);
+        Assert.Equal(6, manager.PoolCount(shell));
+    }
+
+    [Theory]
+    [InlineData(0f, 40, 3)]
+    [InlineData(2f, 40, 83)]
+    [InlineData(0.25f, 10, 6)] // 2.5 copies round up
+    [InlineData(1f / 64f, 3333, 56)]
+    [InlineData(5f, 0, 3)]
+    public void ReserveForUsers_adds_what_each_user_keeps_out_to_the_first_copies(float perUser, int users, int expected)
+    {
+        using var w = new GameTestWorld();
+        var hit = Template("hit", 3);
+        hit.copiesPerUser = perUser;
+        var manager = MakeManager(hit);
+        w.Step();
+        manager.ReserveForUsers(hit, users);
+        Assert.Equal(expected, manager.PoolCount(hit));
+    }
+
+    [Fact]
+    public void ReserveForUsers_refuses_a_negative_number_of_users()
+    {
+        using var w = new GameTestWorld();
+        var hit = Template("hit", 1);
+        var manager = MakeManager(hit);
+        w.Step();
+        Assert.Throws<ArgumentOutOfRangeException>(() => manager.ReserveForUsers(hit, -1));
+        Assert.Equal(1, manager.PoolCount(hit));
+    }
 }
