@@ -311,7 +311,7 @@ public sealed class SoundMixerTests : IDisposable
                 sources[i % sources.Count].Play();
                 m_Tw.Step();
             }
-            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+            fewest = System.Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         Assert.Equal(0, fewest);
         Assert.True(dropping.frames > 0);
