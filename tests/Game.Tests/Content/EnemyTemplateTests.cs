@@ -123,6 +123,33 @@ public sealed class EnemyTemplateTests : IDisposable
     }
 
     [Fact]
+    public void A_raider_that_has_walked_a_clear_way_for_a_while_still_hacks_down_a_tower_that_closes_it()
+    {
+        var built = m_W.Load(ArenaFixture.s_ClosedLane);
+        LevelManager.instance.BuildingCompleted();
+        AttackingAgent raider = null;
+        Assert.True(m_W.StepUntil(() => (raider = SceneObject.FindFirst<AttackingAgent>()) is not null, 10f));
+        // Long enough for a clear walk to settle into its quiet steps.
+        m_W.StepSeconds(1f);
+        Assert.Equal(Agent.State.OnCompletePath, raider.state);
+        var sensor = raider.GetComponent<TowerSensorSwitch>().sensor;
+        Assert.False(sensor.enabled, "a raider on a clear way carries no sensor");
+
+        var mine = Build(built, GoldMine.k_Name, "pad");
+        var sensed = false;
+        var attacked = false;
+        Assert.True(m_W.StepUntil(() =>
+        {
+            sensed |= sensor.enabled;
+            attacked |= raider.state == Agent.State.Attacking && raider.targetTower == mine;
+            return !EngineObject.IsAlive(mine);
+        }, 60f), "the mine still stands");
+
+        Assert.True(sensed);
+        Assert.True(attacked);
+    }
+
+    [Fact]
     public void A_hornet_flies_over_the_tower_that_closes_its_way_and_hits_the_keep()
     {
         var built = m_W.Load(root =>

@@ -17,12 +17,28 @@ public sealed class TowerSensorSwitch : Behaviour
     public Targetter targetter;
 
     Agent m_Agent;
+    Action m_OnAgentChanged;
 
     protected override void OnCreate()
     {
         base.OnCreate();
         m_Agent = GetComponent<Agent>() ??
                   throw new InvalidOperationException($"The tower sensor switch on '{name}' needs an Agent on the same object.");
+        m_OnAgentChanged = OnAgentChanged;
+        m_Agent.mayHaveChanged += m_OnAgentChanged;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        if (IsAlive(m_Agent))
+            m_Agent.mayHaveChanged -= m_OnAgentChanged;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        frameStepIdle = false;
     }
 
     protected override void OnFrame()
@@ -32,5 +48,15 @@ public sealed class TowerSensorSwitch : Behaviour
                      targetter.GetAllTargets().Count > 0 || targetter.GetTarget() is not null;
         if (sensor.enabled != needed)
             sensor.enabled = needed;
+        // PERF: with the sensor off nothing can enter the targetter, so only the agent's way
+        // getting blocked can make it needed again; sleep until the agent says so.
+        if (!needed)
+            frameStepIdle = true;
+    }
+
+    void OnAgentChanged()
+    {
+        if (frameStepIdle)
+            frameStepIdle = false;
     }
 }

@@ -39,7 +39,25 @@ public abstract partial class Agent : Targetable, INavAgentListener
     /// <summary>The end of the node path was reached; carries the last node.</summary>
     public event Action<Node> destinationReached;
 
-    public State state { get; protected set; }
+    /// <summary>
+    /// Its navigation or its state may have changed (the way blocked or free again, a new path):
+    /// parts that sleep while the agent walks on quietly look again.
+    /// </summary>
+    public event Action mayHaveChanged;
+
+    public State state
+    {
+        get => m_State;
+        protected set
+        {
+            m_State = value;
+            // Only a quiet walk on a complete path may sleep.
+            if (value != State.OnCompletePath)
+                Wake();
+        }
+    }
+
+    State m_State;
 
     /// <summary>The navigation speed the template was made with; slows restore it.</summary>
     public float originalMovementSpeed { get; protected set; }
@@ -53,6 +71,7 @@ public abstract partial class Agent : Targetable, INavAgentListener
             m_NavMeshAgent = value;
             m_NavMeshAgent?.Listen(this);
             m_NavChanged = true;
+            Wake();
         }
     }
 
@@ -93,6 +112,7 @@ public abstract partial class Agent : Targetable, INavAgentListener
         LazyLoad();
         configuration.SetHealth(configuration.maxHealth);
         state = isPathBlocked ? State.OnPartialPath : State.OnCompletePath;
+        Wake();
         m_NavMeshAgent.enabled = true;
         m_NavMeshAgent.isStopped = false;
         m_LevelManager?.IncrementNumberOfEnemies();
@@ -157,13 +177,28 @@ public abstract partial class Agent : Targetable, INavAgentListener
         Poolable.TryPool(sceneObject);
     }
 
-    void INavAgentListener.NavAgentChanged(NavAgent agent) => m_NavChanged = true;
+    void INavAgentListener.NavAgentChanged(NavAgent agent)
+    {
+        m_NavChanged = true;
+        Wake();
+    }
+
+    // PERF: a quiet step is not even visited; what could end the quiet gives the step back.
+    void Wake()
+    {
+        if (frameStepIdle)
+            frameStepIdle = false;
+        mayHaveChanged?.Invoke();
+    }
 
     protected override void OnFrame()
     {
         base.OnFrame();
         if (m_NavQuiet && !m_NavChanged && state == State.OnCompletePath)
+        {
+            frameStepIdle = true;
             return;
+        }
         m_NavChanged = false;
         m_NavQuiet = false;
         PathUpdate();
@@ -172,6 +207,8 @@ public abstract partial class Agent : Targetable, INavAgentListener
         if (!nav.isOnGrid || !nav.enabled || nav.hasPath || nav.pathPending)
         {
             m_NavQuiet = state == State.OnCompletePath && !isPathBlocked && CanSkipQuietSteps();
+            if (m_NavQuiet && !m_NavChanged)
+                frameStepIdle = true;
             return;
         }
         // Arrived at the aimed point without touching the next volume: move on all the same.

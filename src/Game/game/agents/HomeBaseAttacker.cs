@@ -51,6 +51,8 @@ public class HomeBaseAttacker : Behaviour
         // Made with the agent rather than at its first arrival: a pooled crowd arriving for the
         // first time would otherwise allocate a timer per copy long after warm-up.
         m_HomeBaseAttackTimer ??= new Timer(homeBaseAttackChargeTime, AttackHomeBase);
+        // PERF: a walking crowd has nothing to charge; the step sleeps until an arrival.
+        frameStepIdle = true;
     }
 
     protected override void OnDestroyed()
@@ -68,6 +70,8 @@ public class HomeBaseAttacker : Behaviour
         base.OnFrame();
         if (m_IsChargingHomeBaseAttack)
             m_HomeBaseAttackTimer.Tick(Clock.deltaTime);
+        else
+            frameStepIdle = true;
     }
 
     /// <summary>The path ended at <paramref name="node"/>: charge at the damageable standing there.</summary>
@@ -80,6 +84,7 @@ public class HomeBaseAttacker : Behaviour
         m_HomeBaseAttackTimer.SetTime(homeBaseAttackChargeTime);
         m_HomeBaseAttackTimer.Reset();
         m_IsChargingHomeBaseAttack = true;
+        frameStepIdle = false;
     }
 
     /// <summary>A killed agent never hits the base.</summary>

@@ -126,6 +126,8 @@ public class Targetter : Behaviour
         targetable.removed += m_OnTargetRemoved;
         // No duplicate check: an object with two colliders in range is listed twice.
         m_TargetsInRange.Add(targetable);
+        if (frameStepIdle)
+            frameStepIdle = false;
         targetEntersRange?.Invoke(targetable);
     }
 
@@ -177,6 +179,11 @@ public class Targetter : Behaviour
             }
         }
         AimTurret();
+        // PERF: an agent's targetter waits empty-handed most of its life, with its search already
+        // due (the timer only counts down from there) and no turret to turn: the step would do
+        // nothing until something enters.
+        if (m_SearchTimer <= 0f && m_CurrrentTargetable is null && m_TargetsInRange.Count == 0 && !IsAlive(turret))
+            frameStepIdle = true;
     }
 
     /// <summary>Snaps the turret at the current target, or runs the idle pause and the idle turn.</summary>
