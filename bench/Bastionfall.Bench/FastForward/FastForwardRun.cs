@@ -127,9 +127,8 @@ public static class FastForwardRun
             m_Clock = clock;
             m_Speed = (int)options.speed;
             m_Clock?.Attach(world);
-            // As the headless host does: nothing draws the interface.
-            if (world.GetSystem<UISystem>() is { } ui)
-                ui.drawn = false;
+            // As the headless host does: nothing draws.
+            WorldDrawing.DrawNothing(world);
         }
 
         protected override void ReadInput()

@@ -11,18 +11,27 @@ namespace Bastionfall.Bench.Scale;
 /// towers, warmed up, then timed frame by frame (median, 99th percentile, bytes allocated per
 /// frame), the same with no towers (walking alone), and the bare loop at the same size in the
 /// same run; then all of it again at a tenth of the size. A table of where each frame went is
-/// printed first; the last line is one JSON object.
+/// printed first; with "--types", a table per behaviour type and step at the large size too; the
+/// last line is one JSON object.
 /// </summary>
 public static class ScaleRun
 {
     public static void Run(string[] args, TextWriter output)
     {
+        // "--types" adds a pass at the large size timing each behaviour type's steps.
+        var types = Array.IndexOf(args, "--types") >= 0;
+        args = Array.FindAll(args, static a => a != "--types");
         var enemies = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10000;
         var towers = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1000;
         var warmUp = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1800;
         var timed = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 600;
 
         var large = Measure(enemies, towers, warmUp, timed, output);
+        if (types)
+        {
+            TypeTable(enemies, towers, FightPart.Full, warmUp, timed, output);
+            TypeTable(enemies, towers, FightPart.NoTowers, warmUp, timed, output);
+        }
         var small = Measure(Math.Max(1, enemies / 10), towers / 10, warmUp, timed, output);
         var json = new StringBuilder("{");
         Append(json, large);
@@ -71,6 +80,21 @@ public static class ScaleRun
         output.WriteLine($"{field.towerCount} towers x {enemies} enemies, {part}: median {Num(median)} ms, p99 {Num(p99)} ms, " +
                          $"{Num(bytes)} B/frame, in play {field.built.levelManager.numberOfEnemies} |{parts}");
         return (median, p99, bytes);
+    }
+
+    // Its own field and frames, so the timing of each call stays out of the figures above.
+    static void TypeTable(int enemies, int towers, FightPart part, int warmUp, int timed, TextWriter output)
+    {
+        using var field = new TowerField(towers, enemies, part);
+        field.Step(warmUp);
+        using var table = new StepTypeTable(field.world);
+        for (var i = 0; i < timed; i++)
+        {
+            field.world.Frame(TowerField.k_Frame);
+            table.CountFrame();
+        }
+        output.WriteLine($"{field.towerCount} towers x {enemies} enemies, {part}: time per behaviour type and step, each call timed");
+        table.Write(output);
     }
 
     static double Bare(int points, int towers, int timed)

@@ -40,6 +40,8 @@ public sealed class HitFlash : Behaviour
         m_HadOverride = new bool[m_Renderers.Length];
         m_Colours = new Color[m_Renderers.Length];
         m_OnDamaged = OnDamaged;
+        // A crowd of enemies mostly not flashing: their frame steps sleep until a hit.
+        frameStepIdle = true;
     }
 
     protected override void OnEnable()
@@ -84,11 +86,13 @@ public sealed class HitFlash : Behaviour
             m_Tinted = true;
         }
         m_Left = k_Duration;
+        frameStepIdle = false;
     }
 
     void EndFlash()
     {
         m_Left = 0f;
+        frameStepIdle = true;
         if (!m_Tinted)
             return;
         for (var i = 0; i < m_Renderers.Length; i++)

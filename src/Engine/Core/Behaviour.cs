@@ -17,6 +17,8 @@ public abstract class Behaviour : Component
     internal int m_LateSlot = -1;
     internal StepMask m_Steps = StepMask.Unknown;
     internal int m_Order;
+    internal bool m_FrameIdle;
+    internal bool m_PhysicsIdle;
 
     public bool enabled
     {
@@ -32,6 +34,33 @@ public abstract class Behaviour : Component
 
     // A reused instance starts enabled, as a fresh one does.
     internal void ResetEnabled() => m_Enabled = true;
+
+    /// <summary>
+    /// While true the frame step is not called, though the behaviour stays enabled and keeps its
+    /// turn among the others, so clearing it (even from an earlier step of the same walk) gives
+    /// the step back exactly where it was. For a behaviour with nothing to do most frames: a
+    /// crowd of them would otherwise be visited only to return.
+    /// </summary>
+    protected bool frameStepIdle
+    {
+        get => m_FrameIdle;
+        set => SetIdle(ref m_FrameIdle, World.current.lifecycle.frame, m_FrameSlot, value);
+    }
+
+    /// <summary>The same as <see cref="frameStepIdle"/>, for the physics step.</summary>
+    protected bool physicsStepIdle
+    {
+        get => m_PhysicsIdle;
+        set => SetIdle(ref m_PhysicsIdle, World.current.lifecycle.physics, m_PhysicsSlot, value);
+    }
+
+    void SetIdle(ref bool flag, OrderedSteps steps, int slot, bool value)
+    {
+        if (flag == value)
+            return;
+        flag = value;
+        steps.SetIdle(m_Order, slot, value);
+    }
 
     /// <summary>Enabled, created and on an object that is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => m_Enabled && m_EnableNotified;

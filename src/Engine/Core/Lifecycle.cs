@@ -193,9 +193,9 @@ internal sealed class Lifecycle
     {
         var m = b.m_Steps;
         if ((m & StepMask.Frame) != 0)
-            frame.Add(b, b.m_Order, ref b.m_FrameSlot);
+            frame.Add(b, b.m_Order, ref b.m_FrameSlot, b.m_FrameIdle);
         if ((m & StepMask.Physics) != 0)
-            physics.Add(b, b.m_Order, ref b.m_PhysicsSlot);
+            physics.Add(b, b.m_Order, ref b.m_PhysicsSlot, b.m_PhysicsIdle);
         if ((m & StepMask.Late) != 0)
             late.Add(b, b.m_Order, ref b.m_LateSlot);
     }
@@ -294,6 +294,8 @@ internal sealed class Lifecycle
             b.m_EnableNotified = false;
             b.m_Started = false;
             b.m_StartQueued = false;
+            b.m_FrameIdle = false;
+            b.m_PhysicsIdle = false;
         }
         ((IReusableComponent)c).ResetForReuse();
         return c;
@@ -406,7 +408,11 @@ internal sealed class StepList
     const int k_MinHolesToCompact = 64;
 
     Behaviour[] m_Items = new Behaviour[64];
-    bool[] m_Removed = new bool[64];
+    // Per slot: removed (a hole, or taken back within its walk) and idle (its behaviour asked to be
+    // passed over). PERF: the walk tests one byte here and never touches an idle behaviour.
+    byte[] m_Flags = new byte[64];
+    const byte k_Removed = 1;
+    const byte k_Idle = 2;
     // The walk count when each marked slot was marked: a slot marked before the last walk began is closed for good.
     int[] m_RemovedAt = new int[64];
     int m_Count;
@@ -416,16 +422,16 @@ internal sealed class StepList
 
     public int count => m_Count - m_Holes;
 
-    public void Add(Behaviour b, ref int slot)
+    public void Add(Behaviour b, ref int slot, bool idle = false)
     {
         if (slot >= 0)
         {
-            if (!m_Removed[slot])
+            if ((m_Flags[slot] & k_Removed) == 0)
                 return;
             if (m_RemovedAt[slot] == m_Walks)
             {
                 // Still in its turn since its removal: take the removal back.
-                m_Removed[slot] = false;
+                m_Flags[slot] = idle ? k_Idle : (byte)0;
                 m_Holes--;
                 return;
             }
@@ -438,26 +444,38 @@ internal sealed class StepList
         if (m_Count == m_Items.Length)
         {
             Array.Resize(ref m_Items, m_Items.Length * 2);
-            Array.Resize(ref m_Removed, m_Items.Length);
+            Array.Resize(ref m_Flags, m_Items.Length);
             Array.Resize(ref m_RemovedAt, m_Items.Length);
         }
         slot = m_Count;
+        m_Flags[m_Count] = idle ? k_Idle : (byte)0;
         m_Items[m_Count++] = b;
+    }
+
+    /// <summary>Marks the behaviour in <paramref name="slot"/> idle (passed over by walks) or not; its place stays.</summary>
+    public void SetIdle(int slot, bool idle)
+    {
+        if (slot < 0)
+            return;
+        if (idle)
+            m_Flags[slot] |= k_Idle;
+        else
+            m_Flags[slot] &= unchecked((byte)~k_Idle);
     }
 
     public void Remove(Behaviour b, ref int slot)
     {
-        if (slot < 0 || m_Removed[slot])
+        if (slot < 0 || (m_Flags[slot] & k_Removed) != 0)
             return;
-        m_Removed[slot] = true;
+        m_Flags[slot] |= k_Removed;
         m_RemovedAt[slot] = m_Walks;
         m_Holes++;
     }
 
-    public void Walk(Action<Behaviour> step)
+    public void Walk<TStep>() where TStep : struct, IStep
     {
         CompactIfIdle();
-        Walk(step, m_Count); // behaviours added during the walk run from the next one
+        Walk<TStep>(m_Count); // behaviours added during the walk run from the next one
     }
 
     internal int rawCount => m_Count;
@@ -476,24 +494,58 @@ internal sealed class StepList
     }
 
     /// <summary>Walks the first <paramref name="n"/> slots (the count when the walk began).</summary>
-    internal void Walk(Action<Behaviour> step, int n)
+    internal void Walk<TStep>(int n, IStepTimer timer = null) where TStep : struct, IStep
+    {
+        if (timer is not null)
+        {
+            WalkTimed<TStep>(n, timer);
+            return;
+        }
+        m_Walking++;
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                if (m_Flags[i] != 0)
+                    continue;
+                var b = m_Items[i];
+                try
+                {
+                    default(TStep).Run(b);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, b);
+                }
+            }
+        }
+        finally
+        {
+            m_Walking--;
+        }
+    }
+
+    // The same walk, each call timed: only a measuring run sets a timer.
+    void WalkTimed<TStep>(int n, IStepTimer timer) where TStep : struct, IStep
     {
         m_Walking++;
         try
         {
             for (var i = 0; i < n; i++)
             {
-                if (m_Removed[i])
+                if (m_Flags[i] != 0)
                     continue;
                 var b = m_Items[i];
+                var start = System.Diagnostics.Stopwatch.GetTimestamp();
                 try
                 {
-                    step(b);
+                    default(TStep).Run(b);
                 }
                 catch (Exception e)
                 {
                     Log.Exception(e, b);
                 }
+                timer.Took(b, System.Diagnostics.Stopwatch.GetTimestamp() - start);
             }
         }
         finally
@@ -513,8 +565,9 @@ internal sealed class StepList
         for (var r = 0; r < m_Count; r++)
         {
             var b = m_Items[r];
-            var removed = m_Removed[r];
-            m_Removed[r] = false;
+            var flags = m_Flags[r];
+            m_Flags[r] = 0;
+            var removed = (flags & k_Removed) != 0;
             if (removed && (b is null || m_RemovedAt[r] != m_Walks))
             {
                 // A dead hole's behaviour lives on in a later slot.
@@ -524,10 +577,10 @@ internal sealed class StepList
             }
             if (removed)
             {
-                m_Removed[w] = true;
                 m_RemovedAt[w] = m_RemovedAt[r];
                 holes++;
             }
+            m_Flags[w] = flags;
             m_Items[w] = b;
             if (w != r)
                 m_SlotSetter(b, w);
@@ -557,6 +610,9 @@ internal sealed class OrderedSteps
     int m_Count;
     Action<Behaviour, int> m_SlotSetter;
 
+    /// <summary>Set by a measuring run to time each behaviour's step; null in play.</summary>
+    internal IStepTimer timer;
+
     public int count
     {
         get
@@ -570,7 +626,14 @@ internal sealed class OrderedSteps
 
     internal void BindSlot(Action<Behaviour, int> setter) => m_SlotSetter = setter;
 
-    public void Add(Behaviour b, int order, ref int slot) => ListFor(order).Add(b, ref slot);
+    public void Add(Behaviour b, int order, ref int slot, bool idle = false) => ListFor(order).Add(b, ref slot, idle);
+
+    public void SetIdle(int order, int slot, bool idle)
+    {
+        var i = IndexOf(order);
+        if (i >= 0)
+            m_Lists[i].SetIdle(slot, idle);
+    }
 
     public void Remove(Behaviour b, int order, ref int slot)
     {
@@ -579,7 +642,7 @@ internal sealed class OrderedSteps
             m_Lists[i].Remove(b, ref slot);
     }
 
-    public void Walk(Action<Behaviour> step)
+    public void Walk<TStep>() where TStep : struct, IStep
     {
         var n = m_Count;
         for (var i = 0; i < n; i++)
@@ -606,7 +669,7 @@ internal sealed class OrderedSteps
             var list = m_Lists[next];
             var limit = m_Limits[next];
             m_Limits[next] = 0;
-            list.Walk(step, limit);
+            list.Walk<TStep>(limit, timer);
         }
     }
 
@@ -648,4 +711,34 @@ internal sealed class OrderedSteps
         m_Count++;
         return list;
     }
+}
+
+/// <summary>Told how long each behaviour's step took, in stopwatch ticks.</summary>
+internal interface IStepTimer
+{
+    void Took(Behaviour b, long ticks);
+}
+
+/// <summary>
+/// Which step a walk calls. PERF: a struct type argument, so each walk is compiled for its step
+/// and calls the behaviour's override directly instead of through a delegate.
+/// </summary>
+internal interface IStep
+{
+    void Run(Behaviour b);
+}
+
+internal readonly struct RunFrame : IStep
+{
+    public void Run(Behaviour b) => b.OnFrame();
+}
+
+internal readonly struct RunPhysicsStep : IStep
+{
+    public void Run(Behaviour b) => b.OnPhysicsStep();
+}
+
+internal readonly struct RunLateFrame : IStep
+{
+    public void Run(Behaviour b) => b.OnLateFrame();
 }

@@ -72,7 +72,10 @@ public sealed class SceneObject : EngineObject
         {
             if ((uint)value > 31)
                 throw new ArgumentOutOfRangeException(nameof(value), "A layer is a number from 0 to 31.");
+            if (m_Layer == value)
+                return;
             m_Layer = value;
+            PhysicsWorld.LayerChanged(this);
         }
     }
 

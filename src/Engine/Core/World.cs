@@ -129,11 +129,11 @@ public sealed class World : IDisposable
         // The interface's pointer step: what each pointer is over, and its clicks, before anyone's frame step.
         for (var i = 0; i < m_Systems.Count; i++)
             Guard(m_Systems[i], static (s, _) => s.BeforeFrame(), this);
-        lifecycle.frame.Walk(static b => b.OnFrame());
+        lifecycle.frame.Walk<RunFrame>();
         for (var i = 0; i < m_Systems.Count; i++)
             Guard(m_Systems[i], static (s, w) => s.Frame(w.time.frameDeltaTime), this);
         routines.RunFrame();
-        lifecycle.late.Walk(static b => b.OnLateFrame());
+        lifecycle.late.Walk<RunLateFrame>();
         for (var i = 0; i < m_Systems.Count; i++)
             Guard(m_Systems[i], static (s, _) => s.LateFrame(), this);
 
@@ -150,7 +150,7 @@ public sealed class World : IDisposable
         try
         {
             t.AdvanceFixed();
-            lifecycle.physics.Walk(static b => b.OnPhysicsStep());
+            lifecycle.physics.Walk<RunPhysicsStep>();
             // By index: a contact event may bring in a new system (the first effect of a run).
             for (var i = 0; i < m_Systems.Count; i++)
                 Guard(m_Systems[i], static (s, w) => s.PhysicsStep(w.time.fixedDeltaTime), this);

@@ -110,9 +110,8 @@ public sealed class HeadlessHost : Host
 
     public HeadlessHost(World world, HostOptions options) : base(world, options)
     {
-        // Nothing draws the interface; its pointer step still lays it out.
-        if (world.GetSystem<UI.UISystem>() is { } ui)
-            ui.drawn = false;
+        // Nothing draws: the interface's pointer step still lays it out, effects stop simulating.
+        WorldDrawing.DrawNothing(world);
     }
 
     protected override void ReadInput() => world.input.NextFrame();
@@ -126,4 +125,17 @@ public sealed class HeadlessHost : Host
         m_FramesOwed -= frames;
         return frames;
     }
+}
+
+/// <summary>
+/// Whether anything draws a world's picture. A host that draws nothing says so once; systems that
+/// only feed the picture (effects, the interface's drawing list) read it, however late they are made.
+/// </summary>
+public static class WorldDrawing
+{
+    static readonly WorldLocal<object> s_Nothing = new();
+
+    public static bool Draws(World world) => s_Nothing.Get(world) is null;
+
+    public static void DrawNothing(World world) => s_Nothing.Set(world, s_Nothing);
 }

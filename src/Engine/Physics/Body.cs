@@ -13,7 +13,20 @@ namespace Bastionfall.Engine;
 /// </summary>
 public sealed class Body : Behaviour
 {
-    public bool isKinematic;
+    [Authored] bool m_IsKinematic;
+
+    /// <summary>Moved by code only; otherwise the world integrates the velocities each fixed step.</summary>
+    public bool isKinematic
+    {
+        get => m_IsKinematic;
+        set
+        {
+            if (m_IsKinematic == value)
+                return;
+            m_IsKinematic = value;
+            m_World?.KindChanged(this);
+        }
+    }
     public bool useGravity = true;
 
     /// <summary>World units per second; integrated each fixed step for dynamic bodies.</summary>
@@ -24,11 +37,14 @@ public sealed class Body : Behaviour
 
     internal PhysicsWorld m_World;
     internal int m_Slot = -1;
+    internal int m_DynamicSlot = -1;
+
+    /// <summary>The step this body was last queued for or integrated in (so it is done once).</summary>
+    internal int m_QueuedStep = -1;
     internal bool m_HasMove;
     internal Vector3 m_MoveTarget;
     internal bool m_HasTurn;
     internal Quaternion m_TurnTarget;
-    internal int m_Teleports;
 
     /// <summary>How far the last step moved the body (its own motion, not code's).</summary>
     internal Vector3 m_StepMove;
@@ -43,7 +59,7 @@ public sealed class Body : Behaviour
         set
         {
             transform.position = value;
-            m_Teleports++;
+            m_World?.Teleported(this);
         }
     }
 
@@ -58,6 +74,7 @@ public sealed class Body : Behaviour
     {
         m_MoveTarget = target;
         m_HasMove = true;
+        m_World?.QueueBody(this);
     }
 
     /// <summary>Turns the body to <paramref name="target"/> at the next fixed step.</summary>
@@ -65,6 +82,7 @@ public sealed class Body : Behaviour
     {
         m_TurnTarget = target;
         m_HasTurn = true;
+        m_World?.QueueBody(this);
     }
 
     protected internal override void OnEnable()

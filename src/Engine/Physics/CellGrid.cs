@@ -6,8 +6,9 @@ namespace Bastionfall.Engine;
 /// arrays stay small enough for the cache. Far-apart cells may share a bucket; callers check
 /// bounds anyway. Each bucket lists its items in insertion order and the filled buckets can be
 /// walked in the order they were first filled, so the walk is deterministic. Each entry also
-/// carries the first cell of its item's range, for the "report a pair in one cell only" rule.
-/// Nothing allocates once grown.
+/// carries the first cell of its item's range, for the "report a pair in one cell only" rule,
+/// and its layer; each bucket keeps the mask of the layers in it, so a walk can skip a bucket
+/// (or the rest of one) that holds nothing the item meets. Nothing allocates once grown.
 /// </summary>
 internal sealed class CellGrid
 {
@@ -21,10 +22,15 @@ internal sealed class CellGrid
         public int next;
         public int x0;
         public int z0;
+        public int layer;
+
+        /// <summary>The next entry of the same bucket on the same layer (set by <see cref="LinkLayers"/>), or −1.</summary>
+        public int nextOnLayer;
     }
 
     readonly int[] m_Heads = new int[k_Side * k_Side];
     readonly int[] m_Tails = new int[k_Side * k_Side];
+    readonly uint[] m_Masks = new uint[k_Side * k_Side];
     int[] m_Filled = new int[256];
     int m_FilledCount;
 
@@ -46,12 +52,15 @@ internal sealed class CellGrid
     public void Clear()
     {
         for (var i = 0; i < m_FilledCount; i++)
+        {
             m_Heads[m_Filled[i]] = -1;
+            m_Masks[m_Filled[i]] = 0;
+        }
         m_FilledCount = 0;
         m_Count = 0;
     }
 
-    public void Add(int x, int z, int item, int x0, int z0)
+    public void Add(int x, int z, int item, int x0, int z0, int layer)
     {
         var b = Bucket(x, z);
         if (m_Count == entries.Length)
@@ -61,6 +70,9 @@ internal sealed class CellGrid
         e.next = -1;
         e.x0 = x0;
         e.z0 = z0;
+        e.layer = layer;
+        e.nextOnLayer = -1;
+        m_Masks[b] |= 1u << layer;
         if (m_Heads[b] < 0)
         {
             m_Heads[b] = m_Count;
@@ -81,4 +93,28 @@ internal sealed class CellGrid
 
     /// <summary>The n-th filled bucket, in filling order.</summary>
     public int Filled(int n) => m_Filled[n];
+
+    /// <summary>The layers of the items in a bucket.</summary>
+    public uint Mask(int bucket) => m_Masks[bucket];
+
+    /// <summary>
+    /// Chains the entries from <paramref name="start"/> to the end of its bucket by layer
+    /// (<see cref="Entry.nextOnLayer"/>) and puts the first of each layer among them into
+    /// <paramref name="firstOnLayer"/> (−1 for the layers of <paramref name="mask"/> that have none).
+    /// </summary>
+    public void LinkLayers(int start, uint mask, Span<int> firstOnLayer, Span<int> lastOnLayer)
+    {
+        for (var bits = mask; bits != 0; bits &= bits - 1)
+            firstOnLayer[System.Numerics.BitOperations.TrailingZeroCount(bits)] = -1;
+        for (var e = start; e >= 0; e = entries[e].next)
+        {
+            var layer = entries[e].layer;
+            entries[e].nextOnLayer = -1;
+            if (firstOnLayer[layer] < 0)
+                firstOnLayer[layer] = e;
+            else
+                entries[lastOnLayer[layer]].nextOnLayer = e;
+            lastOnLayer[layer] = e;
+        }
+    }
 }

@@ -11,7 +11,19 @@ namespace Bastionfall.Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool isTrigger;
+    [Authored] bool m_IsTrigger;
+
+    public bool isTrigger
+    {
+        get => m_IsTrigger;
+        set
+        {
+            if (m_IsTrigger == value)
+                return;
+            m_IsTrigger = value;
+            ShapeChanged();
+        }
+    }
 
     static int s_NextId;
 
@@ -68,7 +80,7 @@ public abstract class Collider : Behaviour
     private protected void ShapeChanged()
     {
         if (m_World is not null && m_Proxy >= 0)
-            m_World.m_Proxies[m_Proxy].reshaped = true;
+            m_World.MarkReshaped(m_Proxy);
     }
 
     /// <summary>Length of each local axis in the world (the rows of the matrix).</summary>

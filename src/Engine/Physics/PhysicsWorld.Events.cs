@@ -177,7 +177,38 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // PERF: a crowd's objects carry the same few types, so a small direct-mapped cache in front of
+    // the dictionary answers almost every look-up of an event's receivers with one comparison.
+    const int k_TypeCacheSize = 256;
+    static readonly TypeSteps[] s_TypeCache = new TypeSteps[k_TypeCacheSize];
+
+    /// <summary>One cached answer, swapped in whole so a reader never pairs a type with another's steps.</summary>
+    sealed class TypeSteps
+    {
+        public readonly Type type;
+        public readonly ContactSteps steps;
+
+        public TypeSteps(Type type, ContactSteps steps)
+        {
+            this.type = type;
+            this.steps = steps;
+        }
+    }
+
     static ContactSteps StepsOf(Type type)
+    {
+        var slot = System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(type) & (k_TypeCacheSize - 1);
+        var cached = s_TypeCache[slot];
+        if (cached is not null && ReferenceEquals(cached.type, type))
+            return cached.steps;
+        var steps = LookUpSteps(type);
+        // First come keeps the slot: two types sharing one must not allocate on every event.
+        if (cached is null)
+            s_TypeCache[slot] = new TypeSteps(type, steps);
+        return steps;
+    }
+
+    static ContactSteps LookUpSteps(Type type)
     {
         if (s_ContactSteps.TryGetValue(type, out var steps))
             return steps;

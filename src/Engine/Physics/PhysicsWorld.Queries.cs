@@ -43,10 +43,12 @@ public sealed partial class PhysicsWorld
         var found = -1;
         var bestNormal = Vector3.Zero;
         var bestPoint = Vector3.Zero;
-        for (var i = 0; i < m_ProxyEnd; i++)
+        var candidates = GatherAlongRay(origin, dir, maxDistance, radius);
+        for (var k = 0; k < candidates; k++)
         {
+            var i = CandidateAt(k);
             ref var p = ref m_Proxies[i];
-            if (!p.alive || !Passes(ref p, layerMask, hitTriggers))
+            if ((m_Hot[i].flags & ProxyFlags.Alive) == 0 || !Passes(ref p, layerMask, hitTriggers))
                 continue;
             var box = radius > 0f ? p.bounds.Expanded(radius) : p.bounds;
             if (!box.Contains(origin) && !box.IntersectRay(origin, dir, best, out _))
@@ -78,10 +80,12 @@ public sealed partial class PhysicsWorld
         RefreshAll();
         var hitTriggers = HitTriggers(triggers);
         var count = 0;
-        for (var i = 0; i < m_ProxyEnd; i++)
+        var candidates = GatherAlongRay(origin, dir, maxDistance, 0f);
+        for (var k = 0; k < candidates; k++)
         {
+            var i = CandidateAt(k);
             ref var p = ref m_Proxies[i];
-            if (!p.alive || !Passes(ref p, layerMask, hitTriggers))
+            if ((m_Hot[i].flags & ProxyFlags.Alive) == 0 || !Passes(ref p, layerMask, hitTriggers))
                 continue;
             var limit = count == results.Length ? results[count - 1].distance : maxDistance;
             if (!p.bounds.IntersectRay(origin, dir, limit, out _))
@@ -112,10 +116,12 @@ public sealed partial class PhysicsWorld
         var sphere = WorldShape.Sphere(centre, radius);
         var box = sphere.bounds;
         var count = 0;
-        for (var i = 0; i < m_ProxyEnd && count < results.Length; i++)
+        var candidates = GatherInBox(box);
+        for (var k = 0; k < candidates && count < results.Length; k++)
         {
+            var i = CandidateAt(k);
             ref var p = ref m_Proxies[i];
-            if (!p.alive || !Passes(ref p, layerMask, hitTriggers) || !p.bounds.Intersects(box))
+            if ((m_Hot[i].flags & ProxyFlags.Alive) == 0 || !Passes(ref p, layerMask, hitTriggers) || !p.bounds.Intersects(box))
                 continue;
             if (Geometry.Overlap(sphere, p.shape))
                 results[count++] = p.collider;
@@ -132,10 +138,12 @@ public sealed partial class PhysicsWorld
         var hitTriggers = HitTriggers(triggers);
         var sphere = WorldShape.Sphere(centre, radius);
         var box = sphere.bounds;
-        for (var i = 0; i < m_ProxyEnd; i++)
+        var candidates = GatherInBox(box);
+        for (var k = 0; k < candidates; k++)
         {
+            var i = CandidateAt(k);
             ref var p = ref m_Proxies[i];
-            if (p.alive && Passes(ref p, layerMask, hitTriggers) && p.bounds.Intersects(box) &&
+            if ((m_Hot[i].flags & ProxyFlags.Alive) != 0 && Passes(ref p, layerMask, hitTriggers) && p.bounds.Intersects(box) &&
                 Geometry.Overlap(sphere, p.shape))
                 return true;
         }

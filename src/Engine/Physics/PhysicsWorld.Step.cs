@@ -37,6 +37,10 @@ public sealed partial class PhysicsWorld
             m_CellSize = value;
             m_InvCellSize = 1f / value;
             m_StaticDirty = true;
+            m_GridValid = false;
+            // Moving proxies keep their cells while still; make every one file itself again.
+            for (var i = 0; i < m_ProxyEnd; i++)
+                m_Hot[i].flags |= ProxyFlags.Stale;
         }
     }
 
@@ -63,76 +67,174 @@ public sealed partial class PhysicsWorld
 
     public override void AfterPhysicsStep() => DeliverEvents();
 
-    void Integrate(float dt)
-    {
-        var g = gravity;
-        foreach (var b in m_Bodies.items)
-        {
-            var t = b.transform;
-            var before = t.position;
-            var pos = before;
-            if (b.m_HasMove)
-            {
-                b.m_HasMove = false;
-                pos = b.m_MoveTarget;
-            }
-            if (!b.isKinematic)
-            {
-                if (b.useGravity)
-                    b.velocity += g * dt;
-                pos += b.velocity * dt;
-            }
-            if (pos != before)
-                t.position = pos;
-            b.m_StepMove = pos - before;
+    Body[] m_Queued = new Body[64];
+    int m_QueuedCount;
 
-            if (b.m_HasTurn)
-            {
-                b.m_HasTurn = false;
-                t.rotation = b.m_TurnTarget;
-            }
-            if (b.isKinematic)
-                continue;
-            var w = b.angularVelocity;
-            var speed = w.Length();
-            if (speed > 1e-6f)
-                t.rotation = Quaternion.CreateFromAxisAngle(w / speed, speed * dt * MathUtil.Deg2Rad) * t.rotation;
+    /// <summary>Kinematic bodies that the last step moved: their step move goes back to zero before the next.</summary>
+    Body[] m_Moved = new Body[64];
+    int m_MovedCount;
+
+    internal void KindChanged(Body b)
+    {
+        if (b.isKinematic)
+        {
+            m_Dynamic.Remove(b);
+            // Its last step's move goes back to zero at the next step, as a kinematic mover's does.
+            if (b.m_StepMove != Vector3.Zero)
+                Append(ref m_Moved, ref m_MovedCount, b);
+        }
+        else
+        {
+            m_Dynamic.Add(b);
         }
     }
+
+    /// <summary>A body with a move or turn waiting for the next step.</summary>
+    internal void QueueBody(Body b)
+    {
+        if (b.m_QueuedStep == m_Step + 1)
+            return;
+        b.m_QueuedStep = m_Step + 1;
+        Append(ref m_Queued, ref m_QueuedCount, b);
+    }
+
+    // PERF: a kinematic body that nobody moves has nothing to integrate, so only dynamic bodies
+    // and those given a move or turn are walked (a crowd of agents moved by code costs nothing here).
+    void Integrate(float dt)
+    {
+        for (var i = 0; i < m_MovedCount; i++)
+            m_Moved[i].m_StepMove = Vector3.Zero;
+        Array.Clear(m_Moved, 0, m_MovedCount);
+        m_MovedCount = 0;
+        var g = gravity;
+        foreach (var b in m_Dynamic.items)
+        {
+            b.m_QueuedStep = int.MinValue; // done, even if it is also queued
+            Integrate(b, dt, g);
+        }
+        for (var i = 0; i < m_QueuedCount; i++)
+        {
+            var b = m_Queued[i];
+            if (ReferenceEquals(b.m_World, this) && b.m_QueuedStep == m_Step)
+            {
+                b.m_QueuedStep = int.MinValue;
+                Integrate(b, dt, g);
+            }
+        }
+        Array.Clear(m_Queued, 0, m_QueuedCount);
+        m_QueuedCount = 0;
+    }
+
+    void Integrate(Body b, float dt, Vector3 g)
+    {
+        var t = b.transform;
+        var before = t.position;
+        var pos = before;
+        if (b.m_HasMove)
+        {
+            b.m_HasMove = false;
+            pos = b.m_MoveTarget;
+        }
+        if (!b.isKinematic)
+        {
+            if (b.useGravity)
+                b.velocity += g * dt;
+            pos += b.velocity * dt;
+        }
+        if (pos != before)
+            t.position = pos;
+        b.m_StepMove = pos - before;
+        // A dynamic body is integrated again at the next step anyway.
+        if (b.isKinematic && b.m_StepMove != Vector3.Zero)
+            Append(ref m_Moved, ref m_MovedCount, b);
+
+        if (b.m_HasTurn)
+        {
+            b.m_HasTurn = false;
+            t.rotation = b.m_TurnTarget;
+        }
+        if (b.isKinematic)
+            return;
+        var w = b.angularVelocity;
+        var speed = w.Length();
+        if (speed > 1e-6f)
+            t.rotation = Quaternion.CreateFromAxisAngle(w / speed, speed * dt * MathUtil.Deg2Rad) * t.rotation;
+    }
+
+    // PERF: a proxy whose transform, shape and body are as they were and that did not move in the
+    // last step keeps its bounds, swept box and cells; the walk over those reads only the hot array.
+    bool m_InSync;
 
     void SyncProxies()
     {
         m_MovingCount = 0;
+        m_InSync = true;
+        m_DriftedCount = 0;
+        var hot = m_Hot;
         for (var i = 0; i < m_ProxyEnd; i++)
         {
-            ref var p = ref m_Proxies[i];
-            if (!p.alive)
+            ref var h = ref hot[i];
+            var flags = h.flags;
+            if ((flags & ProxyFlags.Alive) == 0)
                 continue;
-            Refresh(ref p, false);
-            var c = p.collider;
-            p.layer = c.m_Object.layer;
-            p.trigger = c.isTrigger;
-            var centre = p.shape.centre;
-            if (p.body is null)
+            if ((flags & (ProxyFlags.Reshaped | ProxyFlags.Rebody | ProxyFlags.Moved | ProxyFlags.Stale)) == 0 &&
+                h.transform.version == h.version && h.firstStep != m_Step)
             {
-                p.delta = Vector3.Zero;
-                m_Swept[i] = p.bounds;
-                p.prevCentre = centre;
+                if (h.hasBody)
+                    Append(ref m_Moving, ref m_MovingCount, i);
                 continue;
             }
-            if (p.firstStep == m_Step || p.teleports != p.body.m_Teleports)
-            {
-                // New or warped: where code put it before this step is not a path; the step's own move is.
-                p.teleports = p.body.m_Teleports;
-                p.prevCentre = centre - p.body.m_StepMove;
-            }
-            p.delta = centre - p.prevCentre;
-            p.prevCentre = centre;
-            m_Swept[i] = p.delta == Vector3.Zero ? p.bounds : p.bounds.Encapsulate(p.bounds.Translated(-p.delta));
-            if (m_MovingCount == m_Moving.Length)
-                Array.Resize(ref m_Moving, m_MovingCount * 2);
-            m_Moving[m_MovingCount++] = i;
+            SyncProxy(i);
         }
+        m_InSync = false;
+    }
+
+    void SyncProxy(int i)
+    {
+        ref var h = ref m_Hot[i];
+        Refresh(i, false);
+        ref var p = ref m_Proxies[i];
+        h.flags &= ~ProxyFlags.Stale;
+        if ((h.flags & ProxyFlags.Relayer) != 0)
+        {
+            h.flags &= ~ProxyFlags.Relayer;
+            var c = p.collider;
+            var layer = c.m_Object.layer;
+            // The static grid files entries by layer.
+            if (p.body is null && layer != p.layer)
+                m_StaticDirty = true;
+            p.layer = layer;
+            p.trigger = c.isTrigger;
+        }
+        var centre = p.shape.centre;
+        if (p.body is null)
+        {
+            h.flags &= ~ProxyFlags.Moved;
+            p.delta = Vector3.Zero;
+            m_Swept[i] = p.bounds;
+            p.prevCentre = centre;
+            return;
+        }
+        if (h.firstStep == m_Step || (h.flags & ProxyFlags.Teleported) != 0)
+        {
+            // New or warped: where code put it before this step is not a path; the step's own move is.
+            h.flags &= ~ProxyFlags.Teleported;
+            p.prevCentre = centre - p.body.m_StepMove;
+        }
+        p.delta = centre - p.prevCentre;
+        p.prevCentre = centre;
+        if (p.delta == Vector3.Zero)
+        {
+            h.flags &= ~ProxyFlags.Moved;
+            m_Swept[i] = p.bounds;
+        }
+        else
+        {
+            h.flags |= ProxyFlags.Moved;
+            m_Swept[i] = p.bounds.Encapsulate(p.bounds.Translated(-p.delta));
+        }
+        SetCells(ref p, m_Swept[i]);
+        Append(ref m_Moving, ref m_MovingCount, i);
     }
 
     int Cell(float v)
@@ -163,20 +265,23 @@ public sealed partial class PhysicsWorld
         m_StaticDirty = false;
         m_StaticCells.Clear();
         m_LargeStaticCount = 0;
+        m_HasStaticExtent = false;
         for (var i = 0; i < m_ProxyEnd; i++)
         {
             ref var p = ref m_Proxies[i];
-            if (!p.alive || p.body is not null)
+            if ((m_Hot[i].flags & ProxyFlags.Alive) == 0 || p.body is not null)
                 continue;
             if (SetCells(ref p, p.bounds))
             {
                 Append(ref m_LargeStatic, ref m_LargeStaticCount, i);
                 continue;
             }
+            m_StaticExtent = m_HasStaticExtent ? m_StaticExtent.Encapsulate(p.bounds) : p.bounds;
+            m_HasStaticExtent = true;
             for (var x = p.x0; x <= p.x1; x++)
             {
                 for (var z = p.z0; z <= p.z1; z++)
-                    m_StaticCells.Add(x, z, i, p.x0, p.z0);
+                    m_StaticCells.Add(x, z, i, p.x0, p.z0, p.layer);
             }
         }
     }
@@ -185,24 +290,34 @@ public sealed partial class PhysicsWorld
     {
         m_MovingCells.Clear();
         m_LargeMovingCount = 0;
+        m_GridValid = true;
+        var has = false;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
         for (var k = 0; k < m_MovingCount; k++)
         {
             var i = m_Moving[k];
             ref var p = ref m_Proxies[i];
-            if (SetCells(ref p, m_Swept[i]))
+            if (p.large)
             {
                 Append(ref m_LargeMoving, ref m_LargeMovingCount, i);
                 continue;
             }
+            ref var swept = ref m_Swept[i];
+            min = Vector3.Min(min, swept.min);
+            max = Vector3.Max(max, swept.max);
+            has = true;
             for (var x = p.x0; x <= p.x1; x++)
             {
                 for (var z = p.z0; z <= p.z1; z++)
-                    m_MovingCells.Add(x, z, i, p.x0, p.z0);
+                    m_MovingCells.Add(x, z, i, p.x0, p.z0, p.layer);
             }
         }
+        m_HasMovingExtent = has;
+        m_MovingExtent = new Aabb(min, max);
     }
 
-    static void Append(ref int[] list, ref int count, int item)
+    static void Append<T>(ref T[] list, ref int count, T item)
     {
         if (count == list.Length)
             Array.Resize(ref list, count * 2);
@@ -213,34 +328,59 @@ public sealed partial class PhysicsWorld
     {
         // PERF: one walk over the filled moving buckets; a pair is reported only in the bucket of
         // the first cell both ranges share, so each is seen once (wrapped look-alikes fail the
-        // bounds test).
+        // bounds test). Crowds on a layer that ignores itself fill cells, so each entry meets only
+        // the later entries on the layers it collides with, through per-layer chains.
         var moving = m_MovingCells.entries;
         var statics = m_StaticCells.entries;
+        Span<int> next = stackalloc int[Layers.Count];
+        Span<int> last = stackalloc int[Layers.Count];
         for (var n = 0; n < m_MovingCells.filledCount; n++)
         {
             var bucket = m_MovingCells.Filled(n);
             var staticHead = m_StaticCells.First(bucket);
+            var staticMask = staticHead >= 0 ? m_StaticCells.Mask(bucket) : 0u;
+            var movingMask = m_MovingCells.Mask(bucket);
+            var linked = false;
             for (var e1 = m_MovingCells.First(bucket); e1 >= 0; e1 = moving[e1].next)
             {
                 ref var a = ref moving[e1];
-                var collidesWith = m_LayerCollides[m_Proxies[a.item].layer];
-                for (var es = staticHead; es >= 0; es = statics[es].next)
+                var collidesWith = m_LayerCollides[a.layer];
+                if ((collidesWith & staticMask) != 0)
                 {
-                    ref var b = ref statics[es];
-                    if ((collidesWith & (1u << m_Proxies[b.item].layer)) == 0)
-                        continue;
-                    if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
-                        Candidate(a.item, b.item);
+                    for (var es = staticHead; es >= 0; es = statics[es].next)
+                    {
+                        ref var b = ref statics[es];
+                        if ((collidesWith & (1u << b.layer)) == 0)
+                            continue;
+                        if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
+                            Candidate(a.item, b.item);
+                    }
                 }
-                for (var e2 = a.next; e2 >= 0; e2 = moving[e2].next)
+                // next[layer] is the first entry of that layer after this one, once linked.
+                if (linked)
+                    next[a.layer] = a.nextOnLayer;
+                var meet = collidesWith & movingMask;
+                if (meet == 0 || a.next < 0)
+                    continue;
+                if (meet == movingMask || (meet & (meet - 1)) != 0)
                 {
-                    ref var b = ref moving[e2];
-                    // PERF: crowds on a layer that ignores itself fill cells; drop their pairs before any geometry.
-                    if ((collidesWith & (1u << m_Proxies[b.item].layer)) == 0)
-                        continue;
-                    if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
-                        Candidate(a.item, b.item);
+                    // Most of what follows may meet it: walk them all.
+                    for (var e2 = a.next; e2 >= 0; e2 = moving[e2].next)
+                    {
+                        ref var b = ref moving[e2];
+                        if ((collidesWith & (1u << b.layer)) != 0)
+                            MovingCandidate(ref a, ref b, bucket);
+                    }
+                    continue;
                 }
+                // One other layer among a crowd that it ignores: walk that layer's chain only.
+                if (!linked)
+                {
+                    m_MovingCells.LinkLayers(a.next, movingMask, next, last);
+                    linked = true;
+                }
+                for (var e2 = next[BitOperations.TrailingZeroCount(meet)]; e2 >= 0; e2 = moving[e2].nextOnLayer)
+                    MovingCandidate(ref a, ref moving[e2], bucket);
             }
         }
         if (m_LargeStaticCount > 0)
@@ -266,11 +406,17 @@ public sealed partial class PhysicsWorld
             for (var j = 0; j < m_ProxyEnd; j++)
             {
                 ref var b = ref m_Proxies[j];
-                if (j == i || !b.alive || (b.large && b.body is not null && j < i))
+                if (j == i || (m_Hot[j].flags & ProxyFlags.Alive) == 0 || (b.large && b.body is not null && j < i))
                     continue;
                 Candidate(i, j);
             }
         }
+    }
+
+    void MovingCandidate(ref CellGrid.Entry a, ref CellGrid.Entry b, int bucket)
+    {
+        if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
+            Candidate(a.item, b.item);
     }
 
     void Candidate(int i, int j)
@@ -283,9 +429,10 @@ public sealed partial class PhysicsWorld
             return;
         var ca = a.collider;
         var cb = b.collider;
-        if (ca.m_IgnoredWith is not null && cb.m_IgnoredWith is not null && IsIgnored(ca, cb))
+        // PERF: the colliders themselves are read only when both ignore someone.
+        if (a.ignores && b.ignores && IsIgnored(ca, cb))
             return;
-        if (!Touching(ref a, ref b, out var endOverlap))
+        if (!Touching(i, j, out var endOverlap))
             return;
 
         if (i > j)
@@ -316,8 +463,10 @@ public sealed partial class PhysicsWorld
     /// Whether two proxies touch at the end of the step or met during it (the path is tested
     /// by their relative motion, against the second one's end placement).
     /// </summary>
-    bool Touching(ref Proxy a, ref Proxy b, out bool endOverlap)
+    bool Touching(int i, int j, out bool endOverlap)
     {
+        ref var a = ref m_Proxies[i];
+        ref var b = ref m_Proxies[j];
         endOverlap = Geometry.Overlap(a.shape, b.shape);
         if (endOverlap)
             return true;
@@ -329,7 +478,7 @@ public sealed partial class PhysicsWorld
         var start = a.shape;
         start.Translate(-r);
         if (Geometry.Overlap(start, b.shape))
-            return a.firstStep == m_Step || b.firstStep == m_Step;
+            return m_Hot[i].firstStep == m_Step || m_Hot[j].firstStep == m_Step;
         if (a.shape.kind == ShapeKind.Sphere)
             return Geometry.Overlap(WorldShape.Capsule(a.shape.p0 - r, a.shape.p0, a.shape.radius), b.shape);
         if (b.shape.kind == ShapeKind.Sphere)
@@ -410,9 +559,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    bool IsLive(int proxy, Collider c)
-    {
-        ref var p = ref m_Proxies[proxy];
-        return p.alive && ReferenceEquals(p.collider, c);
-    }
+    bool IsLive(int proxy, Collider c) =>
+        (m_Hot[proxy].flags & ProxyFlags.Alive) != 0 && ReferenceEquals(m_Proxies[proxy].collider, c);
 }

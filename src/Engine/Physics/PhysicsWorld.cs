@@ -14,11 +14,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal struct Proxy
     {
         public Collider collider;
-
-        /// <summary>The collider's transform, cached: checking its version is the common case.</summary>
-        public Transform transform;
         public Body body;
-        public bool alive;
 
         public WorldShape shape;
         public Aabb bounds;
@@ -27,13 +23,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         public int layer;
         public bool trigger;
 
-        public uint version;
-        public bool reshaped;
-        public int bodyEpoch;
-        public int teleports;
-        /// <summary>The first step that sees this proxy; its start placement was never tested before.</summary>
-        public int firstStep;
-
         public Vector3 prevCentre;
 
         /// <summary>How far the shape moved during the last step (zero for static colliders).</summary>
@@ -41,12 +30,59 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         public int x0, z0, x1, z1;
         public bool large;
+
+        /// <summary>The collider is told to ignore some others (its list is then worth a look).</summary>
+        public bool ignores;
+    }
+
+    [Flags]
+    internal enum ProxyFlags : byte
+    {
+        None = 0,
+        Alive = 1,
+
+        /// <summary>The shape, layer or trigger flag changed: refresh even if the transform did not move.</summary>
+        Reshaped = 2,
+
+        /// <summary>A body came or went on this collider's object or above it: look for its body again.</summary>
+        Rebody = 4,
+
+        /// <summary>It moved during the last step, so its swept box is more than its bounds.</summary>
+        Moved = 8,
+
+        /// <summary>Refreshed since the last step (by a query, say): the next step must still take the change in.</summary>
+        Stale = 16,
+
+        /// <summary>Layer or trigger flag may have changed: the step reads them again.</summary>
+        Relayer = 32,
+
+        /// <summary>Its body was warped (<see cref="Body.position"/>) since the last step: the way there is no path.</summary>
+        Teleported = 64,
+    }
+
+    /// <summary>
+    /// What the step reads of every proxy, kept apart so that the walk over still ones touches
+    /// one small array: the transform to compare versions with, and flags.
+    /// </summary>
+    internal struct ProxyHot
+    {
+        public Transform transform;
+        public uint version;
+
+        /// <summary>The first step that sees this proxy; its start placement was never tested before.</summary>
+        public int firstStep;
+        public ProxyFlags flags;
+        public bool hasBody;
+
+        /// <summary>The body is on the collider's own object, the nearest there can be: a move does not change it.</summary>
+        public bool ownBody;
     }
 
     static World s_CachedWorld;
     static PhysicsWorld s_Cached;
 
     internal Proxy[] m_Proxies = new Proxy[256];
+    internal ProxyHot[] m_Hot = new ProxyHot[256];
 
     /// <summary>Per proxy: bounds over the whole step's path (bounds for static colliders).</summary>
     Aabb[] m_Swept = new Aabb[256];
@@ -58,7 +94,9 @@ public sealed partial class PhysicsWorld : EngineSystem
     int m_LiveCount;
 
     readonly Registry<Body> m_Bodies = new(static b => b.m_Slot, static (b, s) => b.m_Slot = s);
-    int m_BodyEpoch;
+
+    /// <summary>The bodies that are not kinematic: only they (and those given a move) are integrated.</summary>
+    readonly Registry<Body> m_Dynamic = new(static b => b.m_DynamicSlot, static (b, s) => b.m_DynamicSlot = s);
 
     readonly uint[] m_LayerCollides = new uint[Layers.Count];
     readonly Action<DebugDraw> m_DebugProvider;
@@ -173,6 +211,15 @@ public sealed partial class PhysicsWorld : EngineSystem
             a.m_IgnoredWith?.Remove(b);
             b.m_IgnoredWith?.Remove(a);
         }
+        NoteIgnores(a);
+        NoteIgnores(b);
+    }
+
+    /// <summary>Copies whether a registered collider ignores anyone into its proxy, so pair tests need not look.</summary>
+    static void NoteIgnores(Collider c)
+    {
+        if (c.m_World is not null && c.m_Proxy >= 0)
+            c.m_World.m_Proxies[c.m_Proxy].ignores = c.m_IgnoredWith is { Count: > 0 };
     }
 
     internal static bool GetIgnoreCollision(Collider a, Collider b) => a is not null && b is not null && IsIgnored(a, b);
@@ -203,8 +250,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (list is null)
             return;
         foreach (var other in list)
+        {
             other.m_IgnoredWith?.Remove(c);
+            NoteIgnores(other);
+        }
         c.m_IgnoredWith = null;
+        NoteIgnores(c);
     }
 
     // ---- registration -------------------------------------------------------------------
@@ -223,24 +274,27 @@ public sealed partial class PhysicsWorld : EngineSystem
             if (m_ProxyEnd == m_Proxies.Length)
             {
                 Array.Resize(ref m_Proxies, m_Proxies.Length * 2);
+                Array.Resize(ref m_Hot, m_Proxies.Length);
                 Array.Resize(ref m_Swept, m_Proxies.Length);
             }
             id = m_ProxyEnd++;
         }
         ref var p = ref m_Proxies[id];
+        ref var h = ref m_Hot[id];
         p = default;
+        h = default;
         p.collider = c;
-        p.transform = c.m_Object.transform;
-        p.alive = true;
+        h.transform = c.m_Object.transform;
+        h.flags = ProxyFlags.Alive | ProxyFlags.Rebody;
         c.m_World = this;
         c.m_Proxy = id;
         m_LiveCount++;
-        Refresh(ref p, true);
+        Refresh(id, true);
         p.prevCentre = p.shape.centre;
-        p.teleports = p.body?.m_Teleports ?? 0;
-        p.firstStep = m_Step + 1;
+        h.firstStep = m_Step + 1;
         p.layer = c.m_Object.layer;
         p.trigger = c.isTrigger;
+        p.ignores = c.m_IgnoredWith is { Count: > 0 };
         m_Swept[id] = p.bounds;
         if (p.body is null)
             m_StaticDirty = true;
@@ -252,7 +306,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (id < 0 || !ReferenceEquals(m_Proxies[id].collider, c))
             return;
         ref var p = ref m_Proxies[id];
-        p.alive = false;
+        m_Hot[id].flags = ProxyFlags.None;
         if (p.body is null)
             m_StaticDirty = true;
         p.body = null;
@@ -271,7 +325,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         {
             var id = m_PendingFree[i];
             m_Proxies[id].collider = null;
-            m_Proxies[id].transform = null;
+            m_Hot[id].transform = null;
             if (m_FreeCount == m_Free.Length)
                 Array.Resize(ref m_Free, m_FreeCount * 2);
             m_Free[m_FreeCount++] = id;
@@ -282,23 +336,83 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void AddBody(Body b)
     {
         b.m_World = this;
+        // Not moved by this world yet (a kinematic one is not integrated to say so).
+        b.m_StepMove = Vector3.Zero;
         m_Bodies.Add(b);
-        m_BodyEpoch++;
+        if (!b.isKinematic)
+            m_Dynamic.Add(b);
+        if (b.m_HasMove || b.m_HasTurn)
+            QueueBody(b);
+        MarkRebody(b.m_Object.transform);
     }
 
     internal void RemoveBody(Body b)
     {
         m_Bodies.Remove(b);
+        m_Dynamic.Remove(b);
         b.m_World = null;
-        m_BodyEpoch++;
+        MarkRebody(b.m_Object.transform);
+    }
+
+    /// <summary>A body came or went here: the colliders on this object and below look for theirs again.</summary>
+    void MarkRebody(Transform t)
+    {
+        var comps = t.m_Object.m_Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && ReferenceEquals(c.m_World, this) && c.m_Proxy >= 0)
+                m_Hot[c.m_Proxy].flags |= ProxyFlags.Rebody;
+        }
+        var children = t.m_Children;
+        for (var i = 0; i < children.Count; i++)
+            MarkRebody(children[i]);
+    }
+
+    /// <summary>The layer, trigger flag or shape of a registered collider changed.</summary>
+    internal void MarkReshaped(int proxy) => m_Hot[proxy].flags |= ProxyFlags.Reshaped | ProxyFlags.Relayer;
+
+    /// <summary>A body was warped: the colliders that move with it do not sweep the way at the next step.</summary>
+    internal void Teleported(Body b) => MarkTeleported(b.m_Object.transform, b, true);
+
+    void MarkTeleported(Transform t, Body body, bool own)
+    {
+        var comps = t.m_Object.m_Components;
+        if (!own)
+        {
+            // Below another body, colliders move with that one.
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Body other && !ReferenceEquals(other, body) && ReferenceEquals(other.m_World, this))
+                    return;
+            }
+        }
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c && ReferenceEquals(c.m_World, this) && c.m_Proxy >= 0)
+                m_Hot[c.m_Proxy].flags |= ProxyFlags.Teleported;
+        }
+        var children = t.m_Children;
+        for (var i = 0; i < children.Count; i++)
+            MarkTeleported(children[i], body, false);
+    }
+
+    /// <summary>The colliders on an object whose layer changed are refreshed at the next step.</summary>
+    internal static void LayerChanged(SceneObject obj)
+    {
+        var comps = obj.m_Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider { m_World: not null } c && c.m_Proxy >= 0)
+                c.m_World.MarkReshaped(c.m_Proxy);
+        }
     }
 
     internal Body BodyOfProxy(int id)
     {
-        ref var p = ref m_Proxies[id];
-        if (p.bodyEpoch != m_BodyEpoch || p.transform.version != p.version || p.reshaped)
-            Refresh(ref p, false);
-        return p.body;
+        ref var h = ref m_Hot[id];
+        if ((h.flags & (ProxyFlags.Rebody | ProxyFlags.Reshaped)) != 0 || h.transform.version != h.version)
+            Refresh(id, false);
+        return m_Proxies[id].body;
     }
 
     /// <summary>The enabled body on the collider's object or its nearest ancestor.</summary>
@@ -318,42 +432,43 @@ public sealed partial class PhysicsWorld : EngineSystem
 
     /// <summary>
     /// Brings a proxy up to date with its transform, shape and body; the step's path is not
-    /// touched, so queries may call this between steps.
+    /// touched, so queries may call this between steps. True when anything changed.
     /// </summary>
-    void Refresh(ref Proxy p, bool force)
+    bool Refresh(int id, bool force)
     {
-        var t = p.transform;
-        var version = t.version;
-        var moved = force || version != p.version;
-        var reshaped = p.reshaped;
-        var rebody = moved || p.bodyEpoch != m_BodyEpoch;
-        if (!moved && !reshaped && !rebody)
-            return;
+        ref var h = ref m_Hot[id];
+        var version = h.transform.version;
+        var moved = force || version != h.version;
+        var flags = h.flags;
+        if (!moved && (flags & (ProxyFlags.Reshaped | ProxyFlags.Rebody)) == 0)
+            return false;
+        ref var p = ref m_Proxies[id];
         var c = p.collider;
-        // PERF: a body on the collider's own object is the nearest there can be.
-        if (rebody && p.body is not null && p.bodyEpoch == m_BodyEpoch && ReferenceEquals(p.body.m_Object, c.m_Object))
-            rebody = false;
+        // A move may be a new parent. PERF: a body on the collider's own object is the nearest there can be.
+        var rebody = (flags & ProxyFlags.Rebody) != 0 || (moved && !h.ownBody);
         if (rebody)
         {
             var body = FindBody(c);
-            p.bodyEpoch = m_BodyEpoch;
             if (!ReferenceEquals(body, p.body))
             {
                 if (p.body is null || body is null)
                     m_StaticDirty = true;
                 p.body = body;
-                p.teleports = body?.m_Teleports ?? 0;
+                // Taken over by another body: its earlier warps are not this collider's.
+                flags &= ~ProxyFlags.Teleported;
             }
+            h.hasBody = body is not null;
+            h.ownBody = body is not null && ReferenceEquals(body.m_Object, c.m_Object);
         }
-        if (moved || reshaped)
-        {
-            p.version = version;
-            p.reshaped = false;
-            c.GetWorldShape(out p.shape);
-            p.bounds = p.shape.bounds;
-            if (p.body is null)
-                m_StaticDirty = true;
-        }
+        h.version = version;
+        h.flags = (flags & ~(ProxyFlags.Reshaped | ProxyFlags.Rebody)) | ProxyFlags.Stale;
+        if ((flags & ProxyFlags.Stale) == 0 && !m_InSync)
+            NoteDrifted(id);
+        c.GetWorldShape(out p.shape);
+        p.bounds = p.shape.bounds;
+        if (p.body is null)
+            m_StaticDirty = true;
+        return true;
     }
 
     /// <summary>Refreshes every proxy (queries see colliders where they are now).</summary>
@@ -361,8 +476,8 @@ public sealed partial class PhysicsWorld : EngineSystem
     {
         for (var i = 0; i < m_ProxyEnd; i++)
         {
-            if (m_Proxies[i].alive)
-                Refresh(ref m_Proxies[i], false);
+            if ((m_Hot[i].flags & ProxyFlags.Alive) != 0)
+                Refresh(i, false);
         }
     }
 
@@ -374,7 +489,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (var i = 0; i < m_ProxyEnd; i++)
         {
             ref var p = ref m_Proxies[i];
-            if (!p.alive)
+            if ((m_Hot[i].flags & ProxyFlags.Alive) == 0)
                 continue;
             var color = p.collider.isTrigger ? triggerColor : solidColor;
             ref var s = ref p.shape;

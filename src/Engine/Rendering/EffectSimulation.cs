@@ -6,6 +6,7 @@ namespace Bastionfall.Engine.Rendering;
 /// Steps every enabled particle system and trail once a frame, after the late steps have moved
 /// their objects, in game time (a time scale of 0 freezes them). Effects draw from their own
 /// random source, seeded from the world's, so adding an effect never changes how a seeded game plays.
+/// When nothing draws the world, particles are neither made nor moved and trails take no points.
 /// </summary>
 public sealed class EffectSimulation : EngineSystem
 {
@@ -22,6 +23,13 @@ public sealed class EffectSimulation : EngineSystem
     public override void LateFrame()
     {
         var dt = world.time.deltaTime;
+        if (!Hosting.WorldDrawing.Draws(world))
+        {
+            // Nothing shows particles or trails: only the systems' cycles run, so whether one is playing stays true.
+            foreach (var p in particleSystems.items)
+                p.SimulateUnseen(dt);
+            return;
+        }
         foreach (var p in particleSystems.items)
             p.Simulate(dt);
         var now = world.time.time;

@@ -158,14 +158,30 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    void Advance(float dt)
+    /// <summary>
+    /// Runs only the cycle clock, holding no particles (nothing draws them): a system that does not
+    /// loop still stops at the end of its cycle, so whether it is playing reads the same.
+    /// </summary>
+    internal void SimulateUnseen(float dt)
+    {
+        m_Count = 0;
+        if (dt > 0f && m_Playing)
+            Advance(dt, emit: false);
+    }
+
+    void Advance(float dt, bool emit = true)
     {
         var d = FloatMath.Max(duration, k_MinDuration);
-        var l2w = transform.localToWorldMatrix;
-        var now = l2w.Translation;
-        var from = m_HasLastEmitterPosition ? m_LastEmitterPosition : now;
-        m_LastEmitterPosition = now;
-        m_HasLastEmitterPosition = true;
+        Matrix4x4 l2w = default;
+        Vector3 now = default, from = default;
+        if (emit)
+        {
+            l2w = transform.localToWorldMatrix;
+            now = l2w.Translation;
+            from = m_HasLastEmitterPosition ? m_LastEmitterPosition : now;
+            m_LastEmitterPosition = now;
+            m_HasLastEmitterPosition = true;
+        }
 
         var remaining = dt;
         for (var cycles = 0; remaining > 0f && cycles < k_MaxCyclesPerStep; cycles++)
@@ -174,7 +190,7 @@ public sealed class ParticleSystem : Behaviour
             var start = m_Time;
             var end = m_Time + step;
             var atCycleEnd = end >= d - 1e-6f;
-            if (emissionEnabled)
+            if (emit && emissionEnabled)
             {
                 // Rate particles are spread along the emitter's path so a fast emitter leaves no gaps.
                 var fStart = 1f - remaining / dt;

@@ -141,10 +141,16 @@ public sealed class UISystem : EngineSystem
     }
 
     /// <summary>
-    /// Whether the host draws the interface. The layout after the late steps only makes the list
-    /// to draw, so a host that draws nothing clears this and the pointer step's layout is all that runs.
+    /// Whether the interface is drawn. The layout after the late steps only makes the list to draw,
+    /// so under a host that draws nothing (or with this cleared) the pointer step's layout is all that runs.
     /// </summary>
-    public bool drawn { get; set; } = true;
+    public bool drawn
+    {
+        get => m_Drawn && Hosting.WorldDrawing.Draws(world);
+        set => m_Drawn = value;
+    }
+
+    bool m_Drawn = true;
 
     public override void LateFrame()
     {

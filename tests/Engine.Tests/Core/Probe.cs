@@ -40,6 +40,18 @@ public class Probe : Behaviour
 
     public string tag => string.IsNullOrEmpty(label) ? sceneObject.name : label;
 
+    public bool idle
+    {
+        get => frameStepIdle;
+        set => frameStepIdle = value;
+    }
+
+    public bool physicsIdle
+    {
+        get => physicsStepIdle;
+        set => physicsStepIdle = value;
+    }
+
     void Record(string step, Action<Probe> action)
     {
         Journal.Add(tag + "." + step);

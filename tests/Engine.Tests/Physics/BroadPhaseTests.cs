@@ -105,5 +105,58 @@ public sealed class BroadPhaseTests : IDisposable
         Assert.Equal(2 * expected.Count, shared.Count);
     }
 
+    /// <summary>
+    /// A dense crowd on three layers, some ignoring themselves or each other, packed into a few
+    /// cells: every pair whose layers meet is found, and none of the others.
+    /// </summary>
+    [Theory]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void A_crowd_on_layers_that_ignore_themselves_still_meets_the_layers_it_collides_with(int seed)
+    {
+        var rng = new Random(seed);
+        var physics = PhysicsWorld.Of(m_Tw.world);
+        physics.IgnoreLayerCollision(8, 8);
+        physics.IgnoreLayerCollision(9, 10);
+        physics.IgnoreLayerCollision(10, 10);
+        var shared = new List<string>();
+        var colliders = new List<Collider>();
+        for (var i = 0; i < 150; i++)
+        {
+            var o = new SceneObject($"o{i}");
+            o.layer = 8 + rng.Next(3);
+            o.transform.position = new Vector3((float)rng.NextDouble() * 7f, 0f, (float)rng.NextDouble() * 7f);
+            var c = o.AddComponent<SphereCollider>();
+            c.radius = 0.4f;
+            c.isTrigger = rng.Next(2) == 0;
+            o.AddComponent<Body>().isKinematic = true;
+            o.AddComponent<ContactLog>().shared = shared;
+            colliders.Add(c);
+        }
+        m_Tw.FixedSteps();
+
+        var expected = new SortedSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            for (var j = i + 1; j < colliders.Count; j++)
+            {
+                var a = colliders[i];
+                var b = colliders[j];
+                if (physics.GetIgnoreLayerCollision(a.sceneObject.layer, b.sceneObject.layer))
+                    continue;
+                a.GetWorldShape(out var sa);
+                b.GetWorldShape(out var sb);
+                if (Geometry.Overlap(sa, sb))
+                    expected.Add(PairName(a.name, b.name));
+            }
+        }
+        var found = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var e in shared)
+            found.Add(PairName(e[..e.IndexOf(':')], e[(e.LastIndexOf(' ') + 1)..]));
+        Assert.True(expected.Count > 50, $"the crowd should touch a lot (found {expected.Count})");
+        Assert.Equal(expected, found);
+        Assert.Equal(2 * expected.Count, shared.Count);
+    }
+
     static string PairName(string a, string b) => string.CompareOrdinal(a, b) < 0 ? $"{a}|{b}" : $"{b}|{a}";
 }

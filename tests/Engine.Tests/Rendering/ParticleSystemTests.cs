@@ -415,4 +415,32 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(0, b.particleCount);
         Assert.Equal(0, t.particleCount);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void When_nothing_draws_no_particles_are_made_but_cycles_still_end(bool headless)
+    {
+        // The host comes first: the effects system is made later, on the first system's use.
+        var host = headless ? new Bastionfall.Engine.Hosting.HeadlessHost(m_World.world, new Bastionfall.Engine.Hosting.HostOptions { frames = 30 }) : null;
+        var stream = MakeSystem(p => p.emissionRate = 40f, "Stream");
+        var shot = MakeSystem(p =>
+        {
+            p.looping = false;
+            p.duration = 0.25f;
+            p.bursts = new[] { new ParticleBurst(0f, 5) };
+        }, "Shot");
+        var trail = new SceneObject("Trail").AddComponent<TrailRenderer>();
+
+        if (headless)
+            host.Run();
+        else
+            m_World.Step(30);
+
+        Assert.Equal(headless ? 0 : 20, stream.particleCount);
+        Assert.Equal(headless ? 0 : 5, shot.particleCount);
+        Assert.True(stream.isPlaying);
+        Assert.False(shot.isPlaying);
+        Assert.Equal(headless, trail.pointCount == 0);
+    }
 }

@@ -9,14 +9,15 @@ namespace Bastionfall.Game.Tests.Levels;
 /// <summary>Level 1 fought headless at several speeds: fast-forward must play the very same game.</summary>
 public sealed class FastForwardTests
 {
-    static (string state, int kills, float health, float endedAt, int money) Fight(float speed)
+    static (string state, int kills, float health, float endedAt, int money) Fight(float speed, bool drawn = false)
     {
         Log.ResetCounts();
         using var w = new LevelSceneWorld(2);
         w.world.settings["autostart"] = "2";
         w.world.settings[BuildRunner.k_Setting] = BuildRunner.k_Demo;
         w.LoadLevel1();
-        var host = new HeadlessHost(w.world, new HostOptions { seconds = 200f, speed = speed });
+        var options = new HostOptions { seconds = 200f, speed = speed };
+        Host host = drawn ? new DrawingHost(w.world, options) : new HeadlessHost(w.world, options);
         host.Run();
         using var summary = JsonDocument.Parse(host.Summary());
         var s = summary.RootElement;
@@ -32,4 +33,17 @@ public sealed class FastForwardTests
         foreach (var speed in new[] { 2f, 4f, 8f })
             Assert.Equal(normal, Fight(speed));
     }
+
+    /// <summary>The headless loop, but a host that draws: effects and the interface's drawing list run.</summary>
+    sealed class DrawingHost(World world, HostOptions options) : Host(world, options)
+    {
+        protected override void ReadInput() => world.input.NextFrame();
+
+        protected override float NextFrameSeconds() => 1f / 60f;
+
+        protected override int FramesThisStep() => (int)options.speed;
+    }
+
+    [Fact]
+    public void A_seeded_fight_ends_the_same_whether_or_not_anything_draws() => Assert.Equal(Fight(8f, drawn: true), Fight(8f));
 }

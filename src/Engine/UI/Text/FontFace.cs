@@ -77,7 +77,7 @@ public sealed class FontFace : IDisposable
     }
 
     /// <summary>Shapes <paramref name="text"/>[start, start+length) at <paramref name="size"/> pixels into <paramref name="into"/>.</summary>
-    internal void Shape(string text, int start, int length, float size, List<ShapedGlyph> into)
+    internal void Shape(ReadOnlySpan<char> text, int start, int length, float size, List<ShapedGlyph> into)
     {
         into.Clear();
         if (length <= 0)

@@ -46,7 +46,7 @@ public sealed class TextLayout
     /// pixels. With <paramref name="wrap"/>, lines break at spaces to fit the width (a word longer
     /// than the width stays whole); "\n" always breaks.
     /// </summary>
-    public void Build(string text, FontFace font, float pixelSize, float boxWidth, float boxHeight, TextAnchor alignment,
+    public void Build(ReadOnlySpan<char> text, FontFace font, float pixelSize, float boxWidth, float boxHeight, TextAnchor alignment,
         bool wrap, float lineSpacing = 1f)
     {
         face = font;
@@ -57,7 +57,6 @@ public sealed class TextLayout
         height = 0f;
         inkLeft = inkTop = float.PositiveInfinity;
         inkRight = inkBottom = float.NegativeInfinity;
-        text ??= "";
         var lineHeight = FloatMath.Round(pixelSize * lineSpacing);
         var ascent = font.Ascent(pixelSize);
         var firstOfText = 0;
@@ -65,9 +64,8 @@ public sealed class TextLayout
         var start = 0;
         while (start <= text.Length)
         {
-            var end = text.IndexOf('\n', start);
-            if (end < 0)
-                end = text.Length;
+            var end = text[start..].IndexOf('\n');
+            end = end < 0 ? text.Length : start + end;
             font.Shape(text, start, end - start, pixelSize, m_Shaped);
             LayParagraph(text, start, boxWidth, wrap, lineHeight);
             start = end + 1;
@@ -114,7 +112,7 @@ public sealed class TextLayout
     float[] m_LineRight = new float[16];
     FontFace.ShapedGlyph[] m_Ink = new FontFace.ShapedGlyph[16];
 
-    void LayParagraph(string text, int offset, float boxWidth, bool wrap, float lineHeight)
+    void LayParagraph(ReadOnlySpan<char> text, int offset, float boxWidth, bool wrap, float lineHeight)
     {
         var shaped = m_Shaped;
         var lineStart = 0;

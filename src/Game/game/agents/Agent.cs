@@ -65,6 +65,8 @@ public abstract partial class Agent : Targetable, INavAgentListener
     /// <summary>The navigation agent's motion, not the per-step estimate.</summary>
     public override Vector3 velocity => m_NavMeshAgent.velocity;
 
+    protected override bool estimatesVelocity => false;
+
     public int navMeshMask => m_NavMeshAgent.areaMask;
 
     /// <summary>The way is blocked: the navigation path ends short of the destination.</summary>

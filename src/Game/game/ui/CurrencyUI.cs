@@ -1,4 +1,3 @@
-using System.Globalization;
 using Bastionfall.Engine;
 using Bastionfall.Engine.UI;
 using Core.Economy;
@@ -32,7 +31,7 @@ public class CurrencyUI : Behaviour
     protected void UpdateDisplay()
     {
         if (display is not null)
-            display.text = m_Currency.currentCurrency.ToString(CultureInfo.InvariantCulture);
+            display.SetNumber(m_Currency.currentCurrency);
     }
 
     protected override void OnDestroyed()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Bastionfall.Engine;
 using Bastionfall.Engine.UI;
 using Core.Health;
@@ -31,7 +30,7 @@ public class PlayerBaseHealth : Behaviour
     protected void UpdateDisplay()
     {
         if (LevelManager.instanceExists && display is not null)
-            display.text = LevelManager.instance.GetAllHomeBasesHealth().ToString(CultureInfo.InvariantCulture);
+            display.SetNumber(LevelManager.instance.GetAllHomeBasesHealth());
     }
 
     protected virtual void OnBaseDamaged(HealthChangeInfo info) => UpdateDisplay();

@@ -32,8 +32,13 @@ public class WaveUI : Behaviour
     {
         if (m_Canvas is not null)
             m_Canvas.enabled = true;
-        if (display is not null)
-            display.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", m_Waves.waveNumber, m_TotalWaves);
+        if (display is null)
+            return;
+        Span<char> shown = stackalloc char[23];
+        m_Waves.waveNumber.TryFormat(shown, out var n, default, CultureInfo.InvariantCulture);
+        shown[n++] = '/';
+        m_TotalWaves.TryFormat(shown[n..], out var m, default, CultureInfo.InvariantCulture);
+        display.SetText(shown[..(n + m)]);
     }
 
     protected override void OnFrame()

@@ -122,7 +122,8 @@ public class AttackAffector : Affector, ITowerRadiusProvider
     {
         base.OnFrame();
         m_FireTimer -= Clock.deltaTime;
-        if (IsAlive(m_TrackingEnemy) && m_FireTimer <= 0f)
+        // PERF: the timer first, so the tracked enemy is visited only when a shot is due.
+        if (m_FireTimer <= 0f && IsAlive(m_TrackingEnemy))
         {
             OnFireTimer();
             m_FireTimer = 1f / fireRate;

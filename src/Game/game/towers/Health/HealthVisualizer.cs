@@ -44,11 +44,56 @@ public class HealthVisualizer : Behaviour
             m_Damageable.healthChanged -= OnHealthChanged;
     }
 
+    // PERF: one facing per camera placement, shared by every bar of the world (a crowd's bars would
+    // each turn the same camera direction into the same rotation); a bar writes it only when it,
+    // the bar's parent or the bar's own rotation changed, since a crowd walking straight under a
+    // still camera would rewrite thousands of identical rotations every frame.
+    sealed class SharedFacing
+    {
+        public Transform camera;
+        public uint version;
+        public Quaternion rotation;
+    }
+
+    static readonly WorldLocal<SharedFacing> s_Facing = new();
+
+    Quaternion m_Facing;
+    Quaternion m_FacedParentRotation;
+    Quaternion m_FacedLocalRotation;
+    bool m_Faced;
+
+    static Quaternion FacingFor(Transform camera)
+    {
+        var shared = s_Facing.value;
+        if (shared is null)
+            s_Facing.value = shared = new SharedFacing();
+        var version = camera.version;
+        if (!ReferenceEquals(shared.camera, camera) || shared.version != version)
+        {
+            shared.rotation = MathUtil.LookRotation(-camera.forward, Axes.up);
+            shared.camera = camera;
+            shared.version = version;
+        }
+        return shared.rotation;
+    }
+
     protected override void OnFrame()
     {
         base.OnFrame();
-        if (IsAlive(m_CameraToFace))
-            transform.forward = -m_CameraToFace.forward;
+        if (!IsAlive(m_CameraToFace))
+            return;
+        var facing = FacingFor(m_CameraToFace);
+        var t = transform;
+        var parent = t.parent;
+        var parentRotation = parent is null ? Quaternion.Identity : parent.rotation;
+        if (m_Faced && facing == m_Facing && parentRotation == m_FacedParentRotation && t.localRotation == m_FacedLocalRotation)
+            return;
+        // As the world rotation's setter would: the same sums, without reading the parent twice.
+        t.localRotation = parent is null ? facing : Quaternion.Inverse(parentRotation) * facing;
+        m_Facing = facing;
+        m_FacedParentRotation = parentRotation;
+        m_FacedLocalRotation = t.localRotation;
+        m_Faced = true;
     }
 
     /// <summary>Listens to <paramref name="damageable"/>'s health changes instead of the previous record's.</summary>

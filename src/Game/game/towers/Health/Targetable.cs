@@ -37,10 +37,18 @@ public class Targetable : DamageableBehaviour
         m_PreviousPosition = m_CurrentPosition;
     }
 
+    /// <summary>
+    /// False where <see cref="velocity"/> comes from elsewhere (an agent's navigation): then the
+    /// per-step estimate would be read by nobody, and the physics step sleeps.
+    /// </summary>
+    protected virtual bool estimatesVelocity => true;
+
     protected override void OnCreate()
     {
         base.OnCreate();
         ResetPositionData();
+        // PERF: a crowd's aim points would each be worked out every physics step for nothing.
+        physicsStepIdle = !estimatesVelocity;
     }
 
     protected override void OnPhysicsStep()

@@ -26,6 +26,8 @@ public class ContactDestroyer : Behaviour
     {
         base.OnEnable();
         m_ReturnPending = false;
+        // PERF: the physics step has work only once a contact is pending.
+        physicsStepIdle = true;
     }
 
     // Runs before the next simulation step, so a hit projectile never flies on.
@@ -47,11 +49,13 @@ public class ContactDestroyer : Behaviour
     {
         base.OnCollisionEnter(collision);
         m_ReturnPending = true;
+        physicsStepIdle = false;
     }
 
     protected void ReturnToPool()
     {
         m_ReturnPending = false;
+        physicsStepIdle = true;
         if (sceneObject.activeInHierarchy)
             Poolable.TryPool(sceneObject);
     }

@@ -158,6 +158,42 @@ public sealed class HealthListenerTests : IDisposable
         var expected = -cam.transform.forward;
         Assert.True(Vector3.Distance(expected, facing) < 1e-4f, $"{facing} should be {expected}");
     }
+
+    [Fact]
+    public void A_bar_keeps_the_exact_facing_as_its_enemy_turns_the_camera_moves_or_its_rotation_is_set()
+    {
+        var cam = new SceneObject("camera");
+        cam.transform.position = new Vector3(0f, 10f, -10f);
+        cam.transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>();
+
+        var obj = new SceneObject("enemy");
+        obj.SetActive(false);
+        var health = Health(obj);
+        var bar = new SceneObject("bar", obj.transform).AddComponent<HealthVisualizer>();
+        bar.damageableBehaviour = health;
+        // Set as the bar always was, every frame, for comparison.
+        var twin = new SceneObject("twin", obj.transform).transform;
+        obj.SetActive(true);
+
+        var changes = new Action[]
+        {
+            () => { },
+            () => obj.transform.Rotate(new Vector3(0f, 35f, 0f)),
+            () => obj.transform.position += new Vector3(3f, 0f, 1f),
+            () => cam.transform.LookAt(new Vector3(5f, 0f, 2f)),
+            () => bar.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f),
+            () => { },
+            () => obj.transform.Rotate(new Vector3(10f, 0f, 0f)),
+        };
+        foreach (var change in changes)
+        {
+            change();
+            m_Tw.Step();
+            twin.forward = -cam.transform.forward;
+            Assert.Equal(twin.localRotation, bar.transform.localRotation);
+        }
+    }
 }
 
 public sealed class ChangeSink : Behaviour
