@@ -20,6 +20,7 @@ sealed class GameWindow : IDisposable
         if (!DisplayProbe.DisplayReachable())
             return false;
         RaylibLog.Install();
+        HeapKeep.Install();
         // No vertical sync from the driver: the host paces frames itself (to this monitor's rate when
         // the game asks for vertical sync) and polls input while it waits.
         // No multisampling either: a software driver pays four samples a pixel on every pass, so

@@ -42,38 +42,62 @@ public sealed class ShapeRenderer : Behaviour
         colorOverride = c;
     }
 
+    // PERF: the window asks for every shape's matrix every frame, and most shapes (towers,
+    // scenery, parts of standing enemies) have not moved; the matrix is kept while the
+    // transform's version and the local placement are the ones it was made from.
+    Matrix4x4 m_World;
+    uint m_WorldVersion;
+    bool m_WorldValid;
+    Vector3 m_WorldSize;
+    Vector3 m_WorldOffset;
+    Quaternion m_WorldRotation;
+
     /// <summary>Shape-to-world matrix: offset, rotation and size inside the object's transform.</summary>
     public Matrix4x4 worldMatrix
     {
         get
         {
-            // PERF: the window asks this of every shape every frame; scale, turn and offset are
-            // folded in row by row instead of through three full matrix products.
-            var w = transform.localToWorldMatrix;
-            var x = new Vector4(w.M11, w.M12, w.M13, w.M14);
-            var y = new Vector4(w.M21, w.M22, w.M23, w.M24);
-            var z = new Vector4(w.M31, w.M32, w.M33, w.M34);
-            var t = new Vector4(w.M41, w.M42, w.M43, w.M44);
-            Vector3 r0, r1, r2;
-            if (localRotation.IsIdentity)
+            var version = transform.version;
+            if (!m_WorldValid || version != m_WorldVersion || size != m_WorldSize || offset != m_WorldOffset ||
+                localRotation != m_WorldRotation)
             {
-                r0 = Vector3.UnitX;
-                r1 = Vector3.UnitY;
-                r2 = Vector3.UnitZ;
+                m_World = Compose(transform.localToWorldMatrix);
+                m_WorldVersion = version;
+                m_WorldSize = size;
+                m_WorldOffset = offset;
+                m_WorldRotation = localRotation;
+                m_WorldValid = true;
             }
-            else
-            {
-                var r = Matrix4x4.CreateFromQuaternion(localRotation);
-                r0 = new Vector3(r.M11, r.M12, r.M13);
-                r1 = new Vector3(r.M21, r.M22, r.M23);
-                r2 = new Vector3(r.M31, r.M32, r.M33);
-            }
-            var a = (x * r0.X + y * r0.Y + z * r0.Z) * size.X;
-            var b = (x * r1.X + y * r1.Y + z * r1.Z) * size.Y;
-            var c = (x * r2.X + y * r2.Y + z * r2.Z) * size.Z;
-            var d = x * offset.X + y * offset.Y + z * offset.Z + t;
-            return new Matrix4x4(a.X, a.Y, a.Z, a.W, b.X, b.Y, b.Z, b.W, c.X, c.Y, c.Z, c.W, d.X, d.Y, d.Z, d.W);
+            return m_World;
         }
+    }
+
+    Matrix4x4 Compose(in Matrix4x4 w)
+    {
+        // Scale, turn and offset folded in row by row instead of through three full matrix products.
+        var x = new Vector4(w.M11, w.M12, w.M13, w.M14);
+        var y = new Vector4(w.M21, w.M22, w.M23, w.M24);
+        var z = new Vector4(w.M31, w.M32, w.M33, w.M34);
+        var t = new Vector4(w.M41, w.M42, w.M43, w.M44);
+        Vector3 r0, r1, r2;
+        if (localRotation.IsIdentity)
+        {
+            r0 = Vector3.UnitX;
+            r1 = Vector3.UnitY;
+            r2 = Vector3.UnitZ;
+        }
+        else
+        {
+            var r = Matrix4x4.CreateFromQuaternion(localRotation);
+            r0 = new Vector3(r.M11, r.M12, r.M13);
+            r1 = new Vector3(r.M21, r.M22, r.M23);
+            r2 = new Vector3(r.M31, r.M32, r.M33);
+        }
+        var a = (x * r0.X + y * r0.Y + z * r0.Z) * size.X;
+        var b = (x * r1.X + y * r1.Y + z * r1.Z) * size.Y;
+        var c = (x * r2.X + y * r2.Y + z * r2.Z) * size.Z;
+        var d = x * offset.X + y * offset.Y + z * offset.Z + t;
+        return new Matrix4x4(a.X, a.Y, a.Z, a.W, b.X, b.Y, b.Z, b.W, c.X, c.Y, c.Z, c.W, d.X, d.Y, d.Z, d.W);
     }
 
     protected internal override void OnEnable() => RenderWorld.Of(World.current).renderers.Add(this);
