@@ -26,6 +26,9 @@ internal sealed class CellGrid
 
         /// <summary>The next entry of the same bucket on the same layer (set by <see cref="LinkLayers"/>), or −1.</summary>
         public int nextOnLayer;
+
+        /// <summary>The item's box, kept here so that a pair search rejects most far pairs without reading the item.</summary>
+        public Aabb box;
     }
 
     readonly int[] m_Heads = new int[k_Side * k_Side];
@@ -35,6 +38,7 @@ internal sealed class CellGrid
     int m_FilledCount;
 
     public Entry[] entries = new Entry[1024];
+    Entry[] m_Spare = new Entry[1024];
     int m_Count;
 
     public CellGrid()
@@ -60,7 +64,7 @@ internal sealed class CellGrid
         m_Count = 0;
     }
 
-    public void Add(int x, int z, int item, int x0, int z0, int layer)
+    public void Add(int x, int z, int item, int x0, int z0, int layer, in Aabb box)
     {
         var b = Bucket(x, z);
         if (m_Count == entries.Length)
@@ -72,6 +76,7 @@ internal sealed class CellGrid
         e.z0 = z0;
         e.layer = layer;
         e.nextOnLayer = -1;
+        e.box = box;
         m_Masks[b] |= 1u << layer;
         if (m_Heads[b] < 0)
         {
@@ -86,6 +91,34 @@ internal sealed class CellGrid
         }
         m_Tails[b] = m_Count;
         m_Count++;
+    }
+
+    /// <summary>
+    /// Lays the entries out bucket by bucket (in filling order, each bucket's in its order), so a
+    /// walk over a bucket reads consecutive entries. Heads and links keep meaning what they did.
+    /// </summary>
+    public void Compact()
+    {
+        if (m_Spare.Length < entries.Length)
+            m_Spare = new Entry[entries.Length];
+        var to = m_Spare;
+        var n = 0;
+        for (var f = 0; f < m_FilledCount; f++)
+        {
+            var b = m_Filled[f];
+            var first = n;
+            for (var e = m_Heads[b]; e >= 0; e = entries[e].next)
+            {
+                to[n] = entries[e];
+                to[n].next = n + 1;
+                n++;
+            }
+            to[n - 1].next = -1;
+            m_Heads[b] = first;
+            m_Tails[b] = n - 1;
+        }
+        m_Spare = entries;
+        entries = to;
     }
 
     /// <summary>The first entry of a bucket, or −1.</summary>

@@ -57,7 +57,6 @@ public sealed partial class PhysicsWorld
         SyncProxies();
         if (m_StaticDirty)
             RebuildStatic();
-        RebuildMoving();
         FindPairs();
         CollectExits();
         (m_Prev, m_Cur) = (m_Cur, m_Prev);
@@ -165,9 +164,11 @@ public sealed partial class PhysicsWorld
     // last step keeps its bounds, swept box and cells; the walk over those reads only the hot array.
     bool m_InSync;
 
+    // PERF: a moving proxy is filed in the moving grid as soon as it is synced, while its data is
+    // still in the cache; the order (proxy order) is the one a separate pass would file them in.
     void SyncProxies()
     {
-        m_MovingCount = 0;
+        BeginMoving();
         m_InSync = true;
         m_DriftedCount = 0;
         var hot = m_Hot;
@@ -181,12 +182,13 @@ public sealed partial class PhysicsWorld
                 h.transform.version == h.version && h.firstStep != m_Step)
             {
                 if (h.hasBody)
-                    Append(ref m_Moving, ref m_MovingCount, i);
+                    FileMoving(i);
                 continue;
             }
             SyncProxy(i);
         }
         m_InSync = false;
+        EndMoving();
     }
 
     void SyncProxy(int i)
@@ -209,12 +211,19 @@ public sealed partial class PhysicsWorld
         var centre = p.shape.centre;
         if (p.body is null)
         {
+            // PERF: the static grid is filed again only when what it holds changed, not whenever
+            // a static collider is looked at (a pooled enemy's collider is static for the moment
+            // between its own enabling and its body's).
+            if (!p.filedStatic || !SameBox(m_Swept[i], p.bounds))
+                m_StaticDirty = true;
             h.flags &= ~ProxyFlags.Moved;
             p.delta = Vector3.Zero;
             m_Swept[i] = p.bounds;
             p.prevCentre = centre;
             return;
         }
+        if (p.filedStatic)
+            m_StaticDirty = true;
         if (h.firstStep == m_Step || (h.flags & ProxyFlags.Teleported) != 0)
         {
             // New or warped: where code put it before this step is not a path; the step's own move is.
@@ -234,8 +243,10 @@ public sealed partial class PhysicsWorld
             m_Swept[i] = p.bounds.Encapsulate(p.bounds.Translated(-p.delta));
         }
         SetCells(ref p, m_Swept[i]);
-        Append(ref m_Moving, ref m_MovingCount, i);
+        FileMoving(i);
     }
+
+    static bool SameBox(in Aabb a, in Aabb b) => a.min == b.min && a.max == b.max;
 
     int Cell(float v)
     {
@@ -269,7 +280,8 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < m_ProxyEnd; i++)
         {
             ref var p = ref m_Proxies[i];
-            if ((m_Hot[i].flags & ProxyFlags.Alive) == 0 || p.body is not null)
+            p.filedStatic = (m_Hot[i].flags & ProxyFlags.Alive) != 0 && p.body is null;
+            if (!p.filedStatic)
                 continue;
             if (SetCells(ref p, p.bounds))
             {
@@ -281,40 +293,52 @@ public sealed partial class PhysicsWorld
             for (var x = p.x0; x <= p.x1; x++)
             {
                 for (var z = p.z0; z <= p.z1; z++)
-                    m_StaticCells.Add(x, z, i, p.x0, p.z0, p.layer);
+                    m_StaticCells.Add(x, z, i, p.x0, p.z0, p.layer, p.bounds);
             }
+        }
+        // PERF: rebuilt rarely and walked every step, once per moving entry beside it.
+        m_StaticCells.Compact();
+    }
+
+    Vector3 m_MovingMin;
+    Vector3 m_MovingMax;
+
+    void BeginMoving()
+    {
+        m_MovingCount = 0;
+        m_MovingCells.Clear();
+        m_LargeMovingCount = 0;
+        // Until the grid is whole (a step cut short by an error leaves it half filed), queries walk everyone.
+        m_GridValid = false;
+        m_HasMovingExtent = false;
+        m_MovingMin = new Vector3(float.PositiveInfinity);
+        m_MovingMax = new Vector3(float.NegativeInfinity);
+    }
+
+    void FileMoving(int i)
+    {
+        Append(ref m_Moving, ref m_MovingCount, i);
+        ref var p = ref m_Proxies[i];
+        if (p.large)
+        {
+            Append(ref m_LargeMoving, ref m_LargeMovingCount, i);
+            return;
+        }
+        ref var swept = ref m_Swept[i];
+        m_MovingMin = Vector3.Min(m_MovingMin, swept.min);
+        m_MovingMax = Vector3.Max(m_MovingMax, swept.max);
+        m_HasMovingExtent = true;
+        for (var x = p.x0; x <= p.x1; x++)
+        {
+            for (var z = p.z0; z <= p.z1; z++)
+                m_MovingCells.Add(x, z, i, p.x0, p.z0, p.layer, swept);
         }
     }
 
-    void RebuildMoving()
+    void EndMoving()
     {
-        m_MovingCells.Clear();
-        m_LargeMovingCount = 0;
+        m_MovingExtent = new Aabb(m_MovingMin, m_MovingMax);
         m_GridValid = true;
-        var has = false;
-        var min = new Vector3(float.PositiveInfinity);
-        var max = new Vector3(float.NegativeInfinity);
-        for (var k = 0; k < m_MovingCount; k++)
-        {
-            var i = m_Moving[k];
-            ref var p = ref m_Proxies[i];
-            if (p.large)
-            {
-                Append(ref m_LargeMoving, ref m_LargeMovingCount, i);
-                continue;
-            }
-            ref var swept = ref m_Swept[i];
-            min = Vector3.Min(min, swept.min);
-            max = Vector3.Max(max, swept.max);
-            has = true;
-            for (var x = p.x0; x <= p.x1; x++)
-            {
-                for (var z = p.z0; z <= p.z1; z++)
-                    m_MovingCells.Add(x, z, i, p.x0, p.z0, p.layer);
-            }
-        }
-        m_HasMovingExtent = has;
-        m_MovingExtent = new Aabb(min, max);
     }
 
     static void Append<T>(ref T[] list, ref int count, T item)
@@ -352,8 +376,8 @@ public sealed partial class PhysicsWorld
                         ref var b = ref statics[es];
                         if ((collidesWith & (1u << b.layer)) == 0)
                             continue;
-                        if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
-                            Candidate(a.item, b.item);
+                        if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket && a.box.Intersects(b.box))
+                            BoxesMeet(a.item, b.item);
                     }
                 }
                 // next[layer] is the first entry of that layer after this one, once linked.
@@ -415,14 +439,19 @@ public sealed partial class PhysicsWorld
 
     void MovingCandidate(ref CellGrid.Entry a, ref CellGrid.Entry b, int bucket)
     {
-        if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket)
-            Candidate(a.item, b.item);
+        if (CellGrid.Bucket(Math.Max(a.x0, b.x0), Math.Max(a.z0, b.z0)) == bucket && a.box.Intersects(b.box))
+            BoxesMeet(a.item, b.item);
     }
 
     void Candidate(int i, int j)
     {
-        if (!m_Swept[i].Intersects(m_Swept[j]))
-            return;
+        if (m_Swept[i].Intersects(m_Swept[j]))
+            BoxesMeet(i, j);
+    }
+
+    /// <summary>A pair whose swept boxes meet: the rest of the tests, and the pair recorded when it touches.</summary>
+    void BoxesMeet(int i, int j)
+    {
         ref var a = ref m_Proxies[i];
         ref var b = ref m_Proxies[j];
         if (ReferenceEquals(a.body, b.body) || (m_LayerCollides[a.layer] & (1u << b.layer)) == 0)
@@ -441,8 +470,7 @@ public sealed partial class PhysicsWorld
             (ca, cb) = (cb, ca);
         }
         var trigger = a.trigger || b.trigger;
-        var key = PairSet.Key(i, j);
-        ref var rec = ref m_Cur.Add(key);
+        ref var rec = ref m_Cur.Add();
         rec.a = i;
         rec.b = j;
         rec.ca = ca;
@@ -450,7 +478,7 @@ public sealed partial class PhysicsWorld
         rec.trigger = trigger;
         rec.seen = m_Step;
 
-        var prev = m_Prev.Find(key);
+        var prev = m_Prev.Find(i, j);
         if (prev >= 0 && m_Prev.records[prev].trigger == trigger)
         {
             m_Prev.records[prev].seen = m_Step;

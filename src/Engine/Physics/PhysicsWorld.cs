@@ -33,6 +33,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         /// <summary>The collider is told to ignore some others (its list is then worth a look).</summary>
         public bool ignores;
+
+        /// <summary>Filed in the static grid by its last rebuild (with its swept box as its bounds).</summary>
+        public bool filedStatic;
     }
 
     [Flags]
@@ -296,8 +299,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         p.trigger = c.isTrigger;
         p.ignores = c.m_IgnoredWith is { Count: > 0 };
         m_Swept[id] = p.bounds;
-        if (p.body is null)
-            m_StaticDirty = true;
     }
 
     internal void Unregister(Collider c)
@@ -307,7 +308,7 @@ public sealed partial class PhysicsWorld : EngineSystem
             return;
         ref var p = ref m_Proxies[id];
         m_Hot[id].flags = ProxyFlags.None;
-        if (p.body is null)
+        if (p.filedStatic)
             m_StaticDirty = true;
         p.body = null;
         c.m_Proxy = -1;
@@ -451,8 +452,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             var body = FindBody(c);
             if (!ReferenceEquals(body, p.body))
             {
-                if (p.body is null || body is null)
-                    m_StaticDirty = true;
                 p.body = body;
                 // Taken over by another body: its earlier warps are not this collider's.
                 flags &= ~ProxyFlags.Teleported;
@@ -466,8 +465,6 @@ public sealed partial class PhysicsWorld : EngineSystem
             NoteDrifted(id);
         c.GetWorldShape(out p.shape);
         p.bounds = p.shape.bounds;
-        if (p.body is null)
-            m_StaticDirty = true;
         return true;
     }
 

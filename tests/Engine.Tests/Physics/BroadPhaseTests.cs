@@ -158,5 +158,115 @@ public sealed class BroadPhaseTests : IDisposable
         Assert.Equal(2 * expected.Count, shared.Count);
     }
 
+    /// <summary>
+    /// Bodies warped about a small field step after step (so the order the step meets its pairs
+    /// in keeps changing), static colliders moved now and then and bodies switched off and on
+    /// (so the static grid must be filed again): after every step the pairs the events say are
+    /// touching are exactly those that overlap, with no pair entered twice or left untouched.
+    /// </summary>
+    [Theory]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Pairs_kept_from_step_to_step_enter_and_exit_once_as_the_crowd_shuffles(int seed)
+    {
+        var rng = new Random(seed);
+        var shared = new List<string>();
+        var colliders = new List<Collider>();
+        var bodies = new List<Body>();
+        var statics = new List<SceneObject>();
+        Vector3 Place() => new((float)rng.NextDouble() * 16f, 0f, (float)rng.NextDouble() * 16f);
+        for (var i = 0; i < 160; i++)
+        {
+            var o = new SceneObject($"o{i:000}");
+            o.transform.position = Place();
+            Collider c;
+            if (rng.Next(2) == 0)
+            {
+                var s = o.AddComponent<SphereCollider>();
+                s.radius = 0.3f + (float)rng.NextDouble() * 1.5f;
+                c = s;
+            }
+            else
+            {
+                var cap = o.AddComponent<CapsuleCollider>();
+                cap.radius = 0.3f + (float)rng.NextDouble() * 0.4f;
+                cap.height = 2f;
+                c = cap;
+            }
+            c.isTrigger = rng.Next(3) != 0;
+            if (i % 3 == 0)
+            {
+                statics.Add(o);
+            }
+            else
+            {
+                var b = o.AddComponent<Body>();
+                b.isKinematic = true;
+                bodies.Add(b);
+            }
+            o.AddComponent<ContactLog>().shared = shared;
+            colliders.Add(c);
+        }
+
+        var touching = new HashSet<string>(StringComparer.Ordinal);
+        for (var step = 0; step < 40; step++)
+        {
+            foreach (var b in bodies)
+            {
+                if (rng.Next(3) == 0)
+                    b.position = Place(); // a warp: the way there is not swept
+            }
+            if (step % 5 == 2)
+                statics[rng.Next(statics.Count)].transform.position = Place();
+            if (step % 4 == 1)
+            {
+                var b = bodies[rng.Next(bodies.Count)];
+                b.enabled = !b.enabled;
+            }
+            shared.Clear();
+            m_Tw.FixedSteps(1);
+
+            var exited = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var e in shared)
+            {
+                // "o003: enter trigger o017", once from each side; the smaller name speaks for the pair.
+                var self = e[..e.IndexOf(':')];
+                var other = e[(e.LastIndexOf(' ') + 1)..];
+                if (string.CompareOrdinal(self, other) > 0)
+                    continue;
+                var pair = PairName(self, other);
+                if (e.Contains(": enter "))
+                {
+                    // Exits come first; a pair that touched before and after the step has neither.
+                    Assert.False(exited.Contains(pair), $"step {step}: {pair} left and entered again");
+                    Assert.True(touching.Add(pair), $"step {step}: {pair} entered while touching");
+                }
+                else
+                {
+                    Assert.True(touching.Remove(pair), $"step {step}: {pair} exited without touching");
+                    exited.Add(pair);
+                }
+            }
+            var expected = new HashSet<string>(StringComparer.Ordinal);
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                for (var j = i + 1; j < colliders.Count; j++)
+                {
+                    var a = colliders[i];
+                    var b = colliders[j];
+                    if (a.attachedBody is null && b.attachedBody is null)
+                        continue;
+                    a.GetWorldShape(out var sa);
+                    b.GetWorldShape(out var sb);
+                    if (Geometry.Overlap(sa, sb))
+                        expected.Add(PairName(a.name, b.name));
+                }
+            }
+            Assert.True(expected.Count > 40, $"step {step}: the field should touch a lot (found {expected.Count})");
+            Assert.Equal(expected.OrderBy(p => p, StringComparer.Ordinal), touching.OrderBy(p => p, StringComparer.Ordinal));
+            Assert.Equal(expected.Count, PhysicsWorld.Of(m_Tw.world).pairCount);
+        }
+    }
+
     static string PairName(string a, string b) => string.CompareOrdinal(a, b) < 0 ? $"{a}|{b}" : $"{b}|{a}";
 }
