@@ -266,6 +266,10 @@ internal sealed class Lifecycle
             KeepForReuse(c);
     }
 
+    // PERF: room from the start for a crowd's worth of one kind (a slowed crowd leaving a frost
+    // field at once), so the stack does not grow in the middle of a fight.
+    const int k_ReusableStart = 1024;
+
     void KeepForReuse(Component c)
     {
         // One still waiting for its start step is in the pending list; let it go.
@@ -273,7 +277,7 @@ internal sealed class Lifecycle
             return;
         var type = c.GetType();
         if (!m_Reusable.TryGetValue(type, out var stack))
-            m_Reusable.Add(type, stack = new Stack<Component>());
+            m_Reusable.Add(type, stack = new Stack<Component>(k_ReusableStart));
         stack.Push(c);
     }
 
