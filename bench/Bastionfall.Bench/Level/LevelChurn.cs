@@ -35,6 +35,10 @@ public sealed class LevelChurn : IDisposable
         m_Start = waves[0].spawnInstructions[0].startingNode;
         m_Types = new[] { waves[0].spawnInstructions[0].agentConfiguration, waves[1].spawnInstructions[0].agentConfiguration };
         m_Live = new Agent[liveAgents];
+        // The crowd is bigger than Level 1's waves: its pools are grown for it up front, as a
+        // level grows them for what it declares, so no copy is made in the middle of the run.
+        foreach (var type in m_Types)
+            PoolWarmUp.ReserveEnemies(PoolManager.instance, type.agentPrefab, liveAgents);
         // The crowd fills in about 15 s of game time, so it spreads along the whole walk.
         m_SpawnsPerFrame = Math.Max(1, (int)FloatMath.Ceiling(liveAgents / (15f * 60f)));
         m_World.Frame(k_Frame); // the pools fill

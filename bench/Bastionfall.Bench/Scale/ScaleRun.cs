@@ -76,7 +76,13 @@ public static class ScaleRun
 
         var parts = new StringBuilder();
         for (var p = 0; p < StepClock.partCount; p++)
+        {
             parts.Append($" {(StepClock.Part)p} {Num(clock.Milliseconds((StepClock.Part)p))}");
+            // Where the bytes go, when any do.
+            var partBytes = clock.BytesPerFrame((StepClock.Part)p);
+            if (partBytes > 0)
+                parts.Append($" ({Num(partBytes)} B)");
+        }
         output.WriteLine($"{field.towerCount} towers x {enemies} enemies, {part}: median {Num(median)} ms, p99 {Num(p99)} ms, " +
                          $"{Num(bytes)} B/frame, in play {field.built.levelManager.numberOfEnemies} |{parts}");
         return (median, p99, bytes);

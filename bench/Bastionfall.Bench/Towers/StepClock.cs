@@ -25,7 +25,9 @@ public sealed class StepClock
     public static readonly int partCount = Enum.GetValues<Part>().Length;
 
     readonly long[] m_Ticks = new long[partCount];
+    readonly long[] m_Bytes = new long[partCount];
     long m_Mark;
+    long m_BytesMark;
 
     public StepClock(World world)
     {
@@ -51,13 +53,21 @@ public sealed class StepClock
         }
     }
 
+    /// <summary>Bytes allocated per frame in <paramref name="part"/>, to find what allocates.</summary>
+    public double BytesPerFrame(Part part) => frames == 0 ? 0 : m_Bytes[(int)part] / (double)frames;
+
     public void Reset()
     {
         Array.Clear(m_Ticks);
+        Array.Clear(m_Bytes);
         frames = 0;
     }
 
-    public void BeginFrame() => m_Mark = Stopwatch.GetTimestamp();
+    public void BeginFrame()
+    {
+        m_BytesMark = GC.GetAllocatedBytesForCurrentThread();
+        m_Mark = Stopwatch.GetTimestamp();
+    }
 
     public void EndFrame()
     {
@@ -69,7 +79,10 @@ public sealed class StepClock
     {
         var now = Stopwatch.GetTimestamp();
         m_Ticks[(int)part] += now - m_Mark;
-        m_Mark = now;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        m_Bytes[(int)part] += bytes - m_BytesMark;
+        m_BytesMark = bytes;
+        m_Mark = Stopwatch.GetTimestamp();
     }
 
     sealed class Stamp : EngineSystem

@@ -19,6 +19,9 @@ public abstract class Behaviour : Component
     internal int m_Order;
     internal bool m_FrameIdle;
     internal bool m_PhysicsIdle;
+    // A wake asked for with SleepFrameStepUntil; the stamp tells a live one from those given up.
+    internal bool m_WakePending;
+    internal int m_WakeStamp;
 
     public bool enabled
     {
@@ -44,8 +47,30 @@ public abstract class Behaviour : Component
     protected bool frameStepIdle
     {
         get => m_FrameIdle;
-        set => SetIdle(ref m_FrameIdle, World.current.lifecycle.frame, m_FrameSlot, value);
+        set
+        {
+            var lifecycle = World.current.lifecycle;
+            lifecycle.GiveUpWake(this);
+            SetIdle(ref m_FrameIdle, lifecycle.frame, m_FrameSlot, value);
+        }
     }
+
+    /// <summary>
+    /// Sleeps the frame step (see <see cref="frameStepIdle"/>) until game time
+    /// <paramref name="time"/> (<see cref="Clock.timeAsDouble"/>): the first frame at or past it
+    /// gets it back, before anyone's frame step runs. Setting <see cref="frameStepIdle"/>, asking
+    /// again, disabling or destroying the behaviour gives the wake up; disabling also wakes the
+    /// step, so it is there when the behaviour is enabled again. Ask once a sleep: every ask stays
+    /// queued until its time.
+    /// </summary>
+    protected void SleepFrameStepUntil(double time)
+    {
+        var lifecycle = World.current.lifecycle;
+        SetIdle(ref m_FrameIdle, lifecycle.frame, m_FrameSlot, true);
+        lifecycle.WakeAt(this, time);
+    }
+
+    internal void SetFrameIdle(bool value) => SetIdle(ref m_FrameIdle, World.current.lifecycle.frame, m_FrameSlot, value);
 
     /// <summary>The same as <see cref="frameStepIdle"/>, for the physics step.</summary>
     protected bool physicsStepIdle

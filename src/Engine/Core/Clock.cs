@@ -57,6 +57,27 @@ public sealed class TimeState
         m_UnscaledTime += realDelta;
         frameDeltaTime = realDelta * m_TimeScale;
         m_Time += frameDeltaTime;
+        m_RecentDeltas[frameCount & (k_RecentFrames - 1)] = frameDeltaTime;
+    }
+
+    // The game deltas of the last frames, so something that slept can add up the frames it missed
+    // exactly as it would have, one float at a time.
+    public const int k_RecentFrames = 4096;
+    readonly float[] m_RecentDeltas = new float[k_RecentFrames];
+
+    /// <summary>
+    /// The game delta of frame <paramref name="frame"/>, one of the last <see cref="k_RecentFrames"/>
+    /// up to the current one; false for older or later frames.
+    /// </summary>
+    public bool TryGetFrameDeltaTime(int frame, out float deltaTime)
+    {
+        if (frame > frameCount || frame <= 0 || frameCount - frame >= k_RecentFrames)
+        {
+            deltaTime = 0f;
+            return false;
+        }
+        deltaTime = m_RecentDeltas[frame & (k_RecentFrames - 1)];
+        return true;
     }
 
     internal void AdvanceFixed() => m_FixedTime += m_FixedDelta;
@@ -103,6 +124,9 @@ public static class Clock
     public static double unscaledTimeAsDouble => t.unscaledTimeAsDouble;
     public static float realtimeSinceStartup => t.realtimeSinceStartup;
     public static int frameCount => t.frameCount;
+
+    /// <inheritdoc cref="TimeState.TryGetFrameDeltaTime"/>
+    public static bool TryGetFrameDeltaTime(int frame, out float deltaTime) => t.TryGetFrameDeltaTime(frame, out deltaTime);
 
     public static float timeScale
     {

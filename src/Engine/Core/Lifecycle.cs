@@ -14,6 +14,7 @@ internal sealed class Lifecycle
     internal readonly OrderedSteps physics = new();
     internal readonly OrderedSteps late = new();
     readonly List<Behaviour> m_PendingStart = new();
+    readonly WakeQueue m_Wakes = new();
     readonly Stack<List<Component>> m_Buffers = new();
     static readonly Dictionary<Type, StepMask> s_Masks = new();
 
@@ -180,6 +181,12 @@ internal sealed class Lifecycle
         if (!b.m_EnableNotified)
             return;
         b.m_EnableNotified = false;
+        if (b.m_WakePending)
+        {
+            // A step asleep until a time would never get it back once disabled: it comes back awake.
+            GiveUpWake(b);
+            b.m_FrameIdle = false;
+        }
         frame.Remove(b, b.m_Order, ref b.m_FrameSlot);
         physics.Remove(b, b.m_Order, ref b.m_PhysicsSlot);
         late.Remove(b, b.m_Order, ref b.m_LateSlot);
@@ -199,6 +206,35 @@ internal sealed class Lifecycle
         if ((m & StepMask.Late) != 0)
             late.Add(b, b.m_Order, ref b.m_LateSlot);
     }
+
+    internal void WakeAt(Behaviour b, double time)
+    {
+        b.m_WakePending = true;
+        m_Wakes.Push(time, b, ++b.m_WakeStamp);
+    }
+
+    /// <summary>Drops a pending wake; its entry stays queued and is passed over when it comes due.</summary>
+    internal void GiveUpWake(Behaviour b)
+    {
+        if (!b.m_WakePending)
+            return;
+        b.m_WakePending = false;
+        b.m_WakeStamp++;
+    }
+
+    /// <summary>Gives back the frame steps whose wake time has come (once a frame, before the frame steps).</summary>
+    internal void RunDueWakes(double now)
+    {
+        while (m_Wakes.TryPopDue(now, out var b, out var stamp))
+        {
+            if (!b.m_WakePending || b.m_WakeStamp != stamp || b.m_Destroyed)
+                continue; // given up, asked again or gone: a stale entry
+            b.m_WakePending = false;
+            b.SetFrameIdle(false);
+        }
+    }
+
+    internal int queuedWakes => m_Wakes.count;
 
     ExceptionDispatchInfo m_StartError;
 
@@ -266,6 +302,10 @@ internal sealed class Lifecycle
             KeepForReuse(c);
     }
 
+    // PERF: room from the start for a crowd's worth of one kind (a slowed crowd leaving a frost
+    // field at once), so the stack does not grow in the middle of a fight.
+    const int k_ReusableStart = 1024;
+
     void KeepForReuse(Component c)
     {
         // One still waiting for its start step is in the pending list; let it go.
@@ -273,7 +313,7 @@ internal sealed class Lifecycle
             return;
         var type = c.GetType();
         if (!m_Reusable.TryGetValue(type, out var stack))
-            m_Reusable.Add(type, stack = new Stack<Component>());
+            m_Reusable.Add(type, stack = new Stack<Component>(k_ReusableStart));
         stack.Push(c);
     }
 
@@ -296,6 +336,7 @@ internal sealed class Lifecycle
             b.m_StartQueued = false;
             b.m_FrameIdle = false;
             b.m_PhysicsIdle = false;
+            GiveUpWake(b);
         }
         ((IReusableComponent)c).ResetForReuse();
         return c;
@@ -710,6 +751,74 @@ internal sealed class OrderedSteps
         m_Limits[at] = 0;
         m_Count++;
         return list;
+    }
+}
+
+/// <summary>
+/// Wakes asked for, soonest first: a binary min-heap of (time, behaviour, stamp). An entry whose
+/// stamp no longer matches its behaviour's was given up and is dropped when it comes due.
+/// PERF: O(log n) a wake, one comparison a frame when none is due, nothing allocated once grown.
+/// </summary>
+internal sealed class WakeQueue
+{
+    struct Entry
+    {
+        public double time;
+        public Behaviour behaviour;
+        public int stamp;
+    }
+
+    Entry[] m_Heap = new Entry[64];
+    int m_Count;
+
+    public int count => m_Count;
+
+    public void Push(double time, Behaviour b, int stamp)
+    {
+        if (m_Count == m_Heap.Length)
+            Array.Resize(ref m_Heap, m_Count * 2);
+        var i = m_Count++;
+        while (i > 0)
+        {
+            var parent = (i - 1) >> 1;
+            if (m_Heap[parent].time <= time)
+                break;
+            m_Heap[i] = m_Heap[parent];
+            i = parent;
+        }
+        m_Heap[i] = new Entry { time = time, behaviour = b, stamp = stamp };
+    }
+
+    public bool TryPopDue(double now, out Behaviour b, out int stamp)
+    {
+        if (m_Count == 0 || m_Heap[0].time > now)
+        {
+            b = null;
+            stamp = 0;
+            return false;
+        }
+        b = m_Heap[0].behaviour;
+        stamp = m_Heap[0].stamp;
+        var last = m_Heap[--m_Count];
+        m_Heap[m_Count] = default;
+        if (m_Count > 0)
+        {
+            var i = 0;
+            while (true)
+            {
+                var child = 2 * i + 1;
+                if (child >= m_Count)
+                    break;
+                if (child + 1 < m_Count && m_Heap[child + 1].time < m_Heap[child].time)
+                    child++;
+                if (m_Heap[child].time >= last.time)
+                    break;
+                m_Heap[i] = m_Heap[child];
+                i = child;
+            }
+            m_Heap[i] = last;
+        }
+        return true;
     }
 }
 

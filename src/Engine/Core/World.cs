@@ -129,6 +129,7 @@ public sealed class World : IDisposable
         // The interface's pointer step: what each pointer is over, and its clicks, before anyone's frame step.
         for (var i = 0; i < m_Systems.Count; i++)
             Guard(m_Systems[i], static (s, _) => s.BeforeFrame(), this);
+        lifecycle.RunDueWakes(t.timeAsDouble);
         lifecycle.frame.Walk<RunFrame>();
         for (var i = 0; i < m_Systems.Count; i++)
             Guard(m_Systems[i], static (s, w) => s.Frame(w.time.frameDeltaTime), this);

@@ -8,10 +8,14 @@ namespace Bastionfall.Engine.Navigation;
 /// </summary>
 public sealed class NavPath
 {
-    Vector3[] m_Corners = new Vector3[8];
+    // PERF: room for a way that winds round a field of towers from the start: a crowd of agents
+    // each growing its buffers the first time its way gets long would allocate for minutes.
+    const int k_StartCorners = 32;
+
+    Vector3[] m_Corners = new Vector3[k_StartCorners];
 
     // Distance from each corner to the end, so remaining distance is one lookup.
-    float[] m_ToEnd = new float[8];
+    float[] m_ToEnd = new float[k_StartCorners];
 
     public NavPathStatus status { get; internal set; } = NavPathStatus.Invalid;
 

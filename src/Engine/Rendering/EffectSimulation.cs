@@ -7,9 +7,11 @@ namespace Bastionfall.Engine.Rendering;
 /// their objects, in game time (a time scale of 0 freezes them). Effects draw from their own
 /// random source, seeded from the world's, so adding an effect never changes how a seeded game plays.
 /// When nothing draws the world, particles are neither made nor moved and trails take no points.
+/// Only particle systems with something to show are listed: playing, or with particles left.
 /// </summary>
 public sealed class EffectSimulation : EngineSystem
 {
+    /// <summary>The enabled particle systems that are playing or still hold particles.</summary>
     public readonly Registry<ParticleSystem> particleSystems = new(static p => p.m_Slot, static (p, s) => p.m_Slot = s);
     public readonly Registry<TrailRenderer> trails = new(static t => t.m_Slot, static (t, s) => t.m_Slot = s);
 
@@ -18,6 +20,10 @@ public sealed class EffectSimulation : EngineSystem
 
     public RandomSource random { get; private set; }
 
+    // Frames and game time gone by with nothing drawing; each system catches up with them when next looked at.
+    internal long unseenFrames;
+    internal double unseenTime;
+
     protected override void Attached() => random = new RandomSource(world.random.seed ^ 0x2545F491);
 
     public override void LateFrame()
@@ -25,13 +31,27 @@ public sealed class EffectSimulation : EngineSystem
         var dt = world.time.deltaTime;
         if (!Hosting.WorldDrawing.Draws(world))
         {
-            // Nothing shows particles or trails: only the systems' cycles run, so whether one is playing stays true.
-            foreach (var p in particleSystems.items)
-                p.SimulateUnseen(dt);
+            // Nothing shows particles or trails: only the systems' cycles run, so whether one is playing
+            // stays true. PERF: lazily, so a crowd of effects costs nothing per frame here.
+            unseenFrames++;
+            if (dt > 0f)
+                unseenTime += dt;
             return;
         }
-        foreach (var p in particleSystems.items)
+        // PERF: a finished system leaves the list (O(1); the last one moves into its place and is
+        // stepped in turn), so the many pooled effects that wait out their timers cost nothing here.
+        var systems = particleSystems;
+        for (var i = 0; i < systems.count;)
+        {
+            var p = systems[i];
             p.Simulate(dt);
+            if (p.isFinished)
+            {
+                systems.Remove(p);
+                continue;
+            }
+            i++;
+        }
         var now = world.time.time;
         foreach (var t in trails.items)
             t.Sample(now);

@@ -6,8 +6,9 @@ namespace Bastionfall.Engine.Rendering;
 /// Emits and simulates particles on the CPU: a playback cycle of <see cref="duration"/> seconds
 /// (repeating when <see cref="looping"/>) that emits at <see cref="emissionRate"/> and in
 /// <see cref="bursts"/>; each particle flies from the emitter shape, falls with gravity and fades
-/// from the start to the end colour. The effects system steps every enabled one once a frame in
-/// game time; the host draws them. Particle storage is made once, so stepping allocates nothing.
+/// from the start to the end colour. The effects system steps every enabled one that is playing or
+/// holds particles once a frame in game time; the host draws them. Particle storage is made once,
+/// so stepping allocates nothing.
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
@@ -64,22 +65,61 @@ public sealed class ParticleSystem : Behaviour
 
     internal int m_Slot = -1;
 
+    // The effects system's unseen frames and time this system has been brought up to.
+    long m_UnseenFrames;
+    double m_UnseenTime;
+
     EffectSimulation effects => m_Effects ??= EffectSimulation.Of(World.current);
 
-    public bool isPlaying => m_Playing;
+    public bool isPlaying
+    {
+        get
+        {
+            CatchUpUnseen();
+            return m_Playing;
+        }
+    }
 
     /// <summary>Still playing or still showing particles.</summary>
-    public bool isAlive => m_Playing || m_Count > 0;
+    public bool isAlive
+    {
+        get
+        {
+            CatchUpUnseen();
+            return m_Playing || m_Count > 0;
+        }
+    }
 
-    public bool isEmitting => m_Playing && emissionEnabled;
+    public bool isEmitting => isPlaying && emissionEnabled;
 
-    public int particleCount => m_Count;
+    public int particleCount
+    {
+        get
+        {
+            CatchUpUnseen();
+            return m_Count;
+        }
+    }
 
     /// <summary>Seconds into the current cycle.</summary>
-    public float time => m_Time;
+    public float time
+    {
+        get
+        {
+            CatchUpUnseen();
+            return m_Time;
+        }
+    }
 
     /// <summary>The live particles, for drawing and inspection.</summary>
-    public ReadOnlySpan<Particle> particles => m_Particles is null ? default : new ReadOnlySpan<Particle>(m_Particles, 0, m_Count);
+    public ReadOnlySpan<Particle> particles
+    {
+        get
+        {
+            CatchUpUnseen();
+            return m_Particles is null ? default : new ReadOnlySpan<Particle>(m_Particles, 0, m_Count);
+        }
+    }
 
     public Color ColorOf(in Particle p) => Color.Lerp(startColor, endColor, p.normalizedAge);
 
@@ -91,17 +131,20 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Starts the cycle from its beginning; does nothing while already playing.</summary>
     public void Play()
     {
+        CatchUpUnseen();
         if (m_Playing)
             return;
         m_Playing = true;
         m_Time = 0f;
         m_EmitCarry = 0f;
         m_HasLastEmitterPosition = false;
+        List();
     }
 
     /// <summary>Stops emitting; live particles run out their lifetime unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
+        CatchUpUnseen();
         m_Playing = false;
         m_Time = 0f;
         m_EmitCarry = 0f;
@@ -110,22 +153,44 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>Removes every live particle at once.</summary>
-    public void Clear() => m_Count = 0;
+    public void Clear()
+    {
+        CatchUpUnseen();
+        m_Count = 0;
+    }
 
     /// <summary>Emits <paramref name="count"/> particles now, playing or not (as many as there is room for).</summary>
     public void Emit(int count)
     {
         if (count <= 0)
             return;
+        CatchUpUnseen();
         EnsureStorage();
         var l2w = transform.localToWorldMatrix;
         var pos = l2w.Translation;
         EmitAt(count, l2w, pos, pos);
+        if (m_Count > 0)
+            List();
+    }
+
+    // Not playing and holding no particles: nothing to step or draw until it plays or emits again.
+    internal bool isFinished => !m_Playing && m_Count == 0;
+
+    // Joins the effects system's list (an enabled system with something to show).
+    void List()
+    {
+        if (m_Slot >= 0 || !isActiveAndEnabled)
+            return;
+        var e = effects;
+        e.particleSystems.Add(this);
+        m_UnseenFrames = e.unseenFrames;
+        m_UnseenTime = e.unseenTime;
     }
 
     /// <summary>Advances the system by <paramref name="dt"/> seconds: ages and moves particles, then emits.</summary>
     public void Simulate(float dt)
     {
+        CatchUpUnseen();
         if (!(dt > 0f))
             return;
         if (!m_Playing && m_Count == 0)
@@ -159,14 +224,41 @@ public sealed class ParticleSystem : Behaviour
     }
 
     /// <summary>
-    /// Runs only the cycle clock, holding no particles (nothing draws them): a system that does not
-    /// loop still stops at the end of its cycle, so whether it is playing reads the same.
+    /// Brings the system up to the frames the effects system has let go by unseen (nothing drew
+    /// them): it holds no particles, and its cycle clock has run on, so a system that does not loop
+    /// has stopped at the end of its cycle and whether it is playing reads the same.
+    /// PERF: unseen frames touch no system; each catches up in one go when it is next looked at.
     /// </summary>
-    internal void SimulateUnseen(float dt)
+    void CatchUpUnseen()
     {
+        if (m_Slot < 0 || m_UnseenFrames == m_Effects.unseenFrames)
+            return;
+        m_UnseenFrames = m_Effects.unseenFrames;
+        var behind = (float)(m_Effects.unseenTime - m_UnseenTime);
+        m_UnseenTime = m_Effects.unseenTime;
         m_Count = 0;
-        if (dt > 0f && m_Playing)
-            Advance(dt, emit: false);
+        if (behind > 0f && m_Playing)
+            RunCycleClock(behind);
+    }
+
+    void RunCycleClock(float elapsed)
+    {
+        var d = FloatMath.Max(duration, k_MinDuration);
+        var t = m_Time + elapsed;
+        if (t < d - 1e-6f)
+        {
+            m_Time = t;
+            return;
+        }
+        if (!looping)
+        {
+            m_Time = d;
+            m_Playing = false;
+            return;
+        }
+        // Whole cycles went by unseen; only where the last one is matters.
+        t = (float)((m_Time + (double)elapsed) % d);
+        m_Time = t >= d - 1e-6f ? 0f : t;
     }
 
     void Advance(float dt, bool emit = true)
@@ -305,9 +397,11 @@ public sealed class ParticleSystem : Behaviour
 
     protected internal override void OnEnable()
     {
-        effects.particleSystems.Add(this);
         if (playOnEnable)
             Play();
+        // Played or emitted while switched off.
+        if (!isFinished)
+            List();
     }
 
     protected internal override void OnDisable()

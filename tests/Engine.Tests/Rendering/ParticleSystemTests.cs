@@ -443,4 +443,65 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.False(shot.isPlaying);
         Assert.Equal(headless, trail.pointCount == 0);
     }
+
+    [Fact]
+    public void A_finished_system_leaves_the_effects_list_and_is_back_when_it_plays_or_emits_again()
+    {
+        var effects = EffectSimulation.Of(m_World.world);
+        var ps = MakeSystem(p =>
+        {
+            p.looping = false;
+            p.duration = 0.1f;
+            p.startLifetime = 0.1f;
+            p.bursts = new[] { new ParticleBurst(0f, 2) };
+        });
+        m_World.StepSeconds(0.5f);
+        Assert.False(ps.isAlive);
+        Assert.Equal(0, effects.particleSystems.count);
+
+        ps.Emit(3);
+        m_World.Step();
+        Assert.Equal(1, effects.particleSystems.count);
+        Assert.Equal(3, ps.particleCount);
+        m_World.StepSeconds(0.5f);
+        Assert.Equal(0, effects.particleSystems.count);
+
+        ps.Play();
+        m_World.Step();
+        Assert.Equal(2, ps.particleCount);
+
+        // Played while switched off: it runs once it is enabled again.
+        ps.enabled = false;
+        ps.Play();
+        ps.enabled = true;
+        Assert.Equal(1, effects.particleSystems.count);
+    }
+
+    [Fact]
+    public void Unseen_cycles_catch_up_where_frame_by_frame_stepping_would_have_put_them()
+    {
+        Bastionfall.Engine.Hosting.WorldDrawing.DrawNothing(m_World.world);
+        var loop = MakeSystem(p => p.duration = 0.4f, "Loop");
+        var shot = MakeSystem(p =>
+        {
+            p.looping = false;
+            p.duration = 0.3f;
+        }, "Shot");
+        m_World.Step(50);
+        Assert.Equal(50 * TestWorld.k_Frame % 0.4f, loop.time, 3);
+        Assert.True(loop.isPlaying);
+        Assert.False(shot.isPlaying);
+
+        shot.Play();
+        Assert.Equal(0f, shot.time);
+        m_World.Step(6);
+        Assert.True(shot.isPlaying);
+        Assert.Equal(6 * TestWorld.k_Frame, shot.time, 4);
+
+        // An emit that nothing draws is gone by the next frame.
+        shot.Emit(4);
+        Assert.Equal(4, shot.particleCount);
+        m_World.Step();
+        Assert.Equal(0, shot.particleCount);
+    }
 }

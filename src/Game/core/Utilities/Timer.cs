@@ -41,6 +41,9 @@ public class Timer
         return false;
     }
 
+    /// <summary>Time still to go before it elapses (0 or less once it has).</summary>
+    public float remainingTime => m_Time - m_CurrentTime;
+
     public void Reset() => m_CurrentTime = 0f;
 
     /// <summary>Runs the callback without touching the time.</summary>

@@ -73,4 +73,54 @@ public sealed class SelfDestroyTimerTests
         w.StepBy(0.25f);
         Assert.True(copy.isDestroyed);
     }
+
+    // The step sleeps between its first tick and its time; it must still go on the frame a timer
+    // ticked every frame would fire on, whether frames are even or not.
+    [Theory]
+    [InlineData(0.5f, 1f / 60f, false)]
+    [InlineData(0.7f, 1f / 60f, false)]
+    [InlineData(5f, 1f / 60f, false)]
+    [InlineData(1.6f, 0.02f, false)]
+    [InlineData(0.5f, 0.1f, false)]
+    [InlineData(0.05f, 0.25f, false)]
+    [InlineData(1.3f, 1f / 60f, true)]
+    [InlineData(4.2f, 1f / 144f, true)]
+    public void It_goes_on_the_frame_a_timer_ticked_each_frame_fires_on(float time, float dt, bool uneven)
+    {
+        float Frame(int i) => uneven ? dt * (1f + 0.5f * MathF.Sin(i * 1.7f)) : dt;
+
+        var ticks = 0;
+        var fired = false;
+        var reference = new Timer(time, () => fired = true);
+        while (!fired)
+            reference.Tick(Frame(++ticks));
+
+        using var w = new GameTestWorld();
+        var copy = Poolable.TryGetPoolable(Template(time, poolable: false));
+        for (var i = 1; i < ticks; i++)
+            w.StepBy(Frame(i));
+        Assert.False(copy.isDestroyed);
+        w.StepBy(Frame(ticks));
+        Assert.True(copy.isDestroyed);
+    }
+
+    [Fact]
+    public void A_pooled_effect_handed_out_again_while_its_old_wake_is_queued_keeps_its_new_time()
+    {
+        using var w = new GameTestWorld();
+        new SceneObject("pools").AddComponent<PoolManager>();
+        var template = Template(0.5f, poolable: true);
+        var copy = Poolable.TryGetPoolable(template);
+        w.StepBy(0.1f);
+        w.StepBy(0.1f);
+        Poolable.TryPool(copy);
+        Assert.Same(copy, Poolable.TryGetPoolable(template));
+        // The first life's wake comes due at 0.5 s; the second runs until 0.7 s.
+        for (var i = 0; i < 4; i++)
+            w.StepBy(0.1f);
+        Assert.True(copy.activeSelf);
+        w.StepBy(0.1f);
+        Assert.False(copy.activeSelf);
+        Assert.Equal(1, copy.GetComponent<DeathCounter>().deaths);
+    }
 }

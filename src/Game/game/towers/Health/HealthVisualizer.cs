@@ -21,7 +21,6 @@ public class HealthVisualizer : Behaviour
 
     public bool showWhenFull;
 
-    protected Transform m_CameraToFace;
     protected Damageable m_Damageable;
 
     protected override void OnCreate()
@@ -31,10 +30,16 @@ public class HealthVisualizer : Behaviour
             AssignDamageable(damageableBehaviour.configuration);
     }
 
-    protected override void OnStart()
+    protected override void OnEnable()
     {
-        base.OnStart();
-        m_CameraToFace = Bastionfall.Engine.Rendering.Camera.main?.transform;
+        base.OnEnable();
+        BarFacing.Of(World.current).Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        BarFacing.Of(World.current).Remove(this);
     }
 
     protected override void OnDestroyed()
@@ -44,57 +49,8 @@ public class HealthVisualizer : Behaviour
             m_Damageable.healthChanged -= OnHealthChanged;
     }
 
-    // PERF: one facing per camera placement, shared by every bar of the world (a crowd's bars would
-    // each turn the same camera direction into the same rotation); a bar writes it only when it,
-    // the bar's parent or the bar's own rotation changed, since a crowd walking straight under a
-    // still camera would rewrite thousands of identical rotations every frame.
-    sealed class SharedFacing
-    {
-        public Transform camera;
-        public uint version;
-        public Quaternion rotation;
-    }
-
-    static readonly WorldLocal<SharedFacing> s_Facing = new();
-
-    Quaternion m_Facing;
-    Quaternion m_FacedParentRotation;
-    Quaternion m_FacedLocalRotation;
-    bool m_Faced;
-
-    static Quaternion FacingFor(Transform camera)
-    {
-        var shared = s_Facing.value;
-        if (shared is null)
-            s_Facing.value = shared = new SharedFacing();
-        var version = camera.version;
-        if (!ReferenceEquals(shared.camera, camera) || shared.version != version)
-        {
-            shared.rotation = MathUtil.LookRotation(-camera.forward, Axes.up);
-            shared.camera = camera;
-            shared.version = version;
-        }
-        return shared.rotation;
-    }
-
-    protected override void OnFrame()
-    {
-        base.OnFrame();
-        if (!IsAlive(m_CameraToFace))
-            return;
-        var facing = FacingFor(m_CameraToFace);
-        var t = transform;
-        var parent = t.parent;
-        var parentRotation = parent is null ? Quaternion.Identity : parent.rotation;
-        if (m_Faced && facing == m_Facing && parentRotation == m_FacedParentRotation && t.localRotation == m_FacedLocalRotation)
-            return;
-        // As the world rotation's setter would: the same sums, without reading the parent twice.
-        t.localRotation = parent is null ? facing : Quaternion.Inverse(parentRotation) * facing;
-        m_Facing = facing;
-        m_FacedParentRotation = parentRotation;
-        m_FacedLocalRotation = t.localRotation;
-        m_Faced = true;
-    }
+    // The bar's place in the world's facing pass; -1 while not in it.
+    internal int m_FacingSlot = -1;
 
     /// <summary>Listens to <paramref name="damageable"/>'s health changes instead of the previous record's.</summary>
     public void AssignDamageable(Damageable damageable)

@@ -200,9 +200,14 @@ public class Targetter : Behaviour
             var aimPoint = m_CurrrentTargetable.position;
             if (onlyYTurretRotation)
                 aimPoint.Y = from.Y;
-            var euler = MathUtil.ToEuler(MathUtil.LookRotation(aimPoint - from, Axes.up));
-            euler.X = MathUtil.Clamp(Wrap180(euler.X), turretXRotationRange.X, turretXRotationRange.Y);
-            turret.rotation = MathUtil.Euler(euler);
+            // PERF: the heading and pitch of a look along the line with up kept up, read straight off
+            // the line: the angles taking that look apart would give, for a thousand turrets a frame.
+            var d = aimPoint - from;
+            var heading = FloatMath.Atan2(d.X, d.Z);
+            var tilt = FloatMath.Atan2(-d.Y, FloatMath.Sqrt(d.X * d.X + d.Z * d.Z)) * MathUtil.Rad2Deg;
+            tilt = MathUtil.Clamp(tilt, turretXRotationRange.X, turretXRotationRange.Y);
+            turret.rotation = Quaternion.CreateFromAxisAngle(Axes.up, heading) *
+                              Quaternion.CreateFromAxisAngle(Vector3.UnitX, tilt * MathUtil.Deg2Rad);
             return;
         }
 

@@ -185,6 +185,13 @@ public sealed class HealthListenerTests : IDisposable
             () => bar.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1f),
             () => { },
             () => obj.transform.Rotate(new Vector3(10f, 0f, 0f)),
+            // Back from a pool: it turns with the rest again.
+            () =>
+            {
+                obj.SetActive(false);
+                obj.SetActive(true);
+                obj.transform.Rotate(new Vector3(0f, 20f, 0f));
+            },
         };
         foreach (var change in changes)
         {

@@ -33,6 +33,8 @@ public sealed class TurretTests : IDisposable
     [InlineData(-5f, 1f, -5f, 0f, 225f)]
     [InlineData(0f, -2f, 3f, 45f, 0f)] // below: positive pitch
     [InlineData(0f, 4f, 3f, 0f, 0f)] // above: the negative pitch it needs is clamped to 0
+    [InlineData(-3f, -2f, -3f, 35.26f, 225f)] // below and behind to the left: both at once
+    [InlineData(4f, -5f, 2f, 53.3f, 63.43f)]
     public void The_turret_snaps_at_its_target_within_the_pitch_range(float x, float y, float z, float pitch, float yaw)
     {
         var (targetter, _) = Tracking(new Vector3(x, y, z));

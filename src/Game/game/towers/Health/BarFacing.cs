@@ -1,0 +1,108 @@
+using System.Numerics;
+using Bastionfall.Engine;
+
+namespace Core.Health;
+
+/// <summary>
+/// Turns every shown health bar to the main camera, once a frame, after the crowd has moved and turned.
+/// </summary>
+/// <remarks>
+/// PERF: one pass over packed entries rather than a frame step per bar: a crowd's bars each
+/// visited as a behaviour cost more in the visit than in the sum. One facing per camera placement
+/// is shared by every bar, and a bar is written only when it, its parent or the camera turned:
+/// a crowd walking straight under a still camera would otherwise rewrite thousands of identical
+/// rotations every frame.
+/// </remarks>
+sealed class BarFacing : EngineSystem
+{
+    struct Entry
+    {
+        public HealthVisualizer bar;
+        public Transform transform;
+        public Quaternion facing;
+        public Quaternion parentRotation;
+        public Quaternion localRotation;
+        public bool faced;
+    }
+
+    Entry[] m_Entries = new Entry[64];
+    int m_Count;
+
+    Transform m_Camera;
+    uint m_CameraVersion;
+    Quaternion m_Facing;
+
+    // After navigation (order 0) has placed the agents this frame.
+    public override int order => 10;
+
+    public static BarFacing Of(World world)
+    {
+        var facing = world.GetSystem<BarFacing>();
+        if (facing is null)
+            world.AddSystem(facing = new BarFacing());
+        return facing;
+    }
+
+    public void Add(HealthVisualizer bar)
+    {
+        if (bar.m_FacingSlot >= 0)
+            return;
+        if (m_Count == m_Entries.Length)
+            Array.Resize(ref m_Entries, m_Count * 2);
+        m_Entries[m_Count] = new Entry { bar = bar, transform = bar.transform };
+        bar.m_FacingSlot = m_Count++;
+    }
+
+    public void Remove(HealthVisualizer bar)
+    {
+        var slot = bar.m_FacingSlot;
+        if (slot < 0)
+            return;
+        bar.m_FacingSlot = -1;
+        var last = --m_Count;
+        if (slot != last)
+        {
+            m_Entries[slot] = m_Entries[last];
+            m_Entries[slot].bar.m_FacingSlot = slot;
+        }
+        m_Entries[last] = default;
+    }
+
+    public override void Frame(float dt)
+    {
+        if (m_Count == 0)
+            return;
+        var camera = Bastionfall.Engine.Rendering.Camera.main?.transform;
+        if (!EngineObject.IsAlive(camera))
+            return;
+        var facing = FacingFor(camera);
+        var entries = m_Entries;
+        for (var i = 0; i < m_Count; i++)
+        {
+            ref var e = ref entries[i];
+            var t = e.transform;
+            var parent = t.parent;
+            var parentRotation = parent is null ? Quaternion.Identity : parent.rotation;
+            if (e.faced && facing == e.facing && parentRotation == e.parentRotation && t.localRotation == e.localRotation)
+                continue;
+            // As the world rotation's setter would: the same sums, without reading the parent twice.
+            t.localRotation = parent is null ? facing : Quaternion.Inverse(parentRotation) * facing;
+            e.facing = facing;
+            e.parentRotation = parentRotation;
+            e.localRotation = t.localRotation;
+            e.faced = true;
+        }
+    }
+
+    Quaternion FacingFor(Transform camera)
+    {
+        var version = camera.version;
+        if (!ReferenceEquals(m_Camera, camera) || m_CameraVersion != version)
+        {
+            m_Facing = MathUtil.LookRotation(-camera.forward, Axes.up);
+            m_Camera = camera;
+            m_CameraVersion = version;
+        }
+        return m_Facing;
+    }
+}
