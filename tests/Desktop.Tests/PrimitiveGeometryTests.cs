@@ -29,7 +29,7 @@ public sealed class PrimitiveGeometryTests
         _ => PrimitiveGeometry.Cone(segments),
     };
 
-    static (int, int, int) Key(Vector3 p) => ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+    static (int, int, int) Key(Vector3 p) => ((int)FloatMath.Round(p.X * 1e4f), (int)FloatMath.Round(p.Y * 1e4f), (int)FloatMath.Round(p.Z * 1e4f));
 
     [Theory]
     [MemberData(nameof(Meshes))]

@@ -31,7 +31,7 @@ public sealed class SoundMixer : EngineSystem
     double m_SilentFramesOwed;
     bool m_SaidSilent;
 
-    /// <summary>Where sources without a group of their own play (unity gain when none).</summary>
+    /// <summary>Where sources without a group of their own play (gain 1 when none).</summary>
     public AudioMixerGroup defaultGroup;
 
     /// <summary>Random picks of sounds come from here, seeded from the world, so sounds never change how a seeded game plays.</summary>

@@ -49,6 +49,9 @@ public abstract class Behaviour : Component
         get => m_FrameIdle;
         set
         {
+            // PERF: a wake-up that changes nothing (an awake crowd told of each change) costs a test.
+            if (m_FrameIdle == value && !m_WakePending)
+                return;
             var lifecycle = World.current.lifecycle;
             lifecycle.GiveUpWake(this);
             SetIdle(ref m_FrameIdle, lifecycle.frame, m_FrameSlot, value);

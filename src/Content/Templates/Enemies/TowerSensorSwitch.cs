@@ -54,9 +54,5 @@ public sealed class TowerSensorSwitch : Behaviour
             frameStepIdle = true;
     }
 
-    void OnAgentChanged()
-    {
-        if (frameStepIdle)
-            frameStepIdle = false;
-    }
+    void OnAgentChanged() => frameStepIdle = false;
 }

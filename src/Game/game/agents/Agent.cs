@@ -186,8 +186,7 @@ public abstract partial class Agent : Targetable, INavAgentListener
     // PERF: a quiet step is not even visited; what could end the quiet gives the step back.
     void Wake()
     {
-        if (frameStepIdle)
-            frameStepIdle = false;
+        frameStepIdle = false;
         mayHaveChanged?.Invoke();
     }
 

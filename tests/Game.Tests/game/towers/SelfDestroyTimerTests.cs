@@ -87,7 +87,7 @@ public sealed class SelfDestroyTimerTests
     [InlineData(4.2f, 1f / 144f, true)]
     public void It_goes_on_the_frame_a_timer_ticked_each_frame_fires_on(float time, float dt, bool uneven)
     {
-        float Frame(int i) => uneven ? dt * (1f + 0.5f * MathF.Sin(i * 1.7f)) : dt;
+        float Frame(int i) => uneven ? dt * (1f + 0.5f * FloatMath.Sin(i * 1.7f)) : dt;
 
         var ticks = 0;
         var fired = false;

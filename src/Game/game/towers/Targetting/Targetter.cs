@@ -126,8 +126,7 @@ public class Targetter : Behaviour
         targetable.removed += m_OnTargetRemoved;
         // No duplicate check: an object with two colliders in range is listed twice.
         m_TargetsInRange.Add(targetable);
-        if (frameStepIdle)
-            frameStepIdle = false;
+        frameStepIdle = false;
         targetEntersRange?.Invoke(targetable);
     }
 
