@@ -18,8 +18,9 @@ public sealed class StressTestSpawner : Behaviour
 
     Node[][] m_Lanes;
     SceneObject[] m_Types;
-    // The agents of each kind in play; those gone back to their pool are dropped at the next frame.
-    List<Agent>[] m_InPlay;
+    // PERF: each kind's pool, once one has been spawned: what it has out is what is in play, so
+    // nothing walks the crowd to count it.
+    Pool<Poolable>[] m_Pools;
     int m_PerType;
     int m_Next;
     bool m_Filled;
@@ -42,9 +43,7 @@ public sealed class StressTestSpawner : Behaviour
         m_Lanes = lanes;
         m_Types = types;
         m_PerType = Math.Max(1, target / types.Length);
-        m_InPlay = new List<Agent>[types.Length];
-        for (var i = 0; i < types.Length; i++)
-            m_InPlay[i] = new List<Agent>(m_PerType * 2);
+        m_Pools = new Pool<Poolable>[types.Length];
     }
 
     protected override void OnFrame()
@@ -53,17 +52,7 @@ public sealed class StressTestSpawner : Behaviour
         var budget = m_Filled ? k_PerFrame : int.MaxValue;
         for (var type = 0; type < m_Types.Length; type++)
         {
-            // PERF: polled rather than heard: subscribing to every agent's removal would allocate.
-            var inPlay = m_InPlay[type];
-            for (var i = inPlay.Count - 1; i >= 0; i--)
-            {
-                if (!inPlay[i].sceneObject.activeSelf)
-                {
-                    inPlay[i] = inPlay[^1];
-                    inPlay.RemoveAt(inPlay.Count - 1);
-                }
-            }
-            for (; inPlay.Count < m_PerType && budget > 0; budget--)
+            for (; InPlay(type) < m_PerType && budget > 0; budget--)
             {
                 var lane = m_Lanes[m_Next % m_Lanes.Length];
                 // The first fill spreads them along the lanes at once, so the field starts in its steady state.
@@ -73,16 +62,22 @@ public sealed class StressTestSpawner : Behaviour
         m_Filled = true;
     }
 
+    // An agent leaves play by going back to its pool (a removal or a death).
+    int InPlay(int type) => m_Pools[type]?.outCount ?? 0;
+
     void Spawn(int type, Node[] lane, int waypoint)
     {
         var node = lane[waypoint];
         var agent = Poolable.TryGetPoolable<Agent>(m_Types[type]);
+        var pool = agent.GetComponent<Poolable>().pool ??
+                   throw new InvalidOperationException("The stress field's enemies must come from pools, and " +
+                                                       m_Types[type].name + " has none.");
+        m_Pools[type] = pool;
         var point = node.GetRandomPointInNodeArea();
         agent.GetComponent<Body>().position = point;
         agent.Initialize();
         agent.SetNode(node);
         agent.transform.rotation = node.transform.rotation;
-        m_InPlay[type].Add(agent);
         m_Next++;
         spawned++;
     }

@@ -3,7 +3,10 @@ namespace Bastionfall.Engine;
 /// <summary>A loaded scene: its name, build index and root objects in order.</summary>
 public sealed class Scene
 {
-    internal readonly List<SceneObject> m_Roots = new();
+    internal readonly SiblingList<SceneObject> m_RootList = new();
+
+    /// <summary>The roots in order.</summary>
+    internal List<SceneObject> m_Roots => m_RootList.items;
 
     public string name { get; }
 
@@ -18,20 +21,13 @@ public sealed class Scene
         this.buildIndex = buildIndex;
     }
 
-    public int rootCount => m_Roots.Count;
+    public int rootCount => m_RootList.count;
 
     public IReadOnlyList<SceneObject> roots => m_Roots;
 
-    // PERF: callers only add objects that are not roots yet, so no search; removal looks from the
-    // end, where unloading and most destruction take roots from.
-    internal void AddRoot(SceneObject obj) => m_Roots.Add(obj);
+    internal void AddRoot(SceneObject obj) => m_RootList.Add(obj);
 
-    internal void RemoveRoot(SceneObject obj)
-    {
-        var i = m_Roots.LastIndexOf(obj);
-        if (i >= 0)
-            m_Roots.RemoveAt(i);
-    }
+    internal void RemoveRoot(SceneObject obj) => m_RootList.Remove(obj);
 
     public override string ToString() => name;
 }

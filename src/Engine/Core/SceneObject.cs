@@ -4,7 +4,7 @@ namespace Bastionfall.Engine;
 /// A node of a scene: a name, an active flag, a layer, a <see cref="Transform"/> and an ordered
 /// list of components. Objects made with no scene (templates) are never active.
 /// </summary>
-public sealed class SceneObject : EngineObject
+public sealed class SceneObject : EngineObject, ISibling
 {
     string m_Name;
     internal bool m_ActiveSelf = true;
@@ -14,6 +14,9 @@ public sealed class SceneObject : EngineObject
     internal readonly List<Component> m_Components = new(4);
 
     public Transform transform { get; }
+
+    // A root keeps its place among the scene's roots where a child keeps its place among its siblings.
+    ref int ISibling.siblingSlot => ref transform.m_SiblingSlot;
 
     /// <summary>Makes an active object at the root of the world's active scene.</summary>
     public SceneObject(string name = "Object") : this(name, World.current.scenes.activeScene, null)

@@ -6,17 +6,22 @@ namespace Bastionfall.Engine;
 /// Placement of a scene object: parent, ordered children, local position, rotation and scale,
 /// with the world values derived and cached until something above or here changes.
 /// </summary>
-public sealed class Transform : Component
+public sealed class Transform : Component, ISibling
 {
     Vector3 m_LocalPosition;
     Quaternion m_LocalRotation = Quaternion.Identity;
     Vector3 m_LocalScale = Vector3.One;
 
     internal Transform m_Parent;
-    internal readonly List<Transform> m_Children = new();
+    internal readonly SiblingList<Transform> m_ChildList = new();
 
-    // Where this was last put among its parent's children; removals before it only move it down.
-    int m_SiblingHint;
+    /// <summary>The children in order.</summary>
+    internal List<Transform> m_Children => m_ChildList.items;
+
+    // This one's slot among its parent's children, or, at the root, among its scene's roots.
+    internal int m_SiblingSlot;
+
+    ref int ISibling.siblingSlot => ref m_SiblingSlot;
 
     // PERF: a change bumps only this transform's own stamp; a descendant sees it through its
     // version (the sum of the stamps up to the root), so moving an agent never walks its children.
@@ -59,7 +64,7 @@ public sealed class Transform : Component
         }
     }
 
-    public int childCount => m_Children.Count;
+    public int childCount => m_ChildList.count;
 
     public Transform GetChild(int index) => m_Children[index];
 
@@ -313,64 +318,28 @@ public sealed class Transform : Component
         obj.RefreshActiveInHierarchy(wasActive);
     }
 
-    /// <summary>
-    /// The child's index, looked for from where it was put downwards, then upwards. Pooled copies
-    /// come and go under one parent by the thousand, so a search from the front would be quadratic.
-    /// </summary>
-    internal void AddChild(Transform child)
-    {
-        child.m_SiblingHint = m_Children.Count;
-        m_Children.Add(child);
-    }
+    internal void AddChild(Transform child) => m_ChildList.Add(child);
 
-    internal void RemoveChild(Transform child)
-    {
-        var i = IndexOfChild(child);
-        if (i >= 0)
-            m_Children.RemoveAt(i);
-    }
-
-    int IndexOfChild(Transform child)
-    {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_Children);
-        var hint = Math.Min(child.m_SiblingHint, span.Length - 1);
-        for (var i = hint; i >= 0; i--)
-        {
-            if (ReferenceEquals(span[i], child))
-                return child.m_SiblingHint = i;
-        }
-        for (var i = hint + 1; i < span.Length; i++)
-        {
-            if (ReferenceEquals(span[i], child))
-                return child.m_SiblingHint = i;
-        }
-        return -1;
-    }
+    internal void RemoveChild(Transform child) => m_ChildList.Remove(child);
 
     public int GetSiblingIndex()
     {
         if (m_Parent is not null)
-            return m_Parent.IndexOfChild(this);
-        return m_Object.m_Scene?.m_Roots.IndexOf(m_Object) ?? 0;
+            return m_Parent.m_ChildList.IndexOf(this);
+        return m_Object.m_Scene?.m_RootList.IndexOf(m_Object) ?? 0;
     }
 
     public void SetSiblingIndex(int index)
     {
         if (m_Parent is not null)
-            Move(m_Parent.m_Children, this, index);
-        else if (m_Object.m_Scene is not null)
-            Move(m_Object.m_Scene.m_Roots, m_Object, index);
+            m_Parent.m_ChildList.Move(this, index);
+        else
+            m_Object.m_Scene?.m_RootList.Move(m_Object, index);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
-
-    static void Move<T>(List<T> list, T item, int index)
-    {
-        list.Remove(item);
-        list.Insert(Math.Clamp(index, 0, list.Count), item);
-    }
 
     /// <summary>Finds a direct child by name, or a descendant by a "a/b/c" path.</summary>
     public Transform Find(string path)

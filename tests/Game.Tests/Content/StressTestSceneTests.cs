@@ -42,6 +42,9 @@ public sealed class StressTestSceneTests : IDisposable
         m_W.StepSeconds(30f);
         Assert.Equal(towerCount, Towers().Count);
         Assert.InRange(LevelManager.instance.numberOfEnemies, enemyCount - 12, enemyCount);
+        // Some left play and were replaced, not just the first fill kept.
+        var spawner = SceneObject.FindFirst<StressTestSpawner>();
+        Assert.True(spawner.spawned > enemyCount, $"only {spawner.spawned} spawned");
         Assert.Equal(errors, Log.errorCount);
     }
 

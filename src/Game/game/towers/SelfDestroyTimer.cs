@@ -14,9 +14,7 @@ public class SelfDestroyTimer : Behaviour
     /// <summary>Raised just before the object goes.</summary>
     public WiredEvent death = new();
 
-    // Frame and game time of the last frame step; frame 0 until the first one after enabling.
-    int m_LastFrame;
-    double m_LastTime;
+    MissedFrames m_Missed;
 
     protected override void OnEnable()
     {
@@ -25,7 +23,7 @@ public class SelfDestroyTimer : Behaviour
             timer.Reset();
         else
             timer = new Timer(time, OnTimeEnd);
-        m_LastFrame = 0;
+        m_Missed.Reset();
         frameStepIdle = false;
     }
 
@@ -34,11 +32,11 @@ public class SelfDestroyTimer : Behaviour
         base.OnFrame();
         if (timer is null)
             return;
-        var frame = Clock.frameCount;
-        var now = Clock.timeAsDouble;
-        var fired = m_LastFrame == 0 ? timer.Tick(Clock.deltaTime) : CatchUp(frame, now);
-        m_LastFrame = frame;
-        m_LastTime = now;
+        // Ticks the frames slept through one by one, as if it had been stepped in each.
+        var fired = false;
+        while (!fired && m_Missed.Next(out var dt))
+            fired = timer.Tick(dt);
+        m_Missed.SkipToNow();
         if (fired || !isActiveAndEnabled)
             return;
         // PERF: thousands of effects live at once in a busy field and none has anything to do
@@ -47,20 +45,7 @@ public class SelfDestroyTimer : Behaviour
         var remaining = timer.remainingTime;
         var early = remaining * 1e-3f + 1e-4f;
         if (remaining > early)
-            SleepFrameStepUntil(now + (remaining - early));
-    }
-
-    // Ticks the frames slept through one by one, as if it had been stepped in each.
-    bool CatchUp(int frame, double now)
-    {
-        for (var f = m_LastFrame + 1; f <= frame; f++)
-        {
-            if (!Clock.TryGetFrameDeltaTime(f, out var dt))
-                return timer.Tick((float)(now - m_LastTime)); // slept too long to replay: one tick
-            if (timer.Tick(dt))
-                return true;
-        }
-        return false;
+            SleepFrameStepUntil(Clock.timeAsDouble + (remaining - early));
     }
 
     protected void OnTimeEnd()

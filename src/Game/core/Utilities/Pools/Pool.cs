@@ -34,6 +34,9 @@ public class Pool<T>
     /// <summary>Every item the pool has made, out or waiting.</summary>
     public int count => m_All.Count;
 
+    /// <summary>Items handed out and not yet returned.</summary>
+    public int outCount => m_All.Count - m_Available.Count;
+
     public virtual T Get() => Get(m_Reset);
 
     /// <summary>Hands out the most recently returned (or made) item, making one when none is left.</summary>

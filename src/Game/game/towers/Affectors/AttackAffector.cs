@@ -52,6 +52,8 @@ public class AttackAffector : Affector, ITowerRadiusProvider
 
     protected Targetable m_TrackingEnemy;
 
+    MissedFrames m_Missed;
+
     // PERF: made once, so the subscriptions on every level change allocate nothing.
     readonly Action<Targetable> m_OnAcquiredTarget;
     readonly Action m_OnLostTarget;
@@ -115,19 +117,42 @@ public class AttackAffector : Affector, ITowerRadiusProvider
     protected virtual void SetUpTimers()
     {
         m_FireTimer = 1f / fireRate;
+        // A fresh count: nothing slept before it counts, and a step asleep for a target runs again.
+        m_Missed.Reset();
+        frameStepIdle = false;
         m_Launcher = GetComponent<ILauncher>();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        m_Missed.Reset();
     }
 
     protected override void OnFrame()
     {
         base.OnFrame();
-        m_FireTimer -= Clock.deltaTime;
+        // The frames slept through count down one by one, as if it had been stepped in each.
+        while (m_Missed.Next(out var dt))
+            m_FireTimer -= dt;
         // PERF: the timer first, so the tracked enemy is visited only when a shot is due.
         if (m_FireTimer <= 0f && IsAlive(m_TrackingEnemy))
         {
             OnFireTimer();
             m_FireTimer = 1f / fireRate;
         }
+        // PERF: a thousand towers wait out their reload at once. The step sleeps until a little
+        // before the shot is due (by far more than the rounding of the frames' sum), or, with the
+        // shot due and nothing tracked, until something is acquired.
+        if (m_FireTimer <= 0f)
+        {
+            if (!IsAlive(m_TrackingEnemy) && isActiveAndEnabled)
+                frameStepIdle = true;
+            return;
+        }
+        var early = m_FireTimer * 1e-3f + 1e-4f;
+        if (m_FireTimer > early && isActiveAndEnabled)
+            SleepFrameStepUntil(Clock.timeAsDouble + (m_FireTimer - early));
     }
 
     protected override void OnDestroyed()
@@ -163,7 +188,12 @@ public class AttackAffector : Affector, ITowerRadiusProvider
             randomAudioSource.PlayRandomClip();
     }
 
-    void OnAcquiredTarget(Targetable acquiredTarget) => m_TrackingEnemy = acquiredTarget;
+    void OnAcquiredTarget(Targetable acquiredTarget)
+    {
+        m_TrackingEnemy = acquiredTarget;
+        if (m_FireTimer <= 0f)
+            frameStepIdle = false;
+    }
 
     void OnLostTarget() => m_TrackingEnemy = null;
 }

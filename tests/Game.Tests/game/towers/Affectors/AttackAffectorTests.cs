@@ -83,6 +83,55 @@ public sealed class AttackAffectorTests : IDisposable
     }
 
     [Fact]
+    public void Under_uneven_frames_each_shot_comes_on_the_frame_a_countdown_by_every_frame_reaches_zero()
+    {
+        const float rate = 3f;
+        var gun = Gun(fireRate: rate);
+        Enemy(2f);
+        float[] lengths = { 1f / 60f, 1f / 30f, 1f / 144f, 0.05f, 0.0123f, 1f / 60f, 0.2f };
+        var shotFrames = new List<int>();
+        var frameLengths = new List<float>();
+        for (var i = 0; i < 3000; i++)
+        {
+            var before = gun.Launcher().orders.Count;
+            var dt = lengths[i % lengths.Length];
+            m_Tw.StepBy(dt);
+            frameLengths.Add(dt);
+            if (gun.Launcher().orders.Count > before)
+                shotFrames.Add(i);
+        }
+
+        Assert.True(shotFrames.Count > 100, $"{shotFrames.Count} shots");
+        // From each shot on, the reload counts down by every frame's length, one float at a time.
+        for (var s = 1; s < shotFrames.Count; s++)
+        {
+            var timer = 1f / rate;
+            var due = shotFrames[s - 1] + 1;
+            for (; ; due++)
+            {
+                timer -= frameLengths[due];
+                if (timer <= 0f)
+                    break;
+            }
+            Assert.Equal(due, shotFrames[s]);
+        }
+    }
+
+    [Fact]
+    public void Set_up_again_while_idle_it_still_fires_once_its_new_reload_is_done()
+    {
+        var gun = Gun(fireRate: 0.5f);
+        m_Tw.StepSeconds(5f);
+        gun.Initialize(s_Player, -1);
+        Enemy(2f);
+
+        m_Tw.StepSeconds(1.5f);
+        Assert.Empty(gun.Launcher().orders);
+        m_Tw.StepSeconds(1f);
+        Assert.Single(gun.Launcher().orders);
+    }
+
+    [Fact]
     public void It_tracks_only_what_its_alignment_may_harm_and_forgets_the_targetters_old_listeners()
     {
         AttackAffector gun = null;
