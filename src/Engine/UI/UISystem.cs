@@ -269,12 +269,32 @@ public sealed class UISystem : EngineSystem
 
     // ---- layout ----
 
-    /// <summary>Lays out every canvas and lists what to draw. Runs in the pointer step and after the late steps.</summary>
+    /// <summary>
+    /// Lays out every canvas and lists what to draw. Runs in the pointer step and after the late
+    /// steps; a pass that could change nothing (see <see cref="LaidOutStill"/>) is skipped.
+    /// </summary>
     public void Layout()
     {
-        m_ItemCount = 0;
         SortCanvases();
         var screen = new ScreenRect(0f, 0f, world.input.screenWidth / m_Scale, world.input.screenHeight / m_Scale);
+        if (LaidOutStill(screen))
+        {
+            // Looks follow hover, press and selection, which move without anything to lay out.
+            foreach (var c in m_LaidControls)
+                c.ApplyLook(selected);
+            return;
+        }
+
+        // Taken before the pass, so what the pass itself changes (a fitted size, a placed child)
+        // brings one more pass, as a pass every frame would have run it.
+        var changes = UIChanges.count;
+        var parts = UINodeParts.version;
+        m_Laid = false;
+        m_LaidVolatile = false;
+        m_WalkCount = 0;
+        m_WalkChildCount = 0;
+        m_LaidControls.Clear();
+        m_ItemCount = 0;
         foreach (var canvas in m_Canvases)
         {
             if (!canvas.isActiveAndEnabled || HasCanvasAbove(canvas.transform))
@@ -282,6 +302,118 @@ public sealed class UISystem : EngineSystem
             // A panel whose followed object is gone hides; it does not become a screen canvas.
             Walk(canvas.transform, screen, 1f, true, true, false, default, canvas.followTarget is null);
         }
+        m_LaidCanvases.Clear();
+        m_LaidCanvases.AddRange(m_Canvases);
+        m_LaidChanges = changes;
+        m_LaidParts = parts;
+        m_LaidScreen = screen;
+        m_LaidScale = m_Scale;
+        m_Laid = true;
+    }
+
+    // What the last whole pass was made from. PERF: most frames change nothing in the interface,
+    // and checking that costs a small part of laying it all out.
+    bool m_Laid;
+    bool m_LaidVolatile;
+    int m_LaidChanges;
+    int m_LaidParts;
+    ScreenRect m_LaidScreen;
+    float m_LaidScale;
+    readonly List<UICanvas> m_LaidCanvases = new();
+    readonly List<UIControl> m_LaidControls = new();
+
+    // The objects the pass visited, depth first, each with its child count (−1: inactive, not
+    // entered), and the children of those entered, in order.
+    Transform[] m_WalkNodes = new Transform[64];
+    int[] m_WalkShapes = new int[64];
+    int m_WalkCount;
+    Transform[] m_WalkChildren = new Transform[64];
+    int m_WalkChildCount;
+
+    /// <summary>
+    /// Whether a pass now would make what the last one made: it changed nothing itself, no value it
+    /// reads has been set to another since (<see cref="UIChanges"/>), no interface part came or
+    /// went, the screen, the scale and the canvases are the same, every tree it walked has the same
+    /// objects active in the same order, and it met nothing that moves by itself (a panel
+    /// following a world point, a scroll view, a slider, a text field with its blinking caret).
+    /// </summary>
+    bool LaidOutStill(ScreenRect screen)
+    {
+        if (!m_Laid || m_LaidVolatile || m_LaidChanges != UIChanges.count || m_LaidParts != UINodeParts.version ||
+            !m_LaidScreen.Equals(screen) || m_LaidScale != m_Scale || m_LaidCanvases.Count != m_Canvases.Count)
+            return false;
+        var root = 0;
+        for (var i = 0; i < m_Canvases.Count; i++)
+        {
+            var canvas = m_Canvases[i];
+            if (!ReferenceEquals(canvas, m_LaidCanvases[i]) || canvas.followTarget is not null)
+                return false;
+            if (!canvas.isActiveAndEnabled || HasCanvasAbove(canvas.transform))
+                continue;
+            if (root == m_WalkCount || !ReferenceEquals(m_WalkNodes[root], canvas.transform))
+                return false;
+            root += TreeSize(root);
+        }
+        if (root != m_WalkCount)
+            return false;
+
+        // PERF: the same roots, and every visited object with the same activity and the same
+        // children in order, make the same depth-first walk; no recursion needed to check it.
+        var child = 0;
+        for (var i = 0; i < m_WalkCount; i++)
+        {
+            var t = m_WalkNodes[i];
+            var shape = m_WalkShapes[i];
+            if (!t.m_Object.m_ActiveInHierarchy)
+            {
+                if (shape >= 0)
+                    return false;
+                continue;
+            }
+            var children = t.m_Children;
+            if (shape != children.Count)
+                return false;
+            for (var c = 0; c < shape; c++)
+            {
+                if (!ReferenceEquals(children[c], m_WalkChildren[child++]))
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>How many visited objects the subtree starting at record <paramref name="node"/> holds.</summary>
+    int TreeSize(int node)
+    {
+        var open = 1;
+        var end = node;
+        while (open > 0)
+        {
+            open += Math.Max(0, m_WalkShapes[end]) - 1;
+            end++;
+        }
+        return end - node;
+    }
+
+    void Visited(Transform t, bool active)
+    {
+        if (m_WalkCount == m_WalkNodes.Length)
+        {
+            Array.Resize(ref m_WalkNodes, m_WalkCount * 2);
+            Array.Resize(ref m_WalkShapes, m_WalkCount * 2);
+        }
+        m_WalkNodes[m_WalkCount] = t;
+        if (!active)
+        {
+            m_WalkShapes[m_WalkCount++] = -1;
+            return;
+        }
+        var children = t.m_Children;
+        m_WalkShapes[m_WalkCount++] = children.Count;
+        if (m_WalkChildCount + children.Count > m_WalkChildren.Length)
+            Array.Resize(ref m_WalkChildren, Math.Max(m_WalkChildren.Length * 2, m_WalkChildCount + children.Count));
+        children.CopyTo(m_WalkChildren, m_WalkChildCount);
+        m_WalkChildCount += children.Count;
     }
 
     void SortCanvases()
@@ -320,7 +452,9 @@ public sealed class UISystem : EngineSystem
         bool fillScreen)
     {
         var obj = t.sceneObject;
-        if (!obj.activeInHierarchy)
+        var active = obj.activeInHierarchy;
+        Visited(t, active);
+        if (!active)
             return;
         var parts = PartsOf(obj, out var rented);
         Walk(t, parts, parentUnits, alpha, interactable, blocks, clipped, clip, fillScreen);
@@ -386,7 +520,11 @@ public sealed class UISystem : EngineSystem
                 case UINodeParts.Kind.Scroll:
                     var s = Unsafe.As<UIScrollView>(parts.Part(i));
                     if (s.isActiveAndEnabled)
+                    {
                         scroll = s;
+                        // Its clamp reads the sizes this pass is making: lay out every frame while it shows.
+                        m_LaidVolatile = true;
+                    }
                     break;
             }
         }
@@ -398,6 +536,7 @@ public sealed class UISystem : EngineSystem
             var panel = Unsafe.As<UICanvas>(parts.Part(i));
             if (panel.isActiveAndEnabled && panel.followTarget is not null)
             {
+                m_LaidVolatile = true;
                 var p = panel.FollowPoint();
                 panel.onScreen = p.HasValue;
                 if (!p.HasValue)
@@ -439,11 +578,19 @@ public sealed class UISystem : EngineSystem
             {
                 var control = Unsafe.As<UIControl>(parts.Part(i));
                 control.m_GroupsInteractable = interactable;
+                // A slider's fields and a text field's caret are read here, not counted as changes.
                 if (control is UISlider slider)
+                {
+                    m_LaidVolatile = true;
                     slider.UpdateVisuals();
+                }
                 else if (control is UITextField field)
+                {
+                    m_LaidVolatile = true;
                     field.UpdateDisplay((float)world.time.unscaledTime);
+                }
                 control.ApplyLook(selected);
+                m_LaidControls.Add(control);
             }
         }
 

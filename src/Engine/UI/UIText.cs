@@ -28,12 +28,39 @@ public sealed class UIText : Widget
             m_Text = value;
             m_FromChars = false;
             m_Version++;
+            UIChanges.Mark();
         }
     }
-    public float fontSize = 18f;
-    public TextAnchor alignment = TextAnchor.MiddleCenter;
-    public bool wrap;
-    public float lineSpacing = 1.2f;
+
+    // PERF: properties, so the layout pass knows when it must run again (see UIChanges).
+    [Authored] float m_FontSize = 18f;
+    [Authored] TextAnchor m_Alignment = TextAnchor.MiddleCenter;
+    [Authored] bool m_Wrap;
+    [Authored] float m_LineSpacing = 1.2f;
+
+    public float fontSize
+    {
+        get => m_FontSize;
+        set => UIChanges.Set(ref m_FontSize, value);
+    }
+
+    public TextAnchor alignment
+    {
+        get => m_Alignment;
+        set => UIChanges.Set(ref m_Alignment, value);
+    }
+
+    public bool wrap
+    {
+        get => m_Wrap;
+        set => UIChanges.Set(ref m_Wrap, value);
+    }
+
+    public float lineSpacing
+    {
+        get => m_LineSpacing;
+        set => UIChanges.Set(ref m_LineSpacing, value);
+    }
 
     /// <summary>A caret before this character index is drawn (set by a text field), or −1.</summary>
     public int caretIndex = -1;
@@ -75,6 +102,7 @@ public sealed class UIText : Widget
         m_FromChars = true;
         m_Text = null;
         m_Version++;
+        UIChanges.Mark();
     }
 
     /// <summary>Shows <paramref name="prefix"/> then <paramref name="value"/> in invariant form, as <c>prefix + value.ToString(invariant)</c> would.</summary>
