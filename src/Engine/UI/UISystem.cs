@@ -279,7 +279,15 @@ public sealed class UISystem : EngineSystem
         var screen = new ScreenRect(0f, 0f, world.input.screenWidth / m_Scale, world.input.screenHeight / m_Scale);
         if (LaidOutStill(screen))
         {
-            // Looks follow hover, press and selection, which move without anything to lay out.
+            // What only a text's own glyphs or a control's own look depend on (a text's characters
+            // and settings; hover, press and selection) is brought up to date without a pass.
+            var textChanges = UIChanges.textCount;
+            if (textChanges != m_LaidTextChanges && font is { } f)
+            {
+                foreach (var t in m_LaidTexts)
+                    t.Relayout(f, m_Scale);
+            }
+            m_LaidTextChanges = textChanges;
             foreach (var c in m_LaidControls)
                 c.ApplyLook(selected);
             return;
@@ -288,11 +296,13 @@ public sealed class UISystem : EngineSystem
         // Taken before the pass, so what the pass itself changes (a fitted size, a placed child)
         // brings one more pass, as a pass every frame would have run it.
         var changes = UIChanges.count;
+        var texts = UIChanges.textCount;
         var parts = UINodeParts.version;
         m_Laid = false;
         m_LaidVolatile = false;
         m_WalkCount = 0;
         m_WalkChildCount = 0;
+        m_LaidTexts.Clear();
         m_LaidControls.Clear();
         m_ItemCount = 0;
         foreach (var canvas in m_Canvases)
@@ -305,6 +315,7 @@ public sealed class UISystem : EngineSystem
         m_LaidCanvases.Clear();
         m_LaidCanvases.AddRange(m_Canvases);
         m_LaidChanges = changes;
+        m_LaidTextChanges = texts;
         m_LaidParts = parts;
         m_LaidScreen = screen;
         m_LaidScale = m_Scale;
@@ -316,10 +327,12 @@ public sealed class UISystem : EngineSystem
     bool m_Laid;
     bool m_LaidVolatile;
     int m_LaidChanges;
+    int m_LaidTextChanges;
     int m_LaidParts;
     ScreenRect m_LaidScreen;
     float m_LaidScale;
     readonly List<UICanvas> m_LaidCanvases = new();
+    readonly List<UIText> m_LaidTexts = new();
     readonly List<UIControl> m_LaidControls = new();
 
     // The objects the pass visited, depth first, each with its child count (−1: inactive, not
@@ -571,6 +584,7 @@ public sealed class UISystem : EngineSystem
                     var f = font;
                     if (f is not null)
                         text.Relayout(f, m_Scale);
+                    m_LaidTexts.Add(text);
                 }
                 AddItem(w, pixels, clipped, clip, alpha, blocks);
             }

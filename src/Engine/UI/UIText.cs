@@ -28,11 +28,11 @@ public sealed class UIText : Widget
             m_Text = value;
             m_FromChars = false;
             m_Version++;
-            UIChanges.Mark();
+            UIChanges.MarkText();
         }
     }
 
-    // PERF: properties, so the layout pass knows when it must run again (see UIChanges).
+    // PERF: properties, so a skipped layout pass knows a text is to be laid out again (see UIChanges).
     [Authored] float m_FontSize = 18f;
     [Authored] TextAnchor m_Alignment = TextAnchor.MiddleCenter;
     [Authored] bool m_Wrap;
@@ -41,25 +41,25 @@ public sealed class UIText : Widget
     public float fontSize
     {
         get => m_FontSize;
-        set => UIChanges.Set(ref m_FontSize, value);
+        set => UIChanges.SetText(ref m_FontSize, value);
     }
 
     public TextAnchor alignment
     {
         get => m_Alignment;
-        set => UIChanges.Set(ref m_Alignment, value);
+        set => UIChanges.SetText(ref m_Alignment, value);
     }
 
     public bool wrap
     {
         get => m_Wrap;
-        set => UIChanges.Set(ref m_Wrap, value);
+        set => UIChanges.SetText(ref m_Wrap, value);
     }
 
     public float lineSpacing
     {
         get => m_LineSpacing;
-        set => UIChanges.Set(ref m_LineSpacing, value);
+        set => UIChanges.SetText(ref m_LineSpacing, value);
     }
 
     /// <summary>A caret before this character index is drawn (set by a text field), or −1.</summary>
@@ -102,7 +102,7 @@ public sealed class UIText : Widget
         m_FromChars = true;
         m_Text = null;
         m_Version++;
-        UIChanges.Mark();
+        UIChanges.MarkText();
     }
 
     /// <summary>Shows <paramref name="prefix"/> then <paramref name="value"/> in invariant form, as <c>prefix + value.ToString(invariant)</c> would.</summary>
