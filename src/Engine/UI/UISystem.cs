@@ -335,10 +335,18 @@ public sealed class UISystem : EngineSystem
     readonly List<UIText> m_LaidTexts = new();
     readonly List<UIControl> m_LaidControls = new();
 
-    // The objects the pass visited, depth first, each with its child count (−1: inactive, not
-    // entered), and the children of those entered, in order.
-    Transform[] m_WalkNodes = new Transform[64];
-    int[] m_WalkShapes = new int[64];
+    // The objects the pass visited, depth first, and the children of those entered, in order.
+    // PERF: the object and its child list are kept, not the transform, so checking them touches less.
+    struct Visit
+    {
+        public SceneObject obj;
+        public List<Transform> children;
+
+        // The child count, or −1 for an inactive object the pass did not enter.
+        public int shape;
+    }
+
+    Visit[] m_Visits = new Visit[64];
     int m_WalkCount;
     Transform[] m_WalkChildren = new Transform[64];
     int m_WalkChildCount;
@@ -363,7 +371,7 @@ public sealed class UISystem : EngineSystem
                 return false;
             if (!canvas.isActiveAndEnabled || HasCanvasAbove(canvas.transform))
                 continue;
-            if (root == m_WalkCount || !ReferenceEquals(m_WalkNodes[root], canvas.transform))
+            if (root == m_WalkCount || !ReferenceEquals(m_Visits[root].obj, canvas.sceneObject))
                 return false;
             root += TreeSize(root);
         }
@@ -375,16 +383,17 @@ public sealed class UISystem : EngineSystem
         var child = 0;
         for (var i = 0; i < m_WalkCount; i++)
         {
-            var t = m_WalkNodes[i];
-            var shape = m_WalkShapes[i];
-            if (!t.m_Object.m_ActiveInHierarchy)
+            ref var visit = ref m_Visits[i];
+            var shape = visit.shape;
+            var active = visit.obj.m_ActiveInHierarchy;
+            if (shape < 0)
             {
-                if (shape >= 0)
+                if (active)
                     return false;
                 continue;
             }
-            var children = t.m_Children;
-            if (shape != children.Count)
+            var children = visit.children;
+            if (!active || shape != children.Count)
                 return false;
             for (var c = 0; c < shape; c++)
             {
@@ -402,7 +411,7 @@ public sealed class UISystem : EngineSystem
         var end = node;
         while (open > 0)
         {
-            open += Math.Max(0, m_WalkShapes[end]) - 1;
+            open += Math.Max(0, m_Visits[end].shape) - 1;
             end++;
         }
         return end - node;
@@ -410,19 +419,19 @@ public sealed class UISystem : EngineSystem
 
     void Visited(Transform t, bool active)
     {
-        if (m_WalkCount == m_WalkNodes.Length)
-        {
-            Array.Resize(ref m_WalkNodes, m_WalkCount * 2);
-            Array.Resize(ref m_WalkShapes, m_WalkCount * 2);
-        }
-        m_WalkNodes[m_WalkCount] = t;
+        if (m_WalkCount == m_Visits.Length)
+            Array.Resize(ref m_Visits, m_WalkCount * 2);
+        ref var visit = ref m_Visits[m_WalkCount++];
+        visit.obj = t.m_Object;
         if (!active)
         {
-            m_WalkShapes[m_WalkCount++] = -1;
+            visit.children = null;
+            visit.shape = -1;
             return;
         }
         var children = t.m_Children;
-        m_WalkShapes[m_WalkCount++] = children.Count;
+        visit.children = children;
+        visit.shape = children.Count;
         if (m_WalkChildCount + children.Count > m_WalkChildren.Length)
             Array.Resize(ref m_WalkChildren, Math.Max(m_WalkChildren.Length * 2, m_WalkChildCount + children.Count));
         children.CopyTo(m_WalkChildren, m_WalkChildCount);
