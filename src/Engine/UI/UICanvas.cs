@@ -34,9 +34,19 @@ public sealed class UICanvas : Behaviour
     /// <summary>False while a followed point is behind the camera (nothing is drawn or hit).</summary>
     public bool onScreen { get; internal set; } = true;
 
-    protected internal override void OnEnable() => UISystem.Of(World.current).AddCanvas(this);
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UIChanges.Mark();
+        UISystem.Of(World.current).AddCanvas(this);
+    }
 
-    protected internal override void OnDisable() => UISystem.Of(World.current).RemoveCanvas(this);
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        UIChanges.Mark();
+        UISystem.Of(World.current).RemoveCanvas(this);
+    }
 
     /// <summary>The screen point the canvas follows, or null when it is a screen canvas or the point is behind the camera.</summary>
     internal Vector2? FollowPoint()

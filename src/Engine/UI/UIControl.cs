@@ -72,12 +72,14 @@ public abstract class UIControl : Behaviour, IReceivesHover, IReceivesPress
     protected internal override void OnEnable()
     {
         base.OnEnable();
+        UIChanges.Mark();
         UISystem.Of(World.current).AddControl(this);
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
+        UIChanges.Mark();
         m_Hovers = 0;
         m_Presses = 0;
         var ui = UISystem.Of(World.current);

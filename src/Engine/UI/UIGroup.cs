@@ -19,7 +19,38 @@ public sealed class UIGroup : Behaviour
         UINodeParts.Changed();
     }
 
-    public float alpha = 1f;
-    public bool interactable = true;
-    public bool blocksPointer = true;
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UIChanges.Mark();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        UIChanges.Mark();
+    }
+
+    // PERF: properties, so the layout pass knows when it must run again (see UIChanges).
+    [Authored] float m_Alpha = 1f;
+    [Authored] bool m_Interactable = true;
+    [Authored] bool m_BlocksPointer = true;
+
+    public float alpha
+    {
+        get => m_Alpha;
+        set => UIChanges.Set(ref m_Alpha, value);
+    }
+
+    public bool interactable
+    {
+        get => m_Interactable;
+        set => UIChanges.Set(ref m_Interactable, value);
+    }
+
+    public bool blocksPointer
+    {
+        get => m_BlocksPointer;
+        set => UIChanges.Set(ref m_BlocksPointer, value);
+    }
 }

@@ -22,16 +22,74 @@ public abstract class UILayoutGroup : Behaviour
         UINodeParts.Changed();
     }
 
-    public float paddingLeft, paddingRight, paddingTop, paddingBottom;
-    public float spacing;
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UIChanges.Mark();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        UIChanges.Mark();
+    }
+
+    // PERF: properties, so the layout pass knows when it must run again (see UIChanges).
+    [Authored] float m_PaddingLeft, m_PaddingRight, m_PaddingTop, m_PaddingBottom;
+    [Authored] float m_Spacing;
+    [Authored] TextAnchor m_ChildAlignment = TextAnchor.UpperLeft;
+    [Authored] bool m_FitContent;
+    [Authored] bool m_ExpandChildren;
+
+    public float paddingLeft
+    {
+        get => m_PaddingLeft;
+        set => UIChanges.Set(ref m_PaddingLeft, value);
+    }
+
+    public float paddingRight
+    {
+        get => m_PaddingRight;
+        set => UIChanges.Set(ref m_PaddingRight, value);
+    }
+
+    public float paddingTop
+    {
+        get => m_PaddingTop;
+        set => UIChanges.Set(ref m_PaddingTop, value);
+    }
+
+    public float paddingBottom
+    {
+        get => m_PaddingBottom;
+        set => UIChanges.Set(ref m_PaddingBottom, value);
+    }
+
+    public float spacing
+    {
+        get => m_Spacing;
+        set => UIChanges.Set(ref m_Spacing, value);
+    }
 
     /// <summary>Where the children sit when they do not fill the group.</summary>
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    public TextAnchor childAlignment
+    {
+        get => m_ChildAlignment;
+        set => UIChanges.Set(ref m_ChildAlignment, value);
+    }
 
-    public bool fitContent;
+    public bool fitContent
+    {
+        get => m_FitContent;
+        set => UIChanges.Set(ref m_FitContent, value);
+    }
 
     /// <summary>Stretches children across the group (heights in a row, widths in a column).</summary>
-    public bool expandChildren;
+    public bool expandChildren
+    {
+        get => m_ExpandChildren;
+        set => UIChanges.Set(ref m_ExpandChildren, value);
+    }
 
     /// <summary>The size (units) the children need, padding included.</summary>
     internal abstract Vector2 ContentSize(Transform self);
@@ -80,6 +138,17 @@ public abstract class UILayoutGroup : Behaviour
 /// <summary>Marks an object that its parent's layout group leaves where it is.</summary>
 public sealed class UILayoutIgnore : Component
 {
+    internal override void EngineCreated()
+    {
+        base.EngineCreated();
+        UIChanges.Mark();
+    }
+
+    internal override void EngineDestroyed()
+    {
+        base.EngineDestroyed();
+        UIChanges.Mark();
+    }
 }
 
 /// <summary>Children left to right (a row), or top to bottom with <see cref="UIColumnLayout"/>.</summary>
@@ -149,9 +218,27 @@ public sealed class UIColumnLayout : UIRowLayout
 /// </summary>
 public sealed class UIGridLayout : UILayoutGroup
 {
-    public Vector2 cellSize = new(80f, 80f);
-    public float rowSpacing;
-    public int columns;
+    [Authored] Vector2 m_CellSize = new(80f, 80f);
+    [Authored] float m_RowSpacing;
+    [Authored] int m_Columns;
+
+    public Vector2 cellSize
+    {
+        get => m_CellSize;
+        set => UIChanges.Set(ref m_CellSize, value);
+    }
+
+    public float rowSpacing
+    {
+        get => m_RowSpacing;
+        set => UIChanges.Set(ref m_RowSpacing, value);
+    }
+
+    public int columns
+    {
+        get => m_Columns;
+        set => UIChanges.Set(ref m_Columns, value);
+    }
 
     int Columns(float width, int count)
     {

@@ -26,11 +26,42 @@ public sealed class UIRect : Component
         UINodeParts.Changed();
     }
 
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100f, 100f);
+    // PERF: properties, so a change is counted and a layout pass with nothing changed can be skipped.
+    [Authored] Vector2 m_AnchorMin = new(0.5f, 0.5f);
+    [Authored] Vector2 m_AnchorMax = new(0.5f, 0.5f);
+    [Authored] Vector2 m_Pivot = new(0.5f, 0.5f);
+    [Authored] Vector2 m_AnchoredPosition;
+    [Authored] Vector2 m_SizeDelta = new(100f, 100f);
+
+    public Vector2 anchorMin
+    {
+        get => m_AnchorMin;
+        set => UIChanges.Set(ref m_AnchorMin, value);
+    }
+
+    public Vector2 anchorMax
+    {
+        get => m_AnchorMax;
+        set => UIChanges.Set(ref m_AnchorMax, value);
+    }
+
+    public Vector2 pivot
+    {
+        get => m_Pivot;
+        set => UIChanges.Set(ref m_Pivot, value);
+    }
+
+    public Vector2 anchoredPosition
+    {
+        get => m_AnchoredPosition;
+        set => UIChanges.Set(ref m_AnchoredPosition, value);
+    }
+
+    public Vector2 sizeDelta
+    {
+        get => m_SizeDelta;
+        set => UIChanges.Set(ref m_SizeDelta, value);
+    }
 
     // The parent rectangle (units) and scale of the last layout, for placing by screen point.
     internal ScreenRect m_ParentUnits;

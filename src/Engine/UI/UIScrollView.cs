@@ -21,6 +21,18 @@ public sealed class UIScrollView : Behaviour, IReceivesDrag, IReceivesScroll
         UINodeParts.Changed();
     }
 
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UIChanges.Mark();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        UIChanges.Mark();
+    }
+
     public UIRect content;
     public bool horizontal;
     public bool vertical = true;

@@ -269,12 +269,42 @@ public sealed class UISystem : EngineSystem
 
     // ---- layout ----
 
-    /// <summary>Lays out every canvas and lists what to draw. Runs in the pointer step and after the late steps.</summary>
+    /// <summary>
+    /// Lays out every canvas and lists what to draw. Runs in the pointer step and after the late
+    /// steps; a pass that could change nothing (see <see cref="LaidOutStill"/>) is skipped.
+    /// </summary>
     public void Layout()
     {
-        m_ItemCount = 0;
         SortCanvases();
         var screen = new ScreenRect(0f, 0f, world.input.screenWidth / m_Scale, world.input.screenHeight / m_Scale);
+        if (LaidOutStill(screen))
+        {
+            // What only a text's own glyphs or a control's own look depend on (a text's characters
+            // and settings; hover, press and selection) is brought up to date without a pass.
+            var textChanges = UIChanges.textCount;
+            if (textChanges != m_LaidTextChanges && font is { } f)
+            {
+                foreach (var t in m_LaidTexts)
+                    t.Relayout(f, m_Scale);
+            }
+            m_LaidTextChanges = textChanges;
+            foreach (var c in m_LaidControls)
+                c.ApplyLook(selected);
+            return;
+        }
+
+        // Taken before the pass, so what the pass itself changes (a fitted size, a placed child)
+        // brings one more pass, as a pass every frame would have run it.
+        var changes = UIChanges.count;
+        var texts = UIChanges.textCount;
+        var parts = UINodeParts.version;
+        m_Laid = false;
+        m_LaidVolatile = false;
+        m_WalkCount = 0;
+        m_WalkChildCount = 0;
+        m_LaidTexts.Clear();
+        m_LaidControls.Clear();
+        m_ItemCount = 0;
         foreach (var canvas in m_Canvases)
         {
             if (!canvas.isActiveAndEnabled || HasCanvasAbove(canvas.transform))
@@ -282,6 +312,130 @@ public sealed class UISystem : EngineSystem
             // A panel whose followed object is gone hides; it does not become a screen canvas.
             Walk(canvas.transform, screen, 1f, true, true, false, default, canvas.followTarget is null);
         }
+        m_LaidCanvases.Clear();
+        m_LaidCanvases.AddRange(m_Canvases);
+        m_LaidChanges = changes;
+        m_LaidTextChanges = texts;
+        m_LaidParts = parts;
+        m_LaidScreen = screen;
+        m_LaidScale = m_Scale;
+        m_Laid = true;
+    }
+
+    // What the last whole pass was made from. PERF: most frames change nothing in the interface,
+    // and checking that costs a small part of laying it all out.
+    bool m_Laid;
+    bool m_LaidVolatile;
+    int m_LaidChanges;
+    int m_LaidTextChanges;
+    int m_LaidParts;
+    ScreenRect m_LaidScreen;
+    float m_LaidScale;
+    readonly List<UICanvas> m_LaidCanvases = new();
+    readonly List<UIText> m_LaidTexts = new();
+    readonly List<UIControl> m_LaidControls = new();
+
+    // The objects the pass visited, depth first, and the children of those entered, in order.
+    // PERF: the object and its child list are kept, not the transform, so checking them touches less.
+    struct Visit
+    {
+        public SceneObject obj;
+        public List<Transform> children;
+
+        // The child count, or −1 for an inactive object the pass did not enter.
+        public int shape;
+    }
+
+    Visit[] m_Visits = new Visit[64];
+    int m_WalkCount;
+    Transform[] m_WalkChildren = new Transform[64];
+    int m_WalkChildCount;
+
+    /// <summary>
+    /// Whether a pass now would make what the last one made: it changed nothing itself, no value it
+    /// reads has been set to another since (<see cref="UIChanges"/>), no interface part came or
+    /// went, the screen, the scale and the canvases are the same, every tree it walked has the same
+    /// objects active in the same order, and it met nothing that moves by itself (a panel
+    /// following a world point, a scroll view, a slider, a text field with its blinking caret).
+    /// </summary>
+    bool LaidOutStill(ScreenRect screen)
+    {
+        if (!m_Laid || m_LaidVolatile || m_LaidChanges != UIChanges.count || m_LaidParts != UINodeParts.version ||
+            !m_LaidScreen.Equals(screen) || m_LaidScale != m_Scale || m_LaidCanvases.Count != m_Canvases.Count)
+            return false;
+        var root = 0;
+        for (var i = 0; i < m_Canvases.Count; i++)
+        {
+            var canvas = m_Canvases[i];
+            if (!ReferenceEquals(canvas, m_LaidCanvases[i]) || canvas.followTarget is not null)
+                return false;
+            if (!canvas.isActiveAndEnabled || HasCanvasAbove(canvas.transform))
+                continue;
+            if (root == m_WalkCount || !ReferenceEquals(m_Visits[root].obj, canvas.sceneObject))
+                return false;
+            root += TreeSize(root);
+        }
+        if (root != m_WalkCount)
+            return false;
+
+        // PERF: the same roots, and every visited object with the same activity and the same
+        // children in order, make the same depth-first walk; no recursion needed to check it.
+        var child = 0;
+        for (var i = 0; i < m_WalkCount; i++)
+        {
+            ref var visit = ref m_Visits[i];
+            var shape = visit.shape;
+            var active = visit.obj.m_ActiveInHierarchy;
+            if (shape < 0)
+            {
+                if (active)
+                    return false;
+                continue;
+            }
+            var children = visit.children;
+            if (!active || shape != children.Count)
+                return false;
+            for (var c = 0; c < shape; c++)
+            {
+                if (!ReferenceEquals(children[c], m_WalkChildren[child++]))
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>How many visited objects the subtree starting at record <paramref name="node"/> holds.</summary>
+    int TreeSize(int node)
+    {
+        var open = 1;
+        var end = node;
+        while (open > 0)
+        {
+            open += Math.Max(0, m_Visits[end].shape) - 1;
+            end++;
+        }
+        return end - node;
+    }
+
+    void Visited(Transform t, bool active)
+    {
+        if (m_WalkCount == m_Visits.Length)
+            Array.Resize(ref m_Visits, m_WalkCount * 2);
+        ref var visit = ref m_Visits[m_WalkCount++];
+        visit.obj = t.m_Object;
+        if (!active)
+        {
+            visit.children = null;
+            visit.shape = -1;
+            return;
+        }
+        var children = t.m_Children;
+        visit.children = children;
+        visit.shape = children.Count;
+        if (m_WalkChildCount + children.Count > m_WalkChildren.Length)
+            Array.Resize(ref m_WalkChildren, Math.Max(m_WalkChildren.Length * 2, m_WalkChildCount + children.Count));
+        children.CopyTo(m_WalkChildren, m_WalkChildCount);
+        m_WalkChildCount += children.Count;
     }
 
     void SortCanvases()
@@ -320,7 +474,9 @@ public sealed class UISystem : EngineSystem
         bool fillScreen)
     {
         var obj = t.sceneObject;
-        if (!obj.activeInHierarchy)
+        var active = obj.activeInHierarchy;
+        Visited(t, active);
+        if (!active)
             return;
         var parts = PartsOf(obj, out var rented);
         Walk(t, parts, parentUnits, alpha, interactable, blocks, clipped, clip, fillScreen);
@@ -386,7 +542,11 @@ public sealed class UISystem : EngineSystem
                 case UINodeParts.Kind.Scroll:
                     var s = Unsafe.As<UIScrollView>(parts.Part(i));
                     if (s.isActiveAndEnabled)
+                    {
                         scroll = s;
+                        // Its clamp reads the sizes this pass is making: lay out every frame while it shows.
+                        m_LaidVolatile = true;
+                    }
                     break;
             }
         }
@@ -398,6 +558,7 @@ public sealed class UISystem : EngineSystem
             var panel = Unsafe.As<UICanvas>(parts.Part(i));
             if (panel.isActiveAndEnabled && panel.followTarget is not null)
             {
+                m_LaidVolatile = true;
                 var p = panel.FollowPoint();
                 panel.onScreen = p.HasValue;
                 if (!p.HasValue)
@@ -432,6 +593,7 @@ public sealed class UISystem : EngineSystem
                     var f = font;
                     if (f is not null)
                         text.Relayout(f, m_Scale);
+                    m_LaidTexts.Add(text);
                 }
                 AddItem(w, pixels, clipped, clip, alpha, blocks);
             }
@@ -439,11 +601,19 @@ public sealed class UISystem : EngineSystem
             {
                 var control = Unsafe.As<UIControl>(parts.Part(i));
                 control.m_GroupsInteractable = interactable;
+                // A slider's fields and a text field's caret are read here, not counted as changes.
                 if (control is UISlider slider)
+                {
+                    m_LaidVolatile = true;
                     slider.UpdateVisuals();
+                }
                 else if (control is UITextField field)
+                {
+                    m_LaidVolatile = true;
                     field.UpdateDisplay((float)world.time.unscaledTime);
+                }
                 control.ApplyLook(selected);
+                m_LaidControls.Add(control);
             }
         }
 

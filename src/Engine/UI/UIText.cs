@@ -28,12 +28,39 @@ public sealed class UIText : Widget
             m_Text = value;
             m_FromChars = false;
             m_Version++;
+            UIChanges.MarkText();
         }
     }
-    public float fontSize = 18f;
-    public TextAnchor alignment = TextAnchor.MiddleCenter;
-    public bool wrap;
-    public float lineSpacing = 1.2f;
+
+    // PERF: properties, so a skipped layout pass knows a text is to be laid out again (see UIChanges).
+    [Authored] float m_FontSize = 18f;
+    [Authored] TextAnchor m_Alignment = TextAnchor.MiddleCenter;
+    [Authored] bool m_Wrap;
+    [Authored] float m_LineSpacing = 1.2f;
+
+    public float fontSize
+    {
+        get => m_FontSize;
+        set => UIChanges.SetText(ref m_FontSize, value);
+    }
+
+    public TextAnchor alignment
+    {
+        get => m_Alignment;
+        set => UIChanges.SetText(ref m_Alignment, value);
+    }
+
+    public bool wrap
+    {
+        get => m_Wrap;
+        set => UIChanges.SetText(ref m_Wrap, value);
+    }
+
+    public float lineSpacing
+    {
+        get => m_LineSpacing;
+        set => UIChanges.SetText(ref m_LineSpacing, value);
+    }
 
     /// <summary>A caret before this character index is drawn (set by a text field), or −1.</summary>
     public int caretIndex = -1;
@@ -75,6 +102,7 @@ public sealed class UIText : Widget
         m_FromChars = true;
         m_Text = null;
         m_Version++;
+        UIChanges.MarkText();
     }
 
     /// <summary>Shows <paramref name="prefix"/> then <paramref name="value"/> in invariant form, as <c>prefix + value.ToString(invariant)</c> would.</summary>

@@ -19,6 +19,18 @@ public abstract class Widget : Behaviour
         UINodeParts.Changed();
     }
 
+    protected internal override void OnEnable()
+    {
+        base.OnEnable();
+        UIChanges.Mark();
+    }
+
+    protected internal override void OnDisable()
+    {
+        base.OnDisable();
+        UIChanges.Mark();
+    }
+
     public Color color = Color.white;
     public bool pointerTarget = true;
 

@@ -24,9 +24,12 @@ public sealed class ReadoutTests
         Assert.Equal(level.currency.currentCurrency.ToString(CultureInfo.InvariantCulture), money.text);
         Assert.Equal(level.GetAllHomeBasesHealth().ToString(CultureInfo.InvariantCulture), health.text);
 
-        level.currency.AddCurrency(37);
+        // Laid out again for what it shows now, though nothing else in the interface moved.
+        Assert.Equal(money.text.Length, money.layout.glyphCount);
+        level.currency.AddCurrency(1037);
         w.Step();
         Assert.Equal(level.currency.currentCurrency.ToString(CultureInfo.InvariantCulture), money.text);
+        Assert.Equal(money.text.Length, money.layout.glyphCount);
 
         level.homeBases[0].configuration.TakeDamage(1.5f, null, out _);
         w.Step();
@@ -35,5 +38,6 @@ public sealed class ReadoutTests
         level.waveManager.StartWaves();
         w.Step();
         Assert.Equal("1/" + level.waveManager.totalWaves.ToString(CultureInfo.InvariantCulture), waves.text);
+        Assert.Equal(waves.text.Length, waves.layout.glyphCount);
     }
 }
