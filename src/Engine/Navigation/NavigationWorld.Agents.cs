@@ -48,6 +48,7 @@ public sealed partial class NavigationWorld
         ref var w = ref m_Walkers[s];
         w = default;
         w.position = a.m_ParkedPosition;
+        w.groundCell = -1;
         w.remaining = float.PositiveInfinity;
         w.flags = a.WalkerFlags();
         w.speed = a.speed;
@@ -86,6 +87,7 @@ public sealed partial class NavigationWorld
     {
         ref var w = ref m_Walkers[a.m_Slot];
         w.seenVersion = a.transform.version;
+        w.groundCell = -1;
         if (!TrySample(position, bindDistance, a.areaMask, out var p, out _))
         {
             a.SetOnGrid(false);
@@ -107,6 +109,7 @@ public sealed partial class NavigationWorld
         ref var w = ref m_Walkers[a.m_Slot];
         w.remaining = float.PositiveInfinity;
         w.position = p;
+        w.groundCell = -1;
         Halt(ref w);
         WriteTransform(a.m_Slot);
         return true;
@@ -420,6 +423,7 @@ public sealed partial class NavigationWorld
         if (dt <= 0f)
             return;
         var g = grid;
+        var heights = g.m_Height;
         var items = agents.items;
         var walkers = m_Walkers;
         var transforms = m_Transforms;
@@ -436,12 +440,18 @@ public sealed partial class NavigationWorld
             var wanted = 0f;
             var dir = Vector3.Zero;
             var remaining = 0f;
+            // PERF: the flat distance from where it stands to its corner, kept up to date through the
+            // walk below, so each distance (and the direction, the same sums) is worked out once.
+            var toCorner = 0f;
             var hasPath = w.Has(NavWalker.k_HasPath);
             if (hasPath)
             {
                 var corner = w.corner;
-                remaining = NavPath.FlatDistance(pos, corner) + w.cornerToEnd;
-                dir = FlatDirection(pos, corner);
+                var dx = corner.X - pos.X;
+                var dz = corner.Z - pos.Z;
+                toCorner = FloatMath.Sqrt(dx * dx + dz * dz);
+                remaining = toCorner + w.cornerToEnd;
+                dir = toCorner > 1e-6f ? new Vector3(dx, 0f, dz) / toCorner : Vector3.Zero;
                 if (!w.Has(NavWalker.k_Stopped) && remaining > stopAt)
                 {
                     wanted = top;
@@ -462,19 +472,20 @@ public sealed partial class NavigationWorld
                 while (travel > 0f && w.cornerIndex < w.cornerCount)
                 {
                     var c = w.corner;
-                    var d = NavPath.FlatDistance(pos, c);
-                    if (d <= travel)
+                    if (toCorner <= travel)
                     {
                         pos = new Vector3(c.X, pos.Y, c.Z);
-                        travel -= d;
+                        travel -= toCorner;
                         if (++w.cornerIndex < w.cornerCount)
                             LoadCorner(ref w, m_Paths[i]);
+                        toCorner = NavPath.FlatDistance(pos, w.corner);
                     }
                     else
                     {
-                        var k = travel / d;
+                        var k = travel / toCorner;
                         pos = new Vector3(pos.X + (c.X - pos.X) * k, pos.Y, pos.Z + (c.Z - pos.Z) * k);
                         travel = 0f;
+                        toCorner = NavPath.FlatDistance(pos, c);
                     }
                 }
                 if (w.cornerIndex >= w.cornerCount)
@@ -486,13 +497,20 @@ public sealed partial class NavigationWorld
                 }
                 else
                 {
-                    w.remaining = NavPath.FlatDistance(pos, w.corner) + w.cornerToEnd;
+                    w.remaining = toCorner + w.cornerToEnd;
                     if (w.remaining <= stopAt + 1e-4f)
                         speed = 0f;
                 }
             }
 
-            pos.Y = g.HeightAt(pos);
+            // PERF: a walker stays on one cell for several frames, and the height it stands at is the
+            // cell's; the grid's heights are only read again when it steps onto another.
+            var cell = g.HeightCell(pos);
+            if (cell != w.groundCell)
+            {
+                pos.Y = heights[cell];
+                w.groundCell = cell;
+            }
             w.position = pos;
             w.currentSpeed = speed;
             // The motion's direction at the speed it ends the frame with: zero once it has come to rest.
@@ -516,7 +534,7 @@ public sealed partial class NavigationWorld
             // A root's world values are its local ones: one write, and none when it has not moved.
             if (turn)
             {
-                var r = MathUtil.RotateTowards(t.rotation, MathUtil.LookRotation(velocity), FloatMath.Max(0f, w.angularSpeed) * dt);
+                var r = TurnTowards(t.rotation, velocity, FloatMath.Max(0f, w.angularSpeed) * dt);
                 if (move)
                     t.SetLocalPositionAndRotation(next, r);
                 else
@@ -529,12 +547,37 @@ public sealed partial class NavigationWorld
         }
         else
         {
-            if (move)
-                t.position = next;
+            // PERF: the local values the world setters would work out, written together: one change
+            // to the transform instead of two, and none when it stands where it stood.
+            var parent = t.m_Parent;
             if (turn)
-                t.rotation = MathUtil.RotateTowards(t.rotation, MathUtil.LookRotation(velocity), FloatMath.Max(0f, w.angularSpeed) * dt);
+            {
+                var r = TurnTowards(t.rotation, velocity, FloatMath.Max(0f, w.angularSpeed) * dt);
+                var local = Quaternion.Inverse(parent.rotation) * r;
+                if (move)
+                    t.SetLocalPositionAndRotation(parent.InverseTransformPoint(next), local);
+                else
+                    t.localRotation = local;
+            }
+            else
+            {
+                var local = parent.InverseTransformPoint(next);
+                if (t.localPosition != local)
+                    t.localPosition = local;
+            }
         }
         w.seenVersion = t.version;
+    }
+
+    /// <summary><see cref="MathUtil.RotateTowards"/> from <paramref name="from"/> to the way a ground-plane velocity points.</summary>
+    static Quaternion TurnTowards(Quaternion from, Vector3 velocity, float maxDegrees)
+    {
+        var to = MathUtil.LookRotationFlat(velocity.X, velocity.Z);
+        // PERF: walking straight on, the turn is already made; RotateTowards would find no angle by the
+        // same test and hand back the target. Only a real turn pays for the angle and the slerp.
+        if (FloatMath.Abs(Quaternion.Dot(from, to)) > 1f - 1e-6f)
+            return to;
+        return MathUtil.RotateTowards(from, to, maxDegrees);
     }
 
     static Vector3 FlatDirection(Vector3 from, Vector3 to)
