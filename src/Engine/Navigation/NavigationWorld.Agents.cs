@@ -15,6 +15,9 @@ public sealed partial class NavigationWorld
     int m_QueueHead;
     int m_QueueCount;
 
+    // The changed regions' clip boxes, worked out once per check.
+    readonly (Vector2 min, Vector2 max)[] m_BlockedBoxes = new (Vector2, Vector2)[k_MaxBlockedRegions];
+
     NavAgent m_InFlight;
     int m_InFlightStamp;
     long m_InFlightBegun;
@@ -233,10 +236,13 @@ public sealed partial class NavigationWorld
         var items = agents.items;
         if (m_BlockedCount > 0)
         {
+            for (var k = 0; k < m_BlockedCount; k++)
+                m_BlockedBoxes[k] = ClipBox(m_Blocked[k]);
             for (var i = 0; i < items.Length; i++)
             {
                 ref var w = ref m_Walkers[i];
-                if (w.Has(NavWalker.k_HasPath) && !w.Has(NavWalker.k_Queued) && PathCrossesBlocked(i, ref w))
+                if (w.Has(NavWalker.k_HasPath) && !w.Has(NavWalker.k_Queued) && AheadNearBlocked(ref w) &&
+                    PathCrossesBlocked(i, ref w))
                     Request(items[i]);
             }
             m_BlockedCount = 0;
@@ -253,41 +259,58 @@ public sealed partial class NavigationWorld
         }
     }
 
-    bool PathCrossesBlocked(int slot, ref NavWalker w)
+    // PERF: most paths come nowhere near a change; the box of what is left of them (from where the
+    // agent stands) says so without reading the path. The margin is the one the segment test clips to.
+    bool AheadNearBlocked(ref NavWalker w)
     {
-        // PERF: most paths come nowhere near the change; the box of what is left of them (from where
-        // the agent stands) says so without reading the path. The margin is the one the segment test
-        // below clips to. The segment it walks now is tested next, from the walker alone.
         var from = new Vector2(w.position.X, w.position.Z);
-        var aheadMin = Vector2.Min(w.aheadMin, from);
-        var aheadMax = Vector2.Max(w.aheadMax, from);
-        var near = false;
-        for (var k = 0; k < m_BlockedCount && !near; k++)
-        {
-            var (min, max) = ClipBox(m_Blocked[k]);
-            near = !(aheadMax.X < min.X || aheadMin.X > max.X || aheadMax.Y < min.Y || aheadMin.Y > max.Y);
-        }
-        if (!near)
-            return false;
-        var mask = w.areaMask;
-        var to = new Vector2(w.corner.X, w.corner.Z);
+        return MeetsBlocked(Vector2.Min(w.aheadMin, from), Vector2.Max(w.aheadMax, from));
+    }
+
+    /// <summary>Whether a box on the ground plane meets a changed region's clip box.</summary>
+    bool MeetsBlocked(Vector2 min, Vector2 max)
+    {
         for (var k = 0; k < m_BlockedCount; k++)
         {
-            if (SegmentBlockedIn(m_Blocked[k], from, to, mask))
+            ref var b = ref m_BlockedBoxes[k];
+            if (!(max.X < b.min.X || min.X > b.max.X || max.Y < b.min.Y || min.Y > b.max.Y))
                 return true;
         }
+        return false;
+    }
+
+    /// <summary>Whether what is left of the path crosses a changed region: the segment it walks now first, from the walker alone.</summary>
+    bool PathCrossesBlocked(int slot, ref NavWalker w)
+    {
+        var from = new Vector2(w.position.X, w.position.Z);
+        var to = new Vector2(w.corner.X, w.corner.Z);
+        if (SegmentCrossesBlocked(from, to, w.areaMask))
+            return true;
         var path = m_Paths[slot];
-        from = to;
         for (var i = w.cornerIndex + 1; i < path.cornerCount; i++)
         {
-            var c = path[i];
-            to = new Vector2(c.X, c.Z);
-            for (var k = 0; k < m_BlockedCount; k++)
-            {
-                if (SegmentBlockedIn(m_Blocked[k], from, to, mask))
-                    return true;
-            }
             from = to;
+            var c = path.CornerAt(i);
+            to = new Vector2(c.X, c.Z);
+            if (SegmentCrossesBlocked(from, to, w.areaMask))
+                return true;
+        }
+        return false;
+    }
+
+    // PERF: a segment whose own box misses every changed region (most of a long path's) costs four
+    // comparisons per region; only the rest are clipped and line-tested.
+    bool SegmentCrossesBlocked(Vector2 a, Vector2 b, int mask)
+    {
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        for (var k = 0; k < m_BlockedCount; k++)
+        {
+            ref var box = ref m_BlockedBoxes[k];
+            if (max.X < box.min.X || min.X > box.max.X || max.Y < box.min.Y || min.Y > box.max.Y)
+                continue;
+            if (SegmentBlockedIn(box.min, box.max, a, b, mask))
+                return true;
         }
         return false;
     }
@@ -303,19 +326,17 @@ public sealed partial class NavigationWorld
     }
 
     /// <summary>
-    /// The line test on just the part of a segment inside a changed region (and a cell round it), so
-    /// checking every agent after a change costs little more than the region's size.
+    /// The line test on just the part of a segment inside a changed region's clip box, so checking
+    /// every agent after a change costs little more than the region's size.
     /// </summary>
-    bool SegmentBlockedIn(NavCellRect region, Vector2 a, Vector2 b, int mask)
+    bool SegmentBlockedIn(Vector2 min, Vector2 max, Vector2 a, Vector2 b, int mask)
     {
-        var g = grid;
-        var (min, max) = ClipBox(region);
         var d = b - a;
         float t0 = 0f, t1 = 1f;
         if (!Clip(-d.X, a.X - min.X, ref t0, ref t1) || !Clip(d.X, max.X - a.X, ref t0, ref t1) ||
             !Clip(-d.Y, a.Y - min.Y, ref t0, ref t1) || !Clip(d.Y, max.Y - a.Y, ref t0, ref t1))
             return false;
-        return g.SegmentBlocked(a + d * t0, a + d * t1, mask, out _, out _, ref m_Visits);
+        return grid.SegmentBlocked(a + d * t0, a + d * t1, mask, out _, out _, ref m_Visits);
     }
 
     // One slab of a segment-against-box clip: p·t ≤ q.
