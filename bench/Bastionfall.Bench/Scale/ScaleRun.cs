@@ -12,7 +12,8 @@ namespace Bastionfall.Bench.Scale;
 /// frame), the same with no towers (walking alone), and the bare loop at the same size in the
 /// same run; then all of it again at a tenth of the size. A table of where each frame went is
 /// printed first; with "--types", a table per behaviour type and step at the large size too; the
-/// last line is one JSON object.
+/// last line is one JSON object. With "--full" or "--walking", only that case at the large size
+/// (its table line), for quick A/B runs of one part.
 /// </summary>
 public static class ScaleRun
 {
@@ -20,11 +21,21 @@ public static class ScaleRun
     {
         // "--types" adds a pass at the large size timing each behaviour type's steps.
         var types = Array.IndexOf(args, "--types") >= 0;
-        args = Array.FindAll(args, static a => a != "--types");
+        var onlyFull = Array.IndexOf(args, "--full") >= 0;
+        var onlyWalking = Array.IndexOf(args, "--walking") >= 0;
+        args = Array.FindAll(args, static a => a is not ("--types" or "--full" or "--walking"));
         var enemies = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10000;
         var towers = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 1000;
         var warmUp = args.Length > 3 ? int.Parse(args[3], CultureInfo.InvariantCulture) : 1800;
         var timed = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 600;
+        if (onlyFull || onlyWalking)
+        {
+            if (onlyFull)
+                Fight(enemies, towers, FightPart.Full, warmUp, timed, output);
+            if (onlyWalking)
+                Fight(enemies, towers, FightPart.NoTowers, warmUp, timed, output);
+            return;
+        }
 
         var large = Measure(enemies, towers, warmUp, timed, output);
         if (types)

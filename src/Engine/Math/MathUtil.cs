@@ -201,6 +201,30 @@ public static class MathUtil
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Axes.up);
 
+    /// <summary>
+    /// <see cref="LookRotation(Vector3)"/> of the ground-plane direction (x, 0, z), to within float
+    /// rounding and with the same sign: a turn about the vertical axis alone.
+    /// </summary>
+    public static Quaternion LookRotationFlat(float x, float z)
+    {
+        // PERF: walkers turn this way every frame. The half-angle comes straight from the direction's
+        // components (cos θ = z, sin θ = x), with no matrix and no trig. The two branches are the
+        // ones the matrix conversion takes (its trace is 2z + 1), so the sign matches it.
+        var l2 = x * x + z * z;
+        if (l2 < 1e-12f)
+            return Quaternion.Identity;
+        var inv = 1f / FloatMath.Sqrt(l2);
+        var fx = x * inv;
+        var fz = z * inv;
+        if (fz > -0.5f)
+        {
+            var s = FloatMath.Sqrt(2f + 2f * fz);
+            return new Quaternion(0f, fx / s, 0f, 0.5f * s);
+        }
+        var t = FloatMath.Sqrt(2f - 2f * fz);
+        return new Quaternion(0f, 0.5f * t, 0f, fx / t);
+    }
+
     /// <summary>The shortest rotation taking direction <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {

@@ -190,11 +190,14 @@ public sealed class NavGrid
     }
 
     /// <summary>Ground height under a world point (the nearest cell's when off the grid).</summary>
-    public float HeightAt(Vector3 point)
+    public float HeightAt(Vector3 point) => m_Height[HeightCell(point)];
+
+    /// <summary>The cell whose height <see cref="HeightAt"/> gives for a point: the one under it, or the nearest.</summary>
+    internal int HeightCell(Vector3 point)
     {
         var x = Math.Clamp((int)FloatMath.Floor((point.X - origin.X) * m_InvCell), 0, width - 1);
         var z = Math.Clamp((int)FloatMath.Floor((point.Z - origin.Y) * m_InvCell), 0, depth - 1);
-        return m_Height[z * width + x];
+        return z * width + x;
     }
 
     internal bool Walkable(int index, int mask)

@@ -181,8 +181,9 @@ internal sealed class NavReachability
             }
             if (m is null)
             {
-                pick ??= m_Nearest[i] = new NearestMap { source = new int[g.cellCount] };
-                continue;
+                // Slots fill in order, so none after this one can match; an empty slot beats evicting.
+                pick = m_Nearest[i] = new NearestMap { source = new int[g.cellCount] };
+                break;
             }
             if (pick is null || m.lastUse < pick.lastUse)
                 pick = m;
@@ -253,11 +254,15 @@ internal sealed class NavReachability
     /// <summary>Cell (x, z) takes its neighbour's nearest source when that is nearer than its own.</summary>
     void Offer(int cell, int neighbour, int x, int z)
     {
+        // PERF: a cell of the component itself (distance 0) can take nothing; that is half the grid
+        // or more, and it is told so before its neighbour is read.
+        ref var to = ref m_Near[cell];
+        if (to.distance == 0)
+            return;
         var from = m_Near[neighbour];
         if (from.x < 0)
             return;
         var dd = (x - from.x) * (x - from.x) + (z - from.z) * (z - from.z);
-        ref var to = ref m_Near[cell];
         if (dd < to.distance)
             to = new Near { x = from.x, z = from.z, distance = dd };
     }

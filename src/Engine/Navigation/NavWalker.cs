@@ -30,6 +30,9 @@ internal struct NavWalker
     public Vector2 aheadMin;
     public Vector2 aheadMax;
 
+    // The cell whose height position.Y holds, or -1 when position was set from elsewhere.
+    public int groundCell;
+
     public float currentSpeed;
     public float remaining;
     public uint seenVersion;

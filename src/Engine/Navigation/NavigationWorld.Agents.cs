@@ -15,6 +15,9 @@ public sealed partial class NavigationWorld
     int m_QueueHead;
     int m_QueueCount;
 
+    // The changed regions' clip boxes, worked out once per check.
+    readonly (Vector2 min, Vector2 max)[] m_BlockedBoxes = new (Vector2, Vector2)[k_MaxBlockedRegions];
+
     NavAgent m_InFlight;
     int m_InFlightStamp;
     long m_InFlightBegun;
@@ -48,6 +51,7 @@ public sealed partial class NavigationWorld
         ref var w = ref m_Walkers[s];
         w = default;
         w.position = a.m_ParkedPosition;
+        w.groundCell = -1;
         w.remaining = float.PositiveInfinity;
         w.flags = a.WalkerFlags();
         w.speed = a.speed;
@@ -86,6 +90,7 @@ public sealed partial class NavigationWorld
     {
         ref var w = ref m_Walkers[a.m_Slot];
         w.seenVersion = a.transform.version;
+        w.groundCell = -1;
         if (!TrySample(position, bindDistance, a.areaMask, out var p, out _))
         {
             a.SetOnGrid(false);
@@ -107,6 +112,7 @@ public sealed partial class NavigationWorld
         ref var w = ref m_Walkers[a.m_Slot];
         w.remaining = float.PositiveInfinity;
         w.position = p;
+        w.groundCell = -1;
         Halt(ref w);
         WriteTransform(a.m_Slot);
         return true;
@@ -230,10 +236,13 @@ public sealed partial class NavigationWorld
         var items = agents.items;
         if (m_BlockedCount > 0)
         {
+            for (var k = 0; k < m_BlockedCount; k++)
+                m_BlockedBoxes[k] = ClipBox(m_Blocked[k]);
             for (var i = 0; i < items.Length; i++)
             {
                 ref var w = ref m_Walkers[i];
-                if (w.Has(NavWalker.k_HasPath) && !w.Has(NavWalker.k_Queued) && PathCrossesBlocked(i, ref w))
+                if (w.Has(NavWalker.k_HasPath) && !w.Has(NavWalker.k_Queued) && AheadNearBlocked(ref w) &&
+                    PathCrossesBlocked(i, ref w))
                     Request(items[i]);
             }
             m_BlockedCount = 0;
@@ -250,41 +259,58 @@ public sealed partial class NavigationWorld
         }
     }
 
-    bool PathCrossesBlocked(int slot, ref NavWalker w)
+    // PERF: most paths come nowhere near a change; the box of what is left of them (from where the
+    // agent stands) says so without reading the path. The margin is the one the segment test clips to.
+    bool AheadNearBlocked(ref NavWalker w)
     {
-        // PERF: most paths come nowhere near the change; the box of what is left of them (from where
-        // the agent stands) says so without reading the path. The margin is the one the segment test
-        // below clips to. The segment it walks now is tested next, from the walker alone.
         var from = new Vector2(w.position.X, w.position.Z);
-        var aheadMin = Vector2.Min(w.aheadMin, from);
-        var aheadMax = Vector2.Max(w.aheadMax, from);
-        var near = false;
-        for (var k = 0; k < m_BlockedCount && !near; k++)
-        {
-            var (min, max) = ClipBox(m_Blocked[k]);
-            near = !(aheadMax.X < min.X || aheadMin.X > max.X || aheadMax.Y < min.Y || aheadMin.Y > max.Y);
-        }
-        if (!near)
-            return false;
-        var mask = w.areaMask;
-        var to = new Vector2(w.corner.X, w.corner.Z);
+        return MeetsBlocked(Vector2.Min(w.aheadMin, from), Vector2.Max(w.aheadMax, from));
+    }
+
+    /// <summary>Whether a box on the ground plane meets a changed region's clip box.</summary>
+    bool MeetsBlocked(Vector2 min, Vector2 max)
+    {
         for (var k = 0; k < m_BlockedCount; k++)
         {
-            if (SegmentBlockedIn(m_Blocked[k], from, to, mask))
+            ref var b = ref m_BlockedBoxes[k];
+            if (!(max.X < b.min.X || min.X > b.max.X || max.Y < b.min.Y || min.Y > b.max.Y))
                 return true;
         }
+        return false;
+    }
+
+    /// <summary>Whether what is left of the path crosses a changed region: the segment it walks now first, from the walker alone.</summary>
+    bool PathCrossesBlocked(int slot, ref NavWalker w)
+    {
+        var from = new Vector2(w.position.X, w.position.Z);
+        var to = new Vector2(w.corner.X, w.corner.Z);
+        if (SegmentCrossesBlocked(from, to, w.areaMask))
+            return true;
         var path = m_Paths[slot];
-        from = to;
         for (var i = w.cornerIndex + 1; i < path.cornerCount; i++)
         {
-            var c = path[i];
-            to = new Vector2(c.X, c.Z);
-            for (var k = 0; k < m_BlockedCount; k++)
-            {
-                if (SegmentBlockedIn(m_Blocked[k], from, to, mask))
-                    return true;
-            }
             from = to;
+            var c = path.CornerAt(i);
+            to = new Vector2(c.X, c.Z);
+            if (SegmentCrossesBlocked(from, to, w.areaMask))
+                return true;
+        }
+        return false;
+    }
+
+    // PERF: a segment whose own box misses every changed region (most of a long path's) costs four
+    // comparisons per region; only the rest are clipped and line-tested.
+    bool SegmentCrossesBlocked(Vector2 a, Vector2 b, int mask)
+    {
+        var min = Vector2.Min(a, b);
+        var max = Vector2.Max(a, b);
+        for (var k = 0; k < m_BlockedCount; k++)
+        {
+            ref var box = ref m_BlockedBoxes[k];
+            if (max.X < box.min.X || min.X > box.max.X || max.Y < box.min.Y || min.Y > box.max.Y)
+                continue;
+            if (SegmentBlockedIn(box.min, box.max, a, b, mask))
+                return true;
         }
         return false;
     }
@@ -300,19 +326,17 @@ public sealed partial class NavigationWorld
     }
 
     /// <summary>
-    /// The line test on just the part of a segment inside a changed region (and a cell round it), so
-    /// checking every agent after a change costs little more than the region's size.
+    /// The line test on just the part of a segment inside a changed region's clip box, so checking
+    /// every agent after a change costs little more than the region's size.
     /// </summary>
-    bool SegmentBlockedIn(NavCellRect region, Vector2 a, Vector2 b, int mask)
+    bool SegmentBlockedIn(Vector2 min, Vector2 max, Vector2 a, Vector2 b, int mask)
     {
-        var g = grid;
-        var (min, max) = ClipBox(region);
         var d = b - a;
         float t0 = 0f, t1 = 1f;
         if (!Clip(-d.X, a.X - min.X, ref t0, ref t1) || !Clip(d.X, max.X - a.X, ref t0, ref t1) ||
             !Clip(-d.Y, a.Y - min.Y, ref t0, ref t1) || !Clip(d.Y, max.Y - a.Y, ref t0, ref t1))
             return false;
-        return g.SegmentBlocked(a + d * t0, a + d * t1, mask, out _, out _, ref m_Visits);
+        return grid.SegmentBlocked(a + d * t0, a + d * t1, mask, out _, out _, ref m_Visits);
     }
 
     // One slab of a segment-against-box clip: p·t ≤ q.
@@ -420,6 +444,7 @@ public sealed partial class NavigationWorld
         if (dt <= 0f)
             return;
         var g = grid;
+        var heights = g.m_Height;
         var items = agents.items;
         var walkers = m_Walkers;
         var transforms = m_Transforms;
@@ -436,12 +461,18 @@ public sealed partial class NavigationWorld
             var wanted = 0f;
             var dir = Vector3.Zero;
             var remaining = 0f;
+            // PERF: the flat distance from where it stands to its corner, kept up to date through the
+            // walk below, so each distance (and the direction, the same sums) is worked out once.
+            var toCorner = 0f;
             var hasPath = w.Has(NavWalker.k_HasPath);
             if (hasPath)
             {
                 var corner = w.corner;
-                remaining = NavPath.FlatDistance(pos, corner) + w.cornerToEnd;
-                dir = FlatDirection(pos, corner);
+                var dx = corner.X - pos.X;
+                var dz = corner.Z - pos.Z;
+                toCorner = FloatMath.Sqrt(dx * dx + dz * dz);
+                remaining = toCorner + w.cornerToEnd;
+                dir = toCorner > 1e-6f ? new Vector3(dx, 0f, dz) / toCorner : Vector3.Zero;
                 if (!w.Has(NavWalker.k_Stopped) && remaining > stopAt)
                 {
                     wanted = top;
@@ -462,19 +493,20 @@ public sealed partial class NavigationWorld
                 while (travel > 0f && w.cornerIndex < w.cornerCount)
                 {
                     var c = w.corner;
-                    var d = NavPath.FlatDistance(pos, c);
-                    if (d <= travel)
+                    if (toCorner <= travel)
                     {
                         pos = new Vector3(c.X, pos.Y, c.Z);
-                        travel -= d;
+                        travel -= toCorner;
                         if (++w.cornerIndex < w.cornerCount)
                             LoadCorner(ref w, m_Paths[i]);
+                        toCorner = NavPath.FlatDistance(pos, w.corner);
                     }
                     else
                     {
-                        var k = travel / d;
+                        var k = travel / toCorner;
                         pos = new Vector3(pos.X + (c.X - pos.X) * k, pos.Y, pos.Z + (c.Z - pos.Z) * k);
                         travel = 0f;
+                        toCorner = NavPath.FlatDistance(pos, c);
                     }
                 }
                 if (w.cornerIndex >= w.cornerCount)
@@ -486,13 +518,20 @@ public sealed partial class NavigationWorld
                 }
                 else
                 {
-                    w.remaining = NavPath.FlatDistance(pos, w.corner) + w.cornerToEnd;
+                    w.remaining = toCorner + w.cornerToEnd;
                     if (w.remaining <= stopAt + 1e-4f)
                         speed = 0f;
                 }
             }
 
-            pos.Y = g.HeightAt(pos);
+            // PERF: a walker stays on one cell for several frames, and the height it stands at is the
+            // cell's; the grid's heights are only read again when it steps onto another.
+            var cell = g.HeightCell(pos);
+            if (cell != w.groundCell)
+            {
+                pos.Y = heights[cell];
+                w.groundCell = cell;
+            }
             w.position = pos;
             w.currentSpeed = speed;
             // The motion's direction at the speed it ends the frame with: zero once it has come to rest.
@@ -516,7 +555,7 @@ public sealed partial class NavigationWorld
             // A root's world values are its local ones: one write, and none when it has not moved.
             if (turn)
             {
-                var r = MathUtil.RotateTowards(t.rotation, MathUtil.LookRotation(velocity), FloatMath.Max(0f, w.angularSpeed) * dt);
+                var r = TurnTowards(t.rotation, velocity, FloatMath.Max(0f, w.angularSpeed) * dt);
                 if (move)
                     t.SetLocalPositionAndRotation(next, r);
                 else
@@ -529,12 +568,37 @@ public sealed partial class NavigationWorld
         }
         else
         {
-            if (move)
-                t.position = next;
+            // PERF: the local values the world setters would work out, written together: one change
+            // to the transform instead of two, and none when it stands where it stood.
+            var parent = t.m_Parent;
             if (turn)
-                t.rotation = MathUtil.RotateTowards(t.rotation, MathUtil.LookRotation(velocity), FloatMath.Max(0f, w.angularSpeed) * dt);
+            {
+                var r = TurnTowards(t.rotation, velocity, FloatMath.Max(0f, w.angularSpeed) * dt);
+                var local = Quaternion.Inverse(parent.rotation) * r;
+                if (move)
+                    t.SetLocalPositionAndRotation(parent.InverseTransformPoint(next), local);
+                else
+                    t.localRotation = local;
+            }
+            else
+            {
+                var local = parent.InverseTransformPoint(next);
+                if (t.localPosition != local)
+                    t.localPosition = local;
+            }
         }
         w.seenVersion = t.version;
+    }
+
+    /// <summary><see cref="MathUtil.RotateTowards"/> from <paramref name="from"/> to the way a ground-plane velocity points.</summary>
+    static Quaternion TurnTowards(Quaternion from, Vector3 velocity, float maxDegrees)
+    {
+        var to = MathUtil.LookRotationFlat(velocity.X, velocity.Z);
+        // PERF: walking straight on, the turn is already made; RotateTowards would find no angle by the
+        // same test and hand back the target. Only a real turn pays for the angle and the slerp.
+        if (FloatMath.Abs(Quaternion.Dot(from, to)) > 1f - 1e-6f)
+            return to;
+        return MathUtil.RotateTowards(from, to, maxDegrees);
     }
 
     static Vector3 FlatDirection(Vector3 from, Vector3 to)

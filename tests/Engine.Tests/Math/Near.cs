@@ -14,6 +14,12 @@ public static class Near
             Assert.Fail($"Expected {expected}, got {actual}.");
     }
 
+    public static void Equal(Vector4 expected, Vector4 actual, float tolerance = 1e-6f)
+    {
+        if (Vector4.Distance(expected, actual) > tolerance)
+            Assert.Fail($"Expected {expected}, got {actual}.");
+    }
+
     public static void Equal(float expected, float actual, float tolerance = k_Tolerance)
     {
         if (!(FloatMath.Abs(expected - actual) <= tolerance))

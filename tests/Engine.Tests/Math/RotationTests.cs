@@ -106,6 +106,29 @@ public sealed class RotationTests
         Assert.Equal(Quaternion.Identity, MathUtil.LookRotation(Vector3.Zero));
     }
 
+    // Every quadrant, the axes, both sides of where the matrix conversion changes branch (z = -0.5),
+    // nearly backwards, long and tiny directions, and none at all.
+    public static TheoryData<float, float> FlatLooks => new()
+    {
+        { 0f, 1f }, { 1f, 0f }, { 0f, -1f }, { -1f, 0f },
+        { 3f, 4f }, { -3f, 4f }, { 3f, -4f }, { -3f, -4f },
+        { 0.8660254f, -0.5f }, { -0.8660254f, -0.5f }, { 0.866f, -0.5001f }, { -0.866f, -0.4999f },
+        { 1e-3f, -1f }, { -1e-3f, -1f }, { -1e-4f, 1f },
+        { 250f, -90f }, { 2e-6f, -1e-6f }, { 0f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(FlatLooks))]
+    public void A_flat_look_rotation_is_the_look_rotation_of_that_ground_direction_sign_and_all(float x, float z)
+    {
+        var expected = MathUtil.LookRotation(new Vector3(x, 0f, z));
+        var q = MathUtil.LookRotationFlat(x, z);
+
+        // Component by component: q and -q would both pass a same-turn check.
+        Near.Equal(new Vector4(expected.X, expected.Y, expected.Z, expected.W), new Vector4(q.X, q.Y, q.Z, q.W));
+        Near.Equal(1f, q.Length(), 1e-6f);
+    }
+
     public static TheoryData<Vector3, Vector3> FromTo => new()
     {
         { V(1, 0, 0), V(0, 1, 0) },

@@ -136,4 +136,30 @@ public sealed class NavGridTests : IDisposable
         Assert.Equal(2, hit.area);
         Assert.Equal(0f, hit.distance);
     }
+
+    [Fact]
+    public void Both_sides_of_a_split_keep_their_nearest_cell_maps_until_the_grid_changes()
+    {
+        // A field cut in two; destinations far across the cut send each side to its map.
+        var g = Field(m_T.world, 40f, 10f, shape: d => d.CutRectangle(new Vector2(19f, -1f), new Vector2(21f, 11f))).grid;
+        var reach = new NavReachability(g);
+        var labels = reach.LabelsFor(NavAreas.k_All);
+        var west = labels[g.IndexOf(new Vector2(2f, 5f), out _)];
+        var east = labels[g.IndexOf(new Vector2(38f, 5f), out _)];
+        Assert.NotEqual(west, east);
+
+        var fromEast = reach.NearestInComponent(new Vector2(39f, 5f), NavAreas.k_All, labels, west);
+        var fromWest = reach.NearestInComponent(new Vector2(1f, 5f), NavAreas.k_All, labels, east);
+        Assert.Equal(new Vector2(18.75f, 5.25f), g.CellCentre2(fromEast));
+        Assert.Equal(new Vector2(21.25f, 5.25f), g.CellCentre2(fromWest));
+
+        // Asked in turn again and again, neither map is made again (each costs ten visits a cell).
+        var visits = reach.visits;
+        for (var i = 0; i < 4; i++)
+        {
+            Assert.Equal(fromEast, reach.NearestInComponent(new Vector2(39f, 5f), NavAreas.k_All, labels, west));
+            Assert.Equal(fromWest, reach.NearestInComponent(new Vector2(1f, 5f), NavAreas.k_All, labels, east));
+        }
+        Assert.InRange(reach.visits - visits, 0, 5L * g.cellCount);
+    }
 }

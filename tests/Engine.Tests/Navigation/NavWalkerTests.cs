@@ -141,4 +141,69 @@ public sealed class NavWalkerTests : IDisposable
         Check(() => nav.Clear());
         Assert.True(changes >= 8, $"only {changes} changes were tried");
     }
+
+    [Fact]
+    public void An_agent_under_a_moved_turned_parent_walks_and_turns_as_one_at_the_root_does()
+    {
+        // A pond in the way, so the walk bends and the turns happen under way.
+        Field(m_T.world, 30f, 30f, shape: d => d.CutRectangle(new Vector2(10f, 4f), new Vector2(14f, 20f)));
+        var root = Agent(V(4f, 10f));
+        var holder = new SceneObject("Holder");
+        holder.transform.position = new Vector3(3f, 0.5f, -2f);
+        holder.transform.rotation = MathUtil.Euler(0f, 70f, 0f);
+        var child = Agent(V(4f, 10f));
+        child.transform.SetParent(holder.transform);
+        foreach (var a in new[] { root, child })
+        {
+            a.angularSpeed = 120f;
+            a.SetDestination(V(24f, 12f));
+        }
+
+        var turned = 0f;
+        for (var f = 0; f < 600 && (root.hasPath || root.pathPending); f++)
+        {
+            m_T.Step();
+            Near.Equal(root.transform.position, child.transform.position, 1e-3f);
+            Near.Same(root.transform.rotation, child.transform.rotation, 1e-5f);
+            turned = FloatMath.Max(turned, MathUtil.Angle(Quaternion.Identity, root.transform.rotation));
+        }
+        Assert.False(root.hasPath);
+        Assert.Equal(V(24f, 12f), root.transform.position);
+        Assert.True(turned > 45f);
+        // Standing still: nothing more is written into either transform.
+        var version = child.transform.version;
+        m_T.StepSeconds(0.5f);
+        Assert.Equal(version, child.transform.version);
+    }
+
+    [Fact]
+    public void A_walker_stands_at_the_height_of_the_cell_under_it_all_the_way()
+    {
+        var nav = Field(m_T.world, 30f, 10f, shape: d => d
+            .AddRectangle(new Vector2(8f, 0f), new Vector2(12f, 10f), height: 0.75f)
+            .AddRectangle(new Vector2(12f, 0f), new Vector2(12.6f, 10f), height: 1.5f));
+        var a = Agent(V(2f, 5f));
+        a.baseOffset = 0.25f;
+        a.SetDestination(V(28f, 5f));
+        var heights = new HashSet<float>();
+        for (var f = 0; f < 900 && (a.hasPath || a.pathPending); f++)
+        {
+            m_T.Step();
+            var p = a.transform.position;
+            Assert.Equal(nav.grid.HeightAt(p) + 0.25f, p.Y);
+            heights.Add(p.Y - 0.25f);
+        }
+        Assert.Equal(new HashSet<float> { 0f, 0.75f, 1.5f }, heights);
+
+        // A new grid under it with other heights: it stands on the new ground.
+        Field(m_T.world, 30f, 10f, shape: d => d.AddRectangle(new Vector2(20f, 0f), new Vector2(30f, 10f), height: 2f));
+        m_T.Step();
+        Assert.Equal(2.25f, a.transform.position.Y);
+        Assert.True(a.Warp(V(27.9f, 5.1f)));
+        m_T.Step();
+        Assert.Equal(2.25f, a.transform.position.Y);
+        Assert.True(a.Warp(V(5f, 5f)));
+        m_T.Step();
+        Assert.Equal(0.25f, a.transform.position.Y);
+    }
 }
