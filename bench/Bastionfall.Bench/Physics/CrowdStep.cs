@@ -8,8 +8,8 @@ namespace Bastionfall.Bench.Physics;
 
 /// <summary>
 /// `crowd-step [enemies] [ranges] [steps]`: the collision world alone under a walking crowd, as the
-/// scale bench's field has it (root capsules on kinematic bodies, moved and turned by code every
-/// step; static sphere triggers on the tower-range layer), each fixed step timed on its own. Prints
+/// scale bench's field has it (capsules on kinematic bodies under a still pool object, moved and
+/// turned by code every step; static sphere triggers on the tower-range layer), each fixed step timed on its own. Prints
 /// the median and the fastest tenth's mean per step, with and without the ranges.
 /// </summary>
 public static class CrowdStep
@@ -41,11 +41,13 @@ public static class CrowdStep
             c.radius = 4f + 4f * (float)rng.NextDouble();
             c.isTrigger = true;
         }
+        // Pooled agents live under the pool's still object.
+        var pool = new SceneObject("Pool").transform;
         var movers = new Transform[enemies];
         var velocity = new Vector3[enemies];
         for (var i = 0; i < enemies; i++)
         {
-            var o = new SceneObject("Enemy");
+            var o = new SceneObject("Enemy", pool);
             o.layer = ContentLayers.k_Enemies;
             o.transform.position = new Vector3(Coord(rng, half), 0f, Coord(rng, half));
             var c = o.AddComponent<CapsuleCollider>();

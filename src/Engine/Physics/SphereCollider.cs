@@ -31,17 +31,9 @@ public sealed class SphereCollider : Collider
 
     internal override void GetWorldShape(out WorldShape shape)
     {
-        var t = transform;
-        if (t.m_Parent is null)
-        {
-            // PERF: a root needs no world matrix (see CapsuleCollider.RootShape).
-            var s = t.localScale;
-            var grow = FloatMath.Max(FloatMath.Abs(s.X), FloatMath.Max(FloatMath.Abs(s.Y), FloatMath.Abs(s.Z)));
-            shape = WorldShape.Sphere(t.localPosition + Vector3.Transform(m_Centre * s, t.localRotation), m_Radius * grow);
-            return;
-        }
-        var m = t.localToWorldMatrix;
-        var ms = ScaleOf(m);
-        shape = WorldShape.Sphere(Vector3.Transform(m_Centre, m), m_Radius * FloatMath.Max(ms.X, FloatMath.Max(ms.Y, ms.Z)));
+        // PERF: see CapsuleCollider.GetWorldShape.
+        transform.GetWorldAxes(out var x, out var y, out var z, out var origin);
+        var grow = FloatMath.Max(x.Length(), FloatMath.Max(y.Length(), z.Length()));
+        shape = WorldShape.Sphere(origin + x * m_Centre.X + y * m_Centre.Y + z * m_Centre.Z, m_Radius * grow);
     }
 }

@@ -5,8 +5,9 @@ using Xunit;
 namespace Bastionfall.Engine.Tests.Physics;
 
 /// <summary>
-/// A root collider's shape is worked out from its local placement; a child's from its world
-/// matrix. The two must agree, and both must follow their transforms.
+/// A collider's shape comes from its transform's world rows, read from the world matrix when it is
+/// made and worked out from the local values (and the parent's matrix) when it is not. Both must
+/// agree, under any parent, and follow the transforms.
 /// </summary>
 public sealed class WorldShapeTests : IDisposable
 {
@@ -27,25 +28,34 @@ public sealed class WorldShapeTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Placements))]
-    public void A_root_capsule_and_sphere_match_the_same_shapes_placed_through_a_parent(int axis, Vector3 euler,
+    public void Shapes_of_moved_transforms_match_those_read_from_their_world_matrix(int axis, Vector3 euler,
         Vector3 scale, Vector3 centre)
     {
         var at = new Vector3(5f, -2f, 11f);
         var rotation = MathUtil.Euler(euler);
-        var root = Capsule(null, at, rotation, scale, axis, centre);
-        // Under a parent that changes nothing, the child's shape comes from its world matrix.
-        var parent = new SceneObject("Parent").transform;
-        var child = Capsule(parent, at, rotation, scale, axis, centre);
-
-        root.GetWorldShape(out var a);
-        child.GetWorldShape(out var b);
-        AssertSame(a, b);
-
-        var rootBall = Ball(null, at, rotation, scale, centre);
-        var childBall = Ball(parent, at, rotation, scale, centre);
-        rootBall.GetWorldShape(out a);
-        childBall.GetWorldShape(out b);
-        AssertSame(a, b);
+        var plain = new SceneObject("Plain").transform;
+        // A stretched parent under a turned one: the child's space is sheared.
+        var turned = new SceneObject("Turned").transform;
+        turned.position = new Vector3(-3f, 4f, 7f);
+        turned.rotation = MathUtil.Euler(new Vector3(25f, 40f, -10f));
+        var stretched = new SceneObject("Stretched", turned).transform;
+        stretched.localScale = new Vector3(1.5f, 0.5f, 2f);
+        stretched.localRotation = MathUtil.Euler(new Vector3(0f, 0f, 30f));
+        foreach (var parent in new[] { null, plain, stretched })
+        {
+            var capsule = Capsule(parent, at, rotation, scale, axis, centre);
+            var ball = Ball(parent, at, rotation, scale, centre);
+            capsule.GetWorldShape(out var movedCapsule);
+            ball.GetWorldShape(out var movedBall);
+            var expectedCentre = capsule.transform.TransformPoint(centre);
+            Assert.Equal(expectedCentre, ball.transform.TransformPoint(centre));
+            capsule.GetWorldShape(out var madeCapsule);
+            ball.GetWorldShape(out var madeBall);
+            AssertSame(movedCapsule, madeCapsule);
+            AssertSame(movedBall, madeBall);
+            AssertNear(expectedCentre, movedCapsule.centre);
+            AssertNear(expectedCentre, movedBall.p0);
+        }
     }
 
     [Fact]
