@@ -57,16 +57,27 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override void GetWorldShape(out WorldShape shape)
+    internal override void GetWorldShape(out WorldShape shape) => Place(transform, m_Centre, m_Radius, m_Height, m_Axis, out shape);
+
+    internal override void GetLocalShape(out LocalShape shape) => shape = new LocalShape
+    {
+        kind = ShapeKind.Capsule,
+        axis = m_Axis,
+        centre = m_Centre,
+        radius = m_Radius,
+        height = m_Height,
+    };
+
+    internal static void Place(Transform t, Vector3 centre, float radius, float height, int axis, out WorldShape shape)
     {
         // PERF: from the world rows of the transform (its matrix, made or not); a row's length is its axis's scale.
-        transform.GetWorldAxes(out var x, out var y, out var z, out var origin);
+        t.GetWorldAxes(out var x, out var y, out var z, out var origin);
         var sx = x.Length();
         var sy = y.Length();
         var sz = z.Length();
         Vector3 row;
         float along, across;
-        switch (m_Axis)
+        switch (axis)
         {
             case 0:
                 row = x;
@@ -84,9 +95,9 @@ public sealed class CapsuleCollider : Collider
                 across = FloatMath.Max(sx, sz);
                 break;
         }
-        var r = m_Radius * across;
-        var half = FloatMath.Max(m_Height * along * 0.5f, r);
-        var c = origin + x * m_Centre.X + y * m_Centre.Y + z * m_Centre.Z;
+        var r = radius * across;
+        var half = FloatMath.Max(height * along * 0.5f, r);
+        var c = origin + x * centre.X + y * centre.Y + z * centre.Z;
         var dir = along > 0f ? row * ((half - r) / along) : Vector3.Zero;
         shape = WorldShape.Capsule(c - dir, c + dir, r);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bastionfall.Engine;
 using Xunit;
+using static Bastionfall.Engine.Tests.Physics.PhysicsFixture;
 
 namespace Bastionfall.Engine.Tests.Physics;
 
@@ -98,11 +99,58 @@ public sealed class WorldShapeTests : IDisposable
         Assert.Same(body, child.attachedBody);
     }
 
+    [Fact]
+    public void Reshaping_a_moving_capsule_or_sphere_reaches_the_next_step()
+    {
+        var pool = new SceneObject("Pool").transform;
+        var capsule = Capsule(pool, Vector3.Zero, Quaternion.Identity, Vector3.One, 1, Vector3.Zero);
+        capsule.Kinematic();
+        var ball = Ball(pool, new Vector3(0f, 0f, 20f), Quaternion.Identity, Vector3.One, Vector3.Zero);
+        ball.Kinematic();
+        var probes = new[]
+        {
+            PhysicsFixture.Sphere("Above", new Vector3(0f, 5.5f, 0f), 0.5f, trigger: true),
+            PhysicsFixture.Sphere("Beside", new Vector3(3f, 0f, 20f), 0.5f, trigger: true),
+        };
+        var touching = new int[2];
+        for (var k = 0; k < 2; k++)
+        {
+            var i = k;
+            var counter = probes[i].sceneObject.AddComponent<Enters>();
+            counter.onEnter = () => touching[i]++;
+            counter.onExit = () => touching[i]--;
+        }
+
+        void Step(Action change)
+        {
+            // Each moves a little every step, as a walking enemy does.
+            capsule.transform.position += new Vector3(0f, 0f, 0.01f);
+            ball.transform.position += new Vector3(0f, 0f, 0.01f);
+            change();
+            m_Tw.FixedSteps();
+        }
+
+        Step(() => { });
+        Assert.Equal(new[] { 0, 0 }, touching);
+        Step(() => capsule.centre = new Vector3(0f, 4f, 0f));
+        Step(() => ball.radius = 2.8f);
+        Assert.Equal(new[] { 1, 1 }, touching);
+        Step(() => capsule.axis = 0);
+        Step(() => ball.centre = new Vector3(-2f, 0f, 0f));
+        Assert.Equal(new[] { 0, 0 }, touching);
+        Step(() => capsule.height = 8f);
+        Step(() => capsule.axis = 1);
+        Assert.Equal(new[] { 1, 0 }, touching);
+    }
+
     sealed class Enters : Behaviour
     {
         public Action onEnter;
+        public Action onExit;
 
         protected internal override void OnTriggerEnter(Collider other) => onEnter?.Invoke();
+
+        protected internal override void OnTriggerExit(Collider other) => onExit?.Invoke();
     }
 
     static CapsuleCollider Capsule(Transform parent, Vector3 at, Quaternion rotation, Vector3 scale, int axis, Vector3 centre)
