@@ -375,6 +375,43 @@ public sealed class Transform : Component, ISibling
 
     void MarkDirty() => m_Stamp = unchecked(m_Stamp + 1u);
 
+    /// <summary>
+    /// The rows of <see cref="localToWorldMatrix"/>: the local axes, scaled, in the world, and the origin.
+    /// PERF: when this transform moved since its matrix was made, they are worked out from its local
+    /// values and its parent's matrix without making (and caching) its own: a walking enemy's collider
+    /// needs them every step, and often nothing else wants its matrix. A later reader still builds it once.
+    /// </summary>
+    internal void GetWorldAxes(out Vector3 x, out Vector3 y, out Vector3 z, out Vector3 origin)
+    {
+        if (!isDirty)
+        {
+            ref readonly var m = ref m_LocalToWorld;
+            x = new Vector3(m.M11, m.M12, m.M13);
+            y = new Vector3(m.M21, m.M22, m.M23);
+            z = new Vector3(m.M31, m.M32, m.M33);
+            origin = new Vector3(m.M41, m.M42, m.M43);
+            return;
+        }
+        // The rows of the rotation matrix (as Matrix4x4.CreateFromQuaternion has them), each scaled.
+        var q = m_LocalRotation;
+        var s = m_LocalScale;
+        float x2 = q.X + q.X, y2 = q.Y + q.Y, z2 = q.Z + q.Z;
+        float xx = q.X * x2, yy = q.Y * y2, zz = q.Z * z2;
+        float xy = q.X * y2, xz = q.X * z2, yz = q.Y * z2;
+        float wx = q.W * x2, wy = q.W * y2, wz = q.W * z2;
+        x = new Vector3(1f - yy - zz, xy + wz, xz - wy) * s.X;
+        y = new Vector3(xy - wz, 1f - xx - zz, yz + wx) * s.Y;
+        z = new Vector3(xz + wy, yz - wx, 1f - xx - yy) * s.Z;
+        origin = m_LocalPosition;
+        if (m_Parent is null)
+            return;
+        var p = m_Parent.localToWorldMatrix;
+        x = Vector3.TransformNormal(x, p);
+        y = Vector3.TransformNormal(y, p);
+        z = Vector3.TransformNormal(z, p);
+        origin = Vector3.Transform(origin, p);
+    }
+
     void Clean()
     {
         var v = version;

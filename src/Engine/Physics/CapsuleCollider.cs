@@ -57,34 +57,47 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    internal override void GetWorldShape(out WorldShape shape)
+    internal override void GetWorldShape(out WorldShape shape) => Place(transform, m_Centre, m_Radius, m_Height, m_Axis, out shape);
+
+    internal override void GetLocalShape(out LocalShape shape) => shape = new LocalShape
     {
-        // PERF: everything comes from the one world matrix (rows are the scaled local axes).
-        var m = transform.localToWorldMatrix;
-        var s = ScaleOf(m);
+        kind = ShapeKind.Capsule,
+        axis = m_Axis,
+        centre = m_Centre,
+        radius = m_Radius,
+        height = m_Height,
+    };
+
+    internal static void Place(Transform t, Vector3 centre, float radius, float height, int axis, out WorldShape shape)
+    {
+        // PERF: from the world rows of the transform (its matrix, made or not); a row's length is its axis's scale.
+        t.GetWorldAxes(out var x, out var y, out var z, out var origin);
+        var sx = x.Length();
+        var sy = y.Length();
+        var sz = z.Length();
         Vector3 row;
         float along, across;
-        switch (m_Axis)
+        switch (axis)
         {
             case 0:
-                row = new Vector3(m.M11, m.M12, m.M13);
-                along = s.X;
-                across = FloatMath.Max(s.Y, s.Z);
+                row = x;
+                along = sx;
+                across = FloatMath.Max(sy, sz);
                 break;
             case 2:
-                row = new Vector3(m.M31, m.M32, m.M33);
-                along = s.Z;
-                across = FloatMath.Max(s.X, s.Y);
+                row = z;
+                along = sz;
+                across = FloatMath.Max(sx, sy);
                 break;
             default:
-                row = new Vector3(m.M21, m.M22, m.M23);
-                along = s.Y;
-                across = FloatMath.Max(s.X, s.Z);
+                row = y;
+                along = sy;
+                across = FloatMath.Max(sx, sz);
                 break;
         }
-        var r = m_Radius * across;
-        var half = FloatMath.Max(m_Height * along * 0.5f, r);
-        var c = Vector3.Transform(m_Centre, m);
+        var r = radius * across;
+        var half = FloatMath.Max(height * along * 0.5f, r);
+        var c = origin + x * centre.X + y * centre.Y + z * centre.Z;
         var dir = along > 0f ? row * ((half - r) / along) : Vector3.Zero;
         shape = WorldShape.Capsule(c - dir, c + dir, r);
     }

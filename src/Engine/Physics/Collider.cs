@@ -76,6 +76,9 @@ public abstract class Collider : Behaviour
 
     internal abstract void GetWorldShape(out WorldShape shape);
 
+    /// <summary>The authored shape for the proxy to place by itself; kind Box means it cannot.</summary>
+    internal virtual void GetLocalShape(out LocalShape shape) => shape = new LocalShape { kind = ShapeKind.Box };
+
     /// <summary>Tells the collision world that the local shape changed.</summary>
     private protected void ShapeChanged()
     {

@@ -364,6 +364,10 @@ public sealed partial class PhysicsWorld
             var staticHead = m_StaticCells.First(bucket);
             var staticMask = staticHead >= 0 ? m_StaticCells.Mask(bucket) : 0u;
             var movingMask = m_MovingCells.Mask(bucket);
+            // PERF: a bucket of a crowd that ignores itself, with nothing else it meets, is passed
+            // over without reading its entries.
+            if ((MeetsAny(movingMask) & (movingMask | staticMask)) == 0)
+                continue;
             var linked = false;
             for (var e1 = m_MovingCells.First(bucket); e1 >= 0; e1 = moving[e1].next)
             {
@@ -435,6 +439,15 @@ public sealed partial class PhysicsWorld
                 Candidate(i, j);
             }
         }
+    }
+
+    /// <summary>The layers that any layer of <paramref name="mask"/> collides with.</summary>
+    uint MeetsAny(uint mask)
+    {
+        var meets = 0u;
+        for (var bits = mask; bits != 0; bits &= bits - 1)
+            meets |= m_LayerCollides[BitOperations.TrailingZeroCount(bits)];
+        return meets;
     }
 
     void MovingCandidate(ref CellGrid.Entry a, ref CellGrid.Entry b, int bucket)

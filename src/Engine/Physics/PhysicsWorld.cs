@@ -19,6 +19,12 @@ public sealed partial class PhysicsWorld : EngineSystem
         public WorldShape shape;
         public Aabb bounds;
 
+        /// <summary>
+        /// The collider's authored shape as of its last reshaping. PERF: a moved proxy is placed
+        /// from this and its transform, without reading the collider.
+        /// </summary>
+        public LocalShape local;
+
         /// <summary>Layer and trigger flag as of the last step.</summary>
         public int layer;
         public bool trigger;
@@ -463,7 +469,20 @@ public sealed partial class PhysicsWorld : EngineSystem
         h.flags = (flags & ~(ProxyFlags.Reshaped | ProxyFlags.Rebody)) | ProxyFlags.Stale;
         if ((flags & ProxyFlags.Stale) == 0 && !m_InSync)
             NoteDrifted(id);
-        c.GetWorldShape(out p.shape);
+        if (force || (flags & ProxyFlags.Reshaped) != 0)
+            c.GetLocalShape(out p.local);
+        switch (p.local.kind)
+        {
+            case ShapeKind.Capsule:
+                CapsuleCollider.Place(h.transform, p.local.centre, p.local.radius, p.local.height, p.local.axis, out p.shape);
+                break;
+            case ShapeKind.Sphere:
+                SphereCollider.Place(h.transform, p.local.centre, p.local.radius, out p.shape);
+                break;
+            default:
+                c.GetWorldShape(out p.shape);
+                break;
+        }
         p.bounds = p.shape.bounds;
         return true;
     }

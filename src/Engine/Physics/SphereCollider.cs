@@ -29,10 +29,16 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override void GetWorldShape(out WorldShape shape)
+    internal override void GetWorldShape(out WorldShape shape) => Place(transform, m_Centre, m_Radius, out shape);
+
+    internal override void GetLocalShape(out LocalShape shape) =>
+        shape = new LocalShape { kind = ShapeKind.Sphere, centre = m_Centre, radius = m_Radius };
+
+    internal static void Place(Transform t, Vector3 centre, float radius, out WorldShape shape)
     {
-        var m = transform.localToWorldMatrix;
-        var s = ScaleOf(m);
-        shape = WorldShape.Sphere(Vector3.Transform(m_Centre, m), m_Radius * FloatMath.Max(s.X, FloatMath.Max(s.Y, s.Z)));
+        // PERF: see CapsuleCollider.Place.
+        t.GetWorldAxes(out var x, out var y, out var z, out var origin);
+        var grow = FloatMath.Max(x.Length(), FloatMath.Max(y.Length(), z.Length()));
+        shape = WorldShape.Sphere(origin + x * centre.X + y * centre.Y + z * centre.Z, radius * grow);
     }
 }

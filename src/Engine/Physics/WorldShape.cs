@@ -10,6 +10,17 @@ internal enum ShapeKind : byte
 }
 
 /// <summary>
+/// What a sphere or capsule collider authored, as its proxy keeps it (kind Box: ask the collider).
+/// </summary>
+internal struct LocalShape
+{
+    public ShapeKind kind;
+    public int axis;
+    public Vector3 centre;
+    public float radius, height;
+}
+
+/// <summary>
 /// A collider's shape placed in the world: a core (a point, a segment or a box) swollen by a
 /// radius. Spheres are a point core, capsules a segment core, boxes a box core with radius 0.
 /// </summary>
