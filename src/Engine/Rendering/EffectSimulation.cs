@@ -66,8 +66,9 @@ public sealed class EffectSimulation : EngineSystem
     }
 
     // PERF: effects lie scattered in memory, and stepping one is too long a stretch of code for the
-    // core to run ahead into the next one's cache misses. A short loop of independent reads over
-    // the next batch lets those misses overlap; the batch is then stepped from cache.
+    // core to run ahead into the next one's cache misses. Short loops of independent reads over
+    // the next batch let those misses overlap (one pass for the effects and their transforms, one
+    // for the arrays and parents they point to); the batch is then stepped from cache.
     const int k_WarmBatch = 32;
     float m_WarmSink;
 
@@ -76,7 +77,9 @@ public sealed class EffectSimulation : EngineSystem
         var end = Math.Min(from + k_WarmBatch, particleSystems.count);
         var sum = 0f;
         for (var i = from; i < end; i++)
-            sum += particleSystems[i].Warm();
+            sum += particleSystems[i].WarmSelf();
+        for (var i = from; i < end; i++)
+            sum += particleSystems[i].WarmParticles();
         m_WarmSink = sum;
         return end;
     }
@@ -86,7 +89,9 @@ public sealed class EffectSimulation : EngineSystem
         var end = Math.Min(from + k_WarmBatch, list.Length);
         var sum = 0f;
         for (var i = from; i < end; i++)
-            sum += list[i].Warm();
+            sum += list[i].WarmSelf();
+        for (var i = from; i < end; i++)
+            sum += list[i].WarmPoints();
         m_WarmSink = sum;
     }
 

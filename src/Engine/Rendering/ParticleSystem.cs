@@ -228,17 +228,20 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>
     /// Reads what stepping this system will read first, for the effects system to overlap the
-    /// cache misses of a batch of systems before stepping them (the sum only keeps the loads).
+    /// cache misses of a batch of systems before stepping them (the sums only keep the loads):
+    /// first the system and its transform, then what they point to.
     /// </summary>
-    internal float Warm()
+    internal float WarmSelf() => emissionRate + m_UnseenFrames + (m_Playing ? 1f : 0f) + m_LastEmitterPosition.X + transform.localPosition.X;
+
+    internal float WarmParticles()
     {
         var ps = m_Particles;
         if (ps is null)
             return 0f;
-        var sum = emissionRate + ps.Length + (m_Playing ? 1f : 0f);
+        var sum = ps.Length + (float)transform.version;
         for (var i = 0; i < m_Count; i++)
             sum += ps[i].age;
-        return sum + transform.version;
+        return sum;
     }
 
     /// <summary>

@@ -94,11 +94,16 @@ public sealed class TrailRenderer : Behaviour
         m_Count--;
     }
 
-    /// <summary>What sampling reads first, for the effects system to overlap a batch's cache misses.</summary>
-    internal float Warm()
+    /// <summary>
+    /// What sampling reads first, for the effects system to overlap a batch's cache misses: the
+    /// trail and its transform, then the ring's ends.
+    /// </summary>
+    internal float WarmSelf() => time + m_Count + minVertexDistance + m_Last.X + transform.localPosition.X;
+
+    internal float WarmPoints()
     {
         var times = m_Times;
-        var sum = time + m_Count + transform.version;
+        var sum = (float)transform.version;
         if (times is null)
             return sum;
         var next = m_Oldest + m_Count;
