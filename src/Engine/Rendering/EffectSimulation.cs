@@ -41,8 +41,11 @@ public sealed class EffectSimulation : EngineSystem
         // PERF: a finished system leaves the list (O(1); the last one moves into its place and is
         // stepped in turn), so the many pooled effects that wait out their timers cost nothing here.
         var systems = particleSystems;
+        var warmed = 0;
         for (var i = 0; i < systems.count;)
         {
+            if (i >= warmed)
+                warmed = WarmSystems(i);
             var p = systems[i];
             p.Simulate(dt);
             if (p.isFinished)
@@ -53,8 +56,43 @@ public sealed class EffectSimulation : EngineSystem
             i++;
         }
         var now = world.time.time;
-        foreach (var t in trails.items)
-            t.Sample(now);
+        var list = trails.items;
+        for (var i = 0; i < list.Length; i++)
+        {
+            if ((i & (k_WarmBatch - 1)) == 0)
+                WarmTrails(list, i);
+            list[i].Sample(now);
+        }
+    }
+
+    // PERF: effects lie scattered in memory, and stepping one is too long a stretch of code for the
+    // core to run ahead into the next one's cache misses. Short loops of independent reads over
+    // the next batch let those misses overlap (one pass for the effects and their transforms, one
+    // for the arrays and parents they point to); the batch is then stepped from cache.
+    const int k_WarmBatch = 32;
+    float m_WarmSink;
+
+    int WarmSystems(int from)
+    {
+        var end = Math.Min(from + k_WarmBatch, particleSystems.count);
+        var sum = 0f;
+        for (var i = from; i < end; i++)
+            sum += particleSystems[i].WarmSelf();
+        for (var i = from; i < end; i++)
+            sum += particleSystems[i].WarmParticles();
+        m_WarmSink = sum;
+        return end;
+    }
+
+    void WarmTrails(ReadOnlySpan<TrailRenderer> list, int from)
+    {
+        var end = Math.Min(from + k_WarmBatch, list.Length);
+        var sum = 0f;
+        for (var i = from; i < end; i++)
+            sum += list[i].WarmSelf();
+        for (var i = from; i < end; i++)
+            sum += list[i].WarmPoints();
+        m_WarmSink = sum;
     }
 
     /// <summary>The world's effects system, made on first use.</summary>

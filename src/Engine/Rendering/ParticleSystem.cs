@@ -206,21 +206,42 @@ public sealed class ParticleSystem : Behaviour
         var g = effects.gravity * gravityModifier;
         if (!worldSpace && gravityModifier != 0f)
             g = Vector3.Transform(g, Quaternion.Inverse(transform.rotation));
+        var pull = g * dt;
         var ps = m_Particles;
-        for (var i = 0; i < m_Count;)
+        var n = m_Count;
+        for (var i = 0; i < n;)
         {
             ref var p = ref ps[i];
             p.age += dt;
             if (p.age >= p.lifetime)
             {
                 // Order does not matter for drawing; fill the hole with the last one.
-                ps[i] = ps[--m_Count];
+                p = ps[--n];
                 continue;
             }
-            p.velocity += g * dt;
+            p.velocity += pull;
             p.position += p.velocity * dt;
             i++;
         }
+        m_Count = n;
+    }
+
+    /// <summary>
+    /// Reads what stepping this system will read first, for the effects system to overlap the
+    /// cache misses of a batch of systems before stepping them (the sums only keep the loads):
+    /// first the system and its transform, then what they point to.
+    /// </summary>
+    internal float WarmSelf() => emissionRate + m_UnseenFrames + (m_Playing ? 1f : 0f) + m_LastEmitterPosition.X + transform.localPosition.X;
+
+    internal float WarmParticles()
+    {
+        var ps = m_Particles;
+        if (ps is null)
+            return 0f;
+        var sum = ps.Length + (float)transform.version;
+        for (var i = 0; i < m_Count; i++)
+            sum += ps[i].age;
+        return sum;
     }
 
     /// <summary>
@@ -335,9 +356,10 @@ public sealed class ParticleSystem : Behaviour
             return;
         var random = effects.random;
         var rotation = worldSpace ? transform.rotation : Quaternion.Identity;
+        var cosMax = shape == ParticleEmitterShape.Cone ? FloatMath.Cos(MathUtil.Clamp(coneAngle, 0f, 180f) * MathUtil.Deg2Rad) : 0f;
         for (var i = 0; i < count; i++)
         {
-            ShapePoint(random, out var localPos, out var localDir);
+            ShapePoint(random, cosMax, out var localPos, out var localDir);
             var speed = startSpeed.Pick(random);
             ref var p = ref m_Particles[m_Count++];
             if (worldSpace)
@@ -357,7 +379,8 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    void ShapePoint(RandomSource random, out Vector3 position, out Vector3 direction)
+    // cosMax: the cosine of the cone's half-angle, worked out once per emit.
+    void ShapePoint(RandomSource random, float cosMax, out Vector3 position, out Vector3 direction)
     {
         switch (shape)
         {
@@ -367,7 +390,6 @@ public sealed class ParticleSystem : Behaviour
                 break;
             default:
             {
-                var cosMax = FloatMath.Cos(MathUtil.Clamp(coneAngle, 0f, 180f) * MathUtil.Deg2Rad);
                 var cos = MathUtil.LerpUnclamped(cosMax, 1f, random.value);
                 var sin = FloatMath.Sqrt(FloatMath.Max(0f, 1f - cos * cos));
                 var phi = random.value * FloatMath.Tau;

@@ -65,11 +65,9 @@ public sealed class TrailRenderer : Behaviour
     {
         EnsureStorage();
         m_Now = now;
-        while (m_Count > 0 && now - m_Times[m_Oldest] > time)
-        {
-            m_Oldest = (m_Oldest + 1) % m_Points.Length;
-            m_Count--;
-        }
+        var times = m_Times;
+        while (m_Count > 0 && now - times[m_Oldest] > time)
+            DropOldest();
         if (!emitting)
             return;
         var p = transform.position;
@@ -79,14 +77,39 @@ public sealed class TrailRenderer : Behaviour
         m_Last = p;
         m_HasLast = true;
         if (m_Count == m_Points.Length)
-        {
-            m_Oldest = (m_Oldest + 1) % m_Points.Length;
-            m_Count--;
-        }
-        var slot = (m_Oldest + m_Count) % m_Points.Length;
+            DropOldest();
+        var slot = m_Oldest + m_Count;
+        if (slot >= m_Points.Length)
+            slot -= m_Points.Length;
         m_Points[slot] = p;
-        m_Times[slot] = now;
+        times[slot] = now;
         m_Count++;
+    }
+
+    // PERF: the ring wraps by comparison; a modulo is an integer division, twice a frame per trail.
+    void DropOldest()
+    {
+        if (++m_Oldest == m_Points.Length)
+            m_Oldest = 0;
+        m_Count--;
+    }
+
+    /// <summary>
+    /// What sampling reads first, for the effects system to overlap a batch's cache misses: the
+    /// trail and its transform, then the ring's ends.
+    /// </summary>
+    internal float WarmSelf() => time + m_Count + minVertexDistance + m_Last.X + transform.localPosition.X;
+
+    internal float WarmPoints()
+    {
+        var times = m_Times;
+        var sum = (float)transform.version;
+        if (times is null)
+            return sum;
+        var next = m_Oldest + m_Count;
+        if (next >= times.Length)
+            next -= times.Length;
+        return sum + times[m_Oldest] + times[next] + m_Points[next].X;
     }
 
     int Ring(int index)

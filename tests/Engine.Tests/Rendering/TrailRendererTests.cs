@@ -85,6 +85,26 @@ public sealed class TrailRendererTests : IDisposable
     }
 
     [Fact]
+    public void Points_expiring_round_a_small_ring_keep_their_order()
+    {
+        // Three points live at a time in a ring of four, so both ends keep wrapping.
+        var trail = MakeTrail(t =>
+        {
+            t.maxPoints = 4;
+            t.time = 2.5f * TestWorld.k_Frame;
+        });
+
+        for (var frames = 1; frames <= 10; frames++)
+        {
+            Fly(trail, new Vector3(1f, 0f, 0f), 1);
+            var live = System.Math.Min(frames, 3);
+            Assert.Equal(live, trail.pointCount);
+            for (var k = 0; k < live; k++)
+                Assert.Equal(frames - live + 1 + k, trail.GetPoint(k).X);
+        }
+    }
+
+    [Fact]
     public void Not_emitting_adds_nothing_and_the_old_points_run_out()
     {
         var trail = MakeTrail();
