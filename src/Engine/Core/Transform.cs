@@ -418,6 +418,16 @@ public sealed class Transform : Component, ISibling
         if (v == m_CleanVersion)
             return;
         m_CleanVersion = v;
+        if (m_Parent is not null && m_LocalRotation == Quaternion.Identity && m_LocalScale == Vector3.One)
+        {
+            // PERF: most child parts are only offset from their parent; the same sums as below, with no
+            // rotation to build.
+            m_LocalToWorld = Matrix4x4.CreateTranslation(m_LocalPosition) * m_Parent.localToWorldMatrix;
+            m_Position = new Vector3(m_LocalToWorld.M41, m_LocalToWorld.M42, m_LocalToWorld.M43);
+            m_Rotation = Quaternion.Normalize(m_Parent.m_Rotation);
+            m_LossyScale = m_Parent.m_LossyScale;
+            return;
+        }
         // PERF: scale, rotation and translation written straight into one matrix (row i of the
         // rotation scaled by the scale's axis i) rather than multiplying three together.
         var local = Matrix4x4.CreateFromQuaternion(m_LocalRotation);
@@ -434,15 +444,6 @@ public sealed class Transform : Component, ISibling
         local.M41 = m_LocalPosition.X;
         local.M42 = m_LocalPosition.Y;
         local.M43 = m_LocalPosition.Z;
-        if (m_Parent is not null && m_LocalRotation == Quaternion.Identity && m_LocalScale == Vector3.One)
-        {
-            // PERF: most child parts are only offset from their parent; the same sums as below, less the rotation.
-            m_LocalToWorld = Matrix4x4.CreateTranslation(m_LocalPosition) * m_Parent.localToWorldMatrix;
-            m_Position = new Vector3(m_LocalToWorld.M41, m_LocalToWorld.M42, m_LocalToWorld.M43);
-            m_Rotation = Quaternion.Normalize(m_Parent.m_Rotation);
-            m_LossyScale = m_Parent.m_LossyScale;
-            return;
-        }
         if (m_Parent is null)
         {
             m_Position = m_LocalPosition;
