@@ -15,8 +15,8 @@ namespace Bastionfall.Bench.FastForward;
 /// loads it (seed 2, waves after two seconds), then fast-forwarded by the shared host loop at
 /// that speed until the fight ends. Loading is timed apart; each fight prints the real-time
 /// multiple (game seconds over wall seconds) and microseconds per simulated frame: the first,
-/// cold one, then the timed ones after two more to warm up, and their median; one more fight with
-/// the frame clock on prints where a frame goes.
+/// cold one, then the timed ones after two more to warm up, and their median (and, from 8 runs, the
+/// median of the later half); one more fight with the frame clock on prints where a frame goes.
 /// </summary>
 public static class FastForwardRun
 {
@@ -61,6 +61,13 @@ public static class FastForwardRun
                              $"{Num(100 * clock.Microseconds(part) / clock.totalMicroseconds)} % |");
         }
         output.WriteLine($"median of {runs}: ×{Num(Median(multiples))} real time, {Num(Median(micros))} µs a frame (speed {speed})");
+        // The first timed fights still carry some warm-up; with many, the later half is the steadier figure.
+        if (runs >= 8)
+        {
+            var late = runs / 2;
+            output.WriteLine($"median of the last {late}: ×{Num(Median(multiples[^late..]))} real time, " +
+                             $"{Num(Median(micros[^late..]))} µs a frame");
+        }
     }
 
     static void Report(string label, Result result, TextWriter output) =>

@@ -398,6 +398,8 @@ internal sealed class Lifecycle
     static void MarkDestroyed(SceneObject obj)
     {
         obj.m_Destroyed = true;
+        if (obj.m_HierarchyWatched && obj.m_ActiveInHierarchy)
+            HierarchyChanges.Mark();
         obj.m_ActiveInHierarchy = false;
         foreach (var child in obj.transform.m_Children)
             MarkDestroyed(child.m_Object);

@@ -42,7 +42,19 @@ public static class ObjectCopier
 
         // A record reached twice (or through a loop) is copied once, so loops end and sharing stays.
         public readonly Dictionary<object, object> records = new(ReferenceEqualityComparer.Instance);
+
+        public void Clear()
+        {
+            map.Clear();
+            records.Clear();
+        }
     }
+
+    // PERF: a fight copies pooled effects and projectiles all along; one copy's bookkeeping is kept
+    // for the next rather than two dictionaries made each time. Per thread, and taken while in use,
+    // so a copy made inside a copy (from a component's constructor) gets its own.
+    [ThreadStatic] static Copying t_Spare;
+    const int k_SpareMost = 256;
 
     internal static T Copy<T>(T original, Transform parent, Vector3? position, Quaternion? rotation) where T : EngineObject
     {
@@ -58,7 +70,27 @@ public static class ObjectCopier
             _ => throw new ArgumentException($"Cannot copy a {original.GetType().Name}.", nameof(original)),
         };
 
-        var copying = new Copying();
+        var copying = t_Spare ?? new Copying();
+        t_Spare = null;
+        try
+        {
+            return Copy(original, sourceRoot, parent, position, rotation, copying);
+        }
+        finally
+        {
+            // Cleared, so a copy's objects are not kept alive by the spare; one grown by a big
+            // tree goes, as clearing it would cost the next small copy more than new ones.
+            if (copying.map.Count <= k_SpareMost && copying.records.Count <= k_SpareMost)
+            {
+                copying.Clear();
+                t_Spare = copying;
+            }
+        }
+    }
+
+    static T Copy<T>(T original, SceneObject sourceRoot, Transform parent, Vector3? position, Quaternion? rotation,
+        Copying copying) where T : EngineObject
+    {
         var map = copying.map;
         var copyRoot = CloneStructure(sourceRoot, parent, map);
 
@@ -134,8 +166,7 @@ public static class ObjectCopier
             case FieldKind.Array:
             {
                 var a = (Array)value;
-                var et = declared.GetElementType()!;
-                var ek = KindOf(et);
+                var (et, ek) = ElementOf(declared);
                 var na = Array.CreateInstance(et, a.Length);
                 for (var i = 0; i < a.Length; i++)
                     na.SetValue(CopyValue(a.GetValue(i), ek, et, copying), i);
@@ -145,8 +176,7 @@ public static class ObjectCopier
             {
                 var l = (IList)value;
                 var lt = value.GetType();
-                var et = declared.GetGenericArguments()[0];
-                var ek = KindOf(et);
+                var (et, ek) = ElementOf(declared);
                 var nl = (IList)Activator.CreateInstance(lt)!;
                 foreach (var item in l)
                     nl.Add(CopyValue(item, ek, et, copying));
@@ -161,9 +191,8 @@ public static class ObjectCopier
                     return CopyValue(value, k, actual, copying);
                 if (copying.records.TryGetValue(value, out var done))
                     return done;
-                var copy = actual.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-                    Type.EmptyTypes) is { } ctor
-                    ? ctor.Invoke(null)
+                var copy = HasParameterlessConstructor(actual)
+                    ? Activator.CreateInstance(actual, nonPublic: true)
                     : RuntimeHelpers.GetUninitializedObject(actual);
                 copying.records[value] = copy;
                 CopyFields(value, copy, copying);
@@ -177,6 +206,33 @@ public static class ObjectCopier
             default:
                 return null;
         }
+    }
+
+    static readonly Dictionary<Type, (Type type, FieldKind kind)> s_Elements = new();
+
+    /// <summary>An array's or list's element type and how it copies. PERF: worked out once a collection type.</summary>
+    static (Type type, FieldKind kind) ElementOf(Type collection)
+    {
+        if (!s_Elements.TryGetValue(collection, out var element))
+        {
+            var t = collection.IsArray ? collection.GetElementType()! : collection.GetGenericArguments()[0];
+            element = (t, KindOf(t));
+            s_Elements[collection] = element;
+        }
+        return element;
+    }
+
+    // PERF: looked up once a type; a fight copies the same few records with every pooled copy.
+    static readonly Dictionary<Type, bool> s_HasConstructor = new();
+
+    static bool HasParameterlessConstructor(Type t)
+    {
+        if (!s_HasConstructor.TryGetValue(t, out var has))
+        {
+            has = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null;
+            s_HasConstructor[t] = has;
+        }
+        return has;
     }
 
     static FieldKind KindOf(Type t)

@@ -9,6 +9,9 @@ public sealed class SceneObject : EngineObject, ISibling
     string m_Name;
     internal bool m_ActiveSelf = true;
     internal bool m_ActiveInHierarchy;
+
+    // Something caches what it made from this object's activity and children (see HierarchyChanges).
+    internal bool m_HierarchyWatched;
     int m_Layer;
     internal Scene m_Scene;
     internal readonly List<Component> m_Components = new(4);
@@ -280,7 +283,10 @@ public sealed class SceneObject : EngineObject, ISibling
 
     void SetActiveFlagsRecursive(bool parentActive)
     {
-        m_ActiveInHierarchy = parentActive && m_ActiveSelf && m_Scene is not null;
+        var now = parentActive && m_ActiveSelf && m_Scene is not null;
+        if (m_HierarchyWatched && now != m_ActiveInHierarchy)
+            HierarchyChanges.Mark();
+        m_ActiveInHierarchy = now;
         foreach (var child in transform.m_Children)
             child.m_Object.SetActiveFlagsRecursive(m_ActiveInHierarchy);
     }

@@ -318,9 +318,23 @@ public sealed class Transform : Component, ISibling
         obj.RefreshActiveInHierarchy(wasActive);
     }
 
-    internal void AddChild(Transform child) => m_ChildList.Add(child);
+    internal void AddChild(Transform child)
+    {
+        m_ChildList.Add(child);
+        ChildrenChanged();
+    }
 
-    internal void RemoveChild(Transform child) => m_ChildList.Remove(child);
+    internal void RemoveChild(Transform child)
+    {
+        if (m_ChildList.Remove(child))
+            ChildrenChanged();
+    }
+
+    void ChildrenChanged()
+    {
+        if (m_Object.m_HierarchyWatched)
+            HierarchyChanges.Mark();
+    }
 
     public int GetSiblingIndex()
     {
@@ -332,7 +346,10 @@ public sealed class Transform : Component, ISibling
     public void SetSiblingIndex(int index)
     {
         if (m_Parent is not null)
+        {
             m_Parent.m_ChildList.Move(this, index);
+            m_Parent.ChildrenChanged();
+        }
         else
             m_Object.m_Scene?.m_RootList.Move(m_Object, index);
     }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using Bastionfall.Engine.Platform;
 
 namespace Bastionfall.Engine;
@@ -128,15 +129,24 @@ public sealed class World : IDisposable
         lifecycle.RunPendingStarts();
         // The interface's pointer step: what each pointer is over, and its clicks, before anyone's frame step.
         for (var i = 0; i < m_Systems.Count; i++)
-            Guard(m_Systems[i], static (s, _) => s.BeforeFrame(), this);
+        {
+            if (m_Systems[i].Takes(SystemSteps.BeforeFrame))
+                Guard(m_Systems[i], static (s, _) => s.BeforeFrame(), this);
+        }
         lifecycle.RunDueWakes(t.timeAsDouble);
         lifecycle.frame.Walk<RunFrame>();
         for (var i = 0; i < m_Systems.Count; i++)
-            Guard(m_Systems[i], static (s, w) => s.Frame(w.time.frameDeltaTime), this);
+        {
+            if (m_Systems[i].Takes(SystemSteps.Frame))
+                Guard(m_Systems[i], static (s, w) => s.Frame(w.time.frameDeltaTime), this);
+        }
         routines.RunFrame();
         lifecycle.late.Walk<RunLateFrame>();
         for (var i = 0; i < m_Systems.Count; i++)
-            Guard(m_Systems[i], static (s, _) => s.LateFrame(), this);
+        {
+            if (m_Systems[i].Takes(SystemSteps.LateFrame))
+                Guard(m_Systems[i], static (s, _) => s.LateFrame(), this);
+        }
 
         draw?.Invoke();
 
@@ -154,9 +164,15 @@ public sealed class World : IDisposable
             lifecycle.physics.Walk<RunPhysicsStep>();
             // By index: a contact event may bring in a new system (the first effect of a run).
             for (var i = 0; i < m_Systems.Count; i++)
-                Guard(m_Systems[i], static (s, w) => s.PhysicsStep(w.time.fixedDeltaTime), this);
+            {
+                if (m_Systems[i].Takes(SystemSteps.PhysicsStep))
+                    Guard(m_Systems[i], static (s, w) => s.PhysicsStep(w.time.fixedDeltaTime), this);
+            }
             for (var i = 0; i < m_Systems.Count; i++)
-                Guard(m_Systems[i], static (s, _) => s.AfterPhysicsStep(), this);
+            {
+                if (m_Systems[i].Takes(SystemSteps.AfterPhysicsStep))
+                    Guard(m_Systems[i], static (s, _) => s.AfterPhysicsStep(), this);
+            }
         }
         finally
         {
@@ -308,18 +324,67 @@ public sealed class World : IDisposable
     }
 }
 
+/// <summary>The frame-loop steps an engine system overrides.</summary>
+[Flags]
+internal enum SystemSteps : byte
+{
+    None = 0,
+    PhysicsStep = 1,
+    AfterPhysicsStep = 2,
+    BeforeFrame = 4,
+    Frame = 8,
+    LateFrame = 16,
+}
+
 /// <summary>An engine service stepped with the frame: physics, navigation, particles…</summary>
 public abstract class EngineSystem : IDisposable
 {
+    static readonly Dictionary<Type, SystemSteps> s_Steps = new();
+
     public World world { get; private set; }
 
     /// <summary>Systems run in ascending order within each step.</summary>
     public virtual int order => 0;
 
+    // PERF: the frame loop calls a system only for the steps it overrides; most take one or two
+    // of the five, and each call goes through a guard and a delegate.
+    SystemSteps m_Steps;
+
+    internal bool Takes(SystemSteps step) => (m_Steps & step) != 0;
+
     internal void Attach(World w)
     {
+        m_Steps = StepsOf(GetType());
         world = w;
         Attached();
+    }
+
+    static SystemSteps StepsOf(Type type)
+    {
+        lock (s_Steps)
+        {
+            if (s_Steps.TryGetValue(type, out var steps))
+                return steps;
+            if (Overrides(type, nameof(PhysicsStep), typeof(float)))
+                steps |= SystemSteps.PhysicsStep;
+            if (Overrides(type, nameof(AfterPhysicsStep)))
+                steps |= SystemSteps.AfterPhysicsStep;
+            if (Overrides(type, nameof(BeforeFrame)))
+                steps |= SystemSteps.BeforeFrame;
+            if (Overrides(type, nameof(Frame), typeof(float)))
+                steps |= SystemSteps.Frame;
+            if (Overrides(type, nameof(LateFrame)))
+                steps |= SystemSteps.LateFrame;
+            s_Steps[type] = steps;
+            return steps;
+        }
+    }
+
+    static bool Overrides(Type type, string method, params Type[] parameters)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, null, parameters, null);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(EngineSystem) &&
+               m.DeclaringType != typeof(EngineSystem);
     }
 
     protected virtual void Attached()

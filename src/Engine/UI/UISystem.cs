@@ -298,6 +298,7 @@ public sealed class UISystem : EngineSystem
         var changes = UIChanges.count;
         var texts = UIChanges.textCount;
         var parts = UINodeParts.version;
+        var hierarchy = HierarchyChanges.count;
         m_Laid = false;
         m_LaidVolatile = false;
         m_WalkCount = 0;
@@ -314,9 +315,11 @@ public sealed class UISystem : EngineSystem
         }
         m_LaidCanvases.Clear();
         m_LaidCanvases.AddRange(m_Canvases);
+        FindLaidRoots();
         m_LaidChanges = changes;
         m_LaidTextChanges = texts;
         m_LaidParts = parts;
+        m_LaidHierarchy = hierarchy;
         m_LaidScreen = screen;
         m_LaidScale = m_Scale;
         m_Laid = true;
@@ -329,6 +332,8 @@ public sealed class UISystem : EngineSystem
     int m_LaidChanges;
     int m_LaidTextChanges;
     int m_LaidParts;
+    // The hierarchy count at which the walked trees were last known to be the ones laid out.
+    int m_LaidHierarchy;
     ScreenRect m_LaidScreen;
     float m_LaidScale;
     readonly List<UICanvas> m_LaidCanvases = new();
@@ -350,6 +355,8 @@ public sealed class UISystem : EngineSystem
     int m_WalkCount;
     Transform[] m_WalkChildren = new Transform[64];
     int m_WalkChildCount;
+    int[] m_LaidRoots = new int[8];
+    int m_LaidRootCount;
 
     /// <summary>
     /// Whether a pass now would make what the last one made: it changed nothing itself, no value it
@@ -371,13 +378,26 @@ public sealed class UISystem : EngineSystem
                 return false;
             if (!canvas.isActiveAndEnabled || HasCanvasAbove(canvas.transform))
                 continue;
-            if (root == m_WalkCount || !ReferenceEquals(m_Visits[root].obj, canvas.sceneObject))
+            if (root == m_LaidRootCount || !ReferenceEquals(m_Visits[m_LaidRoots[root]].obj, canvas.sceneObject))
                 return false;
-            root += TreeSize(root);
+            root++;
         }
-        if (root != m_WalkCount)
+        if (root != m_LaidRootCount)
             return false;
 
+        // PERF: every visited object is watched, so while the count stands still no tree changed
+        // and the walk below would only say so again.
+        var hierarchy = HierarchyChanges.count;
+        if (hierarchy == m_LaidHierarchy)
+            return true;
+        if (!SameTrees())
+            return false;
+        m_LaidHierarchy = hierarchy;
+        return true;
+    }
+
+    bool SameTrees()
+    {
         // PERF: the same roots, and every visited object with the same activity and the same
         // children in order, make the same depth-first walk; no recursion needed to check it.
         var child = 0;
@@ -404,6 +424,18 @@ public sealed class UISystem : EngineSystem
         return true;
     }
 
+    // Where each walked tree's records begin. PERF: found once after the pass, not every frame.
+    void FindLaidRoots()
+    {
+        m_LaidRootCount = 0;
+        for (var root = 0; root < m_WalkCount; root += TreeSize(root))
+        {
+            if (m_LaidRootCount == m_LaidRoots.Length)
+                Array.Resize(ref m_LaidRoots, m_LaidRootCount * 2);
+            m_LaidRoots[m_LaidRootCount++] = root;
+        }
+    }
+
     /// <summary>How many visited objects the subtree starting at record <paramref name="node"/> holds.</summary>
     int TreeSize(int node)
     {
@@ -423,6 +455,8 @@ public sealed class UISystem : EngineSystem
             Array.Resize(ref m_Visits, m_WalkCount * 2);
         ref var visit = ref m_Visits[m_WalkCount++];
         visit.obj = t.m_Object;
+        // Watched from before its record is taken, so any change after it is counted.
+        t.m_Object.m_HierarchyWatched = true;
         if (!active)
         {
             visit.children = null;

@@ -68,6 +68,23 @@ public sealed class Turret : Behaviour
     }
 }
 
+/// <summary>Copies a template from its own constructor, so one copy is made in the middle of another.</summary>
+public sealed class CopiesWhenMade : Behaviour
+{
+    [ThreadStatic] public static SceneObject template;
+    [ThreadStatic] public static SceneObject made;
+
+    public Transform own;
+
+    public CopiesWhenMade()
+    {
+        var t = template;
+        template = null;
+        if (t is not null)
+            made = EngineObject.Instantiate(t);
+    }
+}
+
 public sealed class CopyTests : IDisposable
 {
     readonly TestWorld m_World = new();
@@ -115,6 +132,24 @@ public sealed class CopyTests : IDisposable
     }
 
     public void Dispose() => m_World.Dispose();
+
+    [Fact]
+    public void A_copy_made_while_another_is_being_made_leaves_both_mapped_to_their_own_trees()
+    {
+        var outer = SceneObject.CreateTemplate("Outer");
+        var part = new SceneObject("Part", outer.transform).transform;
+        outer.AddComponent<CopiesWhenMade>().own = part;
+        // Made now, with no template set, so only the copy below copies from its constructor.
+        CopiesWhenMade.template = m_Template;
+
+        var copy = EngineObject.Instantiate(outer);
+        var inner = CopiesWhenMade.made;
+
+        Assert.Same(copy.transform.Find("Part"), copy.GetComponent<CopiesWhenMade>().own);
+        Assert.NotNull(inner);
+        Assert.Same(inner.transform.Find("Barrel"), inner.GetComponent<Turret>().barrel);
+        Assert.Same(m_Outsider, inner.GetComponent<Turret>().outsider);
+    }
 
     [Fact]
     public void References_inside_the_tree_point_into_the_copy_and_those_outside_are_kept()

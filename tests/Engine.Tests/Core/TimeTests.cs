@@ -188,6 +188,30 @@ public sealed class TimeTests : IDisposable
         Assert.Same(b, world.GetSystem<JournalSystem>());
     }
 
+    /// <summary>Takes the frame step from its base and adds a late one of its own.</summary>
+    sealed class LateOnTop : FrameOnly
+    {
+        public override void LateFrame() => Journal.Add("late on top.late");
+    }
+
+    class FrameOnly : EngineSystem
+    {
+        public override void Frame(float dt) => Journal.Add(GetType().Name + ".frame");
+    }
+
+    [Fact]
+    public void A_system_gets_every_step_it_or_a_base_overrides()
+    {
+        world.AddSystem(new LateOnTop());
+        world.AddSystem(new FrameOnly());
+        world.Frame(0.02f);
+        Journal.Clear();
+
+        world.Frame(0.02f);
+
+        Assert.Equal(new[] { "LateOnTop.frame", "FrameOnly.frame", "late on top.late" }, Journal.entries);
+    }
+
     [Fact]
     public void A_system_that_throws_is_logged_and_the_frame_goes_on()
     {

@@ -126,6 +126,28 @@ public sealed class LayoutSkipTests : IDisposable
     }
 
     [Fact]
+    public void A_row_moved_and_moved_back_between_frames_leaves_a_later_change_shown()
+    {
+        m_UI.input.MoveMouse(new Vector2(640f, 10f));
+        m_UI.Layout();
+        var before = Snapshot();
+
+        // The hierarchy changed and changed back: the trees are the same ones.
+        m_ButtonRow.transform.SetAsFirstSibling();
+        m_ButtonRow.transform.SetAsLastSibling();
+        m_UI.Layout();
+        Assert.Equal(before, Snapshot());
+
+        m_ButtonRow.transform.SetAsFirstSibling();
+        m_UI.Layout();
+        var shown = Snapshot();
+        UIChanges.Mark();
+        m_UI.Layout();
+        Assert.Equal(Snapshot(), shown);
+        Assert.NotEqual(before, shown);
+    }
+
+    [Fact]
     public void A_text_set_back_and_forth_is_laid_out_each_time_it_changes()
     {
         m_UI.Layout();
