@@ -79,8 +79,6 @@ sealed class BarFacing : EngineSystem
         var entries = m_Entries;
         for (var i = 0; i < m_Count; i++)
         {
-            if ((i & (k_WarmBatch - 1)) == 0)
-                Warm(i);
             ref var e = ref entries[i];
             var t = e.transform;
             var parent = t.parent;
@@ -94,35 +92,6 @@ sealed class BarFacing : EngineSystem
             e.localRotation = t.localRotation;
             e.faced = true;
         }
-    }
-
-    // PERF: each check is short, but its bar and the bar's agent lie scattered in memory, and
-    // one check's misses hold up the next. Short loops of plain reads over the next batch (the
-    // bars, then the agents they lead to) let those misses overlap; the batch is then checked
-    // from cache. Only reads: what the check sees is unchanged.
-    const int k_WarmBatch = 32;
-    readonly Transform[] m_WarmParents = new Transform[k_WarmBatch];
-    float m_WarmSink;
-
-    void Warm(int from)
-    {
-        var count = Math.Min(k_WarmBatch, m_Count - from);
-        var entries = m_Entries;
-        var parents = m_WarmParents;
-        var sum = 0f;
-        for (var j = 0; j < count; j++)
-        {
-            var t = entries[from + j].transform;
-            parents[j] = t.parent;
-            sum += t.localRotation.W;
-        }
-        for (var j = 0; j < count; j++)
-        {
-            var parent = parents[j];
-            if (parent is not null)
-                sum += parent.rotation.W;
-        }
-        m_WarmSink = sum;
     }
 
     Quaternion FacingFor(Transform camera)
