@@ -13,7 +13,7 @@ namespace Bastionfall.Bench.Scale;
 /// same run; then all of it again at a tenth of the size. A table of where each frame went is
 /// printed first; with "--types", a table per behaviour type and step at the large size too; the
 /// last line is one JSON object. With "--full" or "--walking", only that case at the large size
-/// (its table line), for quick A/B runs of one part.
+/// (its table line, and its type table with "--types"), for quick A/B runs of one part.
 /// </summary>
 public static class ScaleRun
 {
@@ -34,6 +34,10 @@ public static class ScaleRun
                 Fight(enemies, towers, FightPart.Full, warmUp, timed, output);
             if (onlyWalking)
                 Fight(enemies, towers, FightPart.NoTowers, warmUp, timed, output);
+            if (types && onlyFull)
+                TypeTable(enemies, towers, FightPart.Full, warmUp, timed, output);
+            if (types && onlyWalking)
+                TypeTable(enemies, towers, FightPart.NoTowers, warmUp, timed, output);
             return;
         }
 

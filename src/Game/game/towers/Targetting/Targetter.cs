@@ -195,7 +195,7 @@ public class Targetter : Behaviour
         if (m_CurrrentTargetable is not null)
         {
             m_WaitTimer = idleWaitTime;
-            var from = turret.position;
+            var from = TurretPosition();
             var aimPoint = m_CurrrentTargetable.position;
             if (onlyYTurretRotation)
                 aimPoint.Y = from.Y;
@@ -223,6 +223,40 @@ public class Targetter : Behaviour
         m_XRotationCorrectionTime = MathUtil.Clamp01((m_XRotationCorrectionTime + dt) / idleCorrectionTime);
         turret.eulerAngles = new Vector3(pitch, current.Y + m_CurrentRotationSpeed * dt, current.Z);
     }
+
+    // PERF: the turret turns every frame, and reading its position would then rebuild its world
+    // matrix, a thousand turrets a frame. Where it stands depends only on its parent's placement
+    // and its own offset (not on its turn or scale), so the last read holds while neither changed.
+    Transform m_ReadTurret;
+    Transform m_ReadTurretParent;
+    uint m_ReadParentVersion;
+    Vector3 m_ReadLocalPosition;
+    Vector3 m_TurretPosition;
+
+    Vector3 TurretPosition()
+    {
+        var parent = turret.parent;
+        if (parent is null)
+            return turret.position;
+        var version = parent.version;
+        var local = turret.localPosition;
+        if (!ReferenceEquals(turret, m_ReadTurret) || !ReferenceEquals(parent, m_ReadTurretParent) ||
+            version != m_ReadParentVersion || !SameBits(local, m_ReadLocalPosition))
+        {
+            m_TurretPosition = turret.position;
+            m_ReadTurret = turret;
+            m_ReadTurretParent = parent;
+            m_ReadParentVersion = version;
+            m_ReadLocalPosition = local;
+        }
+        return m_TurretPosition;
+    }
+
+    // Bit for bit, so a -0 or NaN offset is read afresh rather than taken for a near one.
+    static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>An angle in degrees brought into [−180, 180], keeping the sign of the remainder.</summary>
     public static float Wrap180(float angle)

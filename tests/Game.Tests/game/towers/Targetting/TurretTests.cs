@@ -112,4 +112,65 @@ public sealed class TurretTests : IDisposable
         Assert.Equal(270f, targetter.turret.eulerAngles.Y, 2);
         Assert.Equal(0f, Pitch(targetter.turret), 2);
     }
+
+    public enum TurretMove
+    {
+        TowerMoved,
+        TowerScaled,
+        TurretOffsetChanged,
+        MountAboveMoved,
+        AnotherTurret,
+    }
+
+    /// <summary>Where the turret stands is remembered between frames; each way of moving it must be seen.</summary>
+    [Theory]
+    [InlineData(TurretMove.TowerMoved)]
+    [InlineData(TurretMove.TowerScaled)]
+    [InlineData(TurretMove.TurretOffsetChanged)]
+    [InlineData(TurretMove.MountAboveMoved)]
+    [InlineData(TurretMove.AnotherTurret)]
+    public void The_turret_aims_from_where_it_stands_after_it_is_moved(TurretMove move)
+    {
+        var (targetter, target) = Tracking(new Vector3(4f, 1f, 3f));
+        var tower = targetter.transform;
+        // The turret on a mount, so a move above its parent is one more case.
+        var mount = new SceneObject("mount", tower).transform;
+        targetter.turret.SetParent(mount, false);
+        m_Tw.Step();
+        AssertAimsAt(targetter.turret, target);
+
+        switch (move)
+        {
+            case TurretMove.TowerMoved:
+                tower.position = new Vector3(0f, 0f, -3f);
+                break;
+            case TurretMove.TowerScaled:
+                tower.localScale = new Vector3(3f, 3f, 3f);
+                break;
+            case TurretMove.TurretOffsetChanged:
+                targetter.turret.localPosition = new Vector3(-2f, 4f, 1f);
+                break;
+            case TurretMove.MountAboveMoved:
+                mount.localPosition = new Vector3(1f, 2f, -2f);
+                break;
+            case TurretMove.AnotherTurret:
+                var other = new SceneObject("other turret", tower).transform;
+                other.localPosition = new Vector3(-3f, 2.5f, 2f);
+                targetter.turret = other;
+                break;
+        }
+        m_Tw.Step();
+        Assert.Same(target, targetter.GetTarget());
+        AssertAimsAt(targetter.turret, target);
+        // And again, from what it remembered.
+        m_Tw.Step();
+        AssertAimsAt(targetter.turret, target);
+    }
+
+    static void AssertAimsAt(Transform turret, Targetable target)
+    {
+        var towards = Vector3.Normalize(target.position - turret.position);
+        Assert.True(Vector3.Dot(turret.forward, towards) > 0.9999f,
+            $"turret at {turret.position} faces {turret.forward}, target lies along {towards}");
+    }
 }
