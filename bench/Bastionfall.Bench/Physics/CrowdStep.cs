@@ -10,7 +10,8 @@ namespace Bastionfall.Bench.Physics;
 /// `crowd-step [enemies] [ranges] [steps]`: the collision world alone under a walking crowd, as the
 /// scale bench's field has it (capsules on kinematic bodies under a still pool object, moved and
 /// turned by code every step; static sphere triggers on the tower-range layer), each fixed step timed on its own. Prints
-/// the median and the fastest tenth's mean per step, with and without the ranges.
+/// the median and the fastest tenth's mean per step, with and without the ranges, and the median
+/// of a splash-sized overlap query made between steps (after moving one enemy, as a handler may).
 /// </summary>
 public static class CrowdStep
 {
