@@ -10,7 +10,8 @@ namespace Bastionfall.Bench.Physics;
 /// `crowd-step [enemies] [ranges] [steps]`: the collision world alone under a walking crowd, as the
 /// scale bench's field has it (capsules on kinematic bodies under a still pool object, moved and
 /// turned by code every step; static sphere triggers on the tower-range layer), each fixed step timed on its own. Prints
-/// the median and the fastest tenth's mean per step, with and without the ranges.
+/// the median and the fastest tenth's mean per step, with and without the ranges, and the median
+/// of a splash-sized overlap query made between steps (after moving one enemy, as a handler may).
 /// </summary>
 public static class CrowdStep
 {
@@ -62,6 +63,9 @@ public static class CrowdStep
             velocity[i] = new Vector3(FloatMath.Cos(a), 0f, FloatMath.Sin(a)) * (1f + 2f * (float)rng.NextDouble());
         }
         var times = new double[steps];
+        var queryTimes = new double[steps];
+        var found = new Collider[64];
+        var enemyMask = Layers.Bit(ContentLayers.k_Enemies);
         const float dt = TimeState.k_FixedDelta;
         for (var s = -200; s < steps; s++)
         {
@@ -82,14 +86,27 @@ public static class CrowdStep
             physics.AfterPhysicsStep();
             if (s >= 0)
                 times[s] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            // Splash queries between steps, as contact handlers make them (one moves its enemy first).
+            start = Stopwatch.GetTimestamp();
+            for (var q = 0; q < k_Queries; q++)
+            {
+                var t = movers[((s * k_Queries + q) & int.MaxValue) % enemies];
+                t.position += new Vector3(0.01f, 0f, 0f);
+                physics.OverlapSphere(t.position, 3f, found, enemyMask);
+            }
+            if (s >= 0)
+                queryTimes[s] = Stopwatch.GetElapsedTime(start).TotalMilliseconds * 1000.0 / k_Queries;
         }
+        Array.Sort(queryTimes);
         Array.Sort(times);
         var fast = 0.0;
         for (var i = 0; i < steps / 10; i++)
             fast += times[i];
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{enemies} walking, {ranges} ranges: median {times[steps / 2]:F3} ms, fastest tenth {fast / (steps / 10):F3} ms, pairs {physics.pairCount}"));
+            $"{enemies} walking, {ranges} ranges: median {times[steps / 2]:F3} ms, fastest tenth {fast / (steps / 10):F3} ms, pairs {physics.pairCount}; overlap query median {queryTimes[steps / 2]:F1} us"));
     }
+
+    const int k_Queries = 8;
 
     static float Coord(Random rng, float half) => (float)(rng.NextDouble() * 2 - 1) * half;
 }

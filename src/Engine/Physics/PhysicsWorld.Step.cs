@@ -348,6 +348,9 @@ public sealed partial class PhysicsWorld
         list[count++] = item;
     }
 
+    readonly int[] m_NextOnLayer = new int[Layers.Count];
+    readonly int[] m_LastOnLayer = new int[Layers.Count];
+
     void FindPairs()
     {
         // PERF: one walk over the filled moving buckets; a pair is reported only in the bucket of
@@ -356,8 +359,10 @@ public sealed partial class PhysicsWorld
         // the later entries on the layers it collides with, through per-layer chains.
         var moving = m_MovingCells.entries;
         var statics = m_StaticCells.entries;
-        Span<int> next = stackalloc int[Layers.Count];
-        Span<int> last = stackalloc int[Layers.Count];
+        // PERF: kept arrays, not stackalloc: a method that stackallocs skips tiering, and with it the
+        // profile-guided inlining of the box tests in these loops.
+        Span<int> next = m_NextOnLayer;
+        Span<int> last = m_LastOnLayer;
         for (var n = 0; n < m_MovingCells.filledCount; n++)
         {
             var bucket = m_MovingCells.Filled(n);

@@ -490,9 +490,17 @@ public sealed partial class PhysicsWorld : EngineSystem
     /// <summary>Refreshes every proxy (queries see colliders where they are now).</summary>
     void RefreshAll()
     {
-        for (var i = 0; i < m_ProxyEnd; i++)
+        // PERF: queries in contact handlers run this over every proxy; the test for "nothing to do"
+        // is made here, without a call, so the walk's transform reads can overlap.
+        var hot = m_Hot;
+        var end = Math.Min(m_ProxyEnd, hot.Length);
+        for (var i = 0; i < end; i++)
         {
-            if ((m_Hot[i].flags & ProxyFlags.Alive) != 0)
+            ref var h = ref hot[i];
+            var flags = h.flags;
+            if ((flags & ProxyFlags.Alive) == 0)
+                continue;
+            if ((flags & (ProxyFlags.Reshaped | ProxyFlags.Rebody)) != 0 || h.transform.version != h.version)
                 Refresh(i, false);
         }
     }

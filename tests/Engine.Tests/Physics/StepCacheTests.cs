@@ -182,4 +182,56 @@ public sealed class StepCacheTests : IDisposable
         Assert.True(throughGrids.Count(l => l.StartsWith("ray o", StringComparison.Ordinal)) > 10);
         Assert.True(throughGrids.Count(l => l.StartsWith("overlap o", StringComparison.Ordinal)) > 20);
     }
+
+    /// <summary>Moves its target onto the probe point when its trigger is entered.</summary>
+    sealed class MoveOnEnter : Behaviour
+    {
+        public Transform target;
+        public Vector3 to;
+
+        protected internal override void OnTriggerEnter(Collider other) => target.position = to;
+    }
+
+    /// <summary>Counts what an overlap query finds at a point, when its trigger is entered.</summary>
+    sealed class ProbeOnEnter : Behaviour
+    {
+        public PhysicsWorld physics;
+        public Vector3 at;
+        public int found = -1;
+
+        protected internal override void OnTriggerEnter(Collider other) => found = physics.OverlapSphere(at, 0.5f, new Collider[8]);
+    }
+
+    [Fact]
+    public void Queries_between_steps_see_a_child_moved_by_its_parent_and_a_collider_moved_by_an_earlier_handler()
+    {
+        var physics = PhysicsWorld.Of(m_Tw.world);
+        var rig = new SceneObject("Rig").transform;
+        Sphere("Child", new Vector3(0f, 0f, 0f), 0.5f, parent: rig);
+        var parked = Sphere("Parked", new Vector3(-40f, 0f, 0f), 0.5f);
+        parked.Kinematic();
+        // One enter heard by two handlers in turn: the first moves Parked, the second asks where it went.
+        var zone = Sphere("Zone", new Vector3(20f, 0f, 0f), 1f, trigger: true);
+        var mover = zone.sceneObject.AddComponent<MoveOnEnter>();
+        mover.target = parked.transform;
+        mover.to = new Vector3(60f, 0f, 0f);
+        var probe = zone.sceneObject.AddComponent<ProbeOnEnter>();
+        probe.physics = physics;
+        probe.at = mover.to;
+        m_Tw.FixedSteps();
+
+        // Only the parent moves; the child's own transform is untouched.
+        rig.position = new Vector3(100f, 0f, 0f);
+        var buffer = new Collider[8];
+        Assert.Equal(0, physics.OverlapSphere(Vector3.Zero, 0.5f, buffer));
+        Assert.Equal(1, physics.OverlapSphere(new Vector3(100f, 0f, 0f), 0.5f, buffer));
+        Assert.Equal("Child", buffer[0].name);
+        Assert.True(physics.Raycast(new Vector3(100f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.Equal("Child", hit.collider.name);
+
+        Sphere("Visitor", new Vector3(20f, 0f, 0f), 0.2f).Kinematic();
+        m_Tw.FixedSteps();
+        Assert.Equal(new Vector3(60f, 0f, 0f), parked.transform.position);
+        Assert.Equal(1, probe.found);
+    }
 }
