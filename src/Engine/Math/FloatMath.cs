@@ -17,7 +17,7 @@ public static class FloatMath
     // Computed in double and rounded once: exact for the roundings, at least as accurate for the rest.
     // PERF: except the square root, floor, ceiling and truncation, which are correctly rounded (or exact)
     // in single precision too, so they give the same bits without the trip through double.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Sqrt(float x) => MathF.Sqrt(x);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Sqrt(float x) => float.Sqrt(x);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Cbrt(float x) => (float)Math.Cbrt(x);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Sin(float x) => (float)Math.Sin(x);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Cos(float x) => (float)Math.Cos(x);
@@ -26,12 +26,12 @@ public static class FloatMath
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Acos(float x) => (float)Math.Acos(x);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Atan(float x) => (float)Math.Atan(x);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Atan2(float y, float x) => (float)Math.Atan2(y, x);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Floor(float x) => MathF.Floor(x);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Ceiling(float x) => MathF.Ceiling(x);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Floor(float x) => float.Floor(x);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Ceiling(float x) => float.Ceiling(x);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Round(float x) => (float)Math.Round(x);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Round(float x, MidpointRounding mode) => (float)Math.Round(x, mode);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Round(float x, int digits) => (float)Math.Round(x, digits);
-    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Truncate(float x) => MathF.Truncate(x);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Truncate(float x) => float.Truncate(x);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Pow(float x, float y) => (float)Math.Pow(x, y);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Exp(float x) => (float)Math.Exp(x);
     [MethodImpl(MethodImplOptions.AggressiveInlining)] public static float Log(float x) => (float)Math.Log(x);

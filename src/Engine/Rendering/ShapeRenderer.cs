@@ -83,7 +83,7 @@ public sealed class ShapeRenderer : Behaviour
         if (localRotation.IsIdentity)
         {
             r0 = Vector3.UnitX;
-            r1 = Vector3.UnitY;
+            r1 = Axes.up;
             r2 = Vector3.UnitZ;
         }
         else

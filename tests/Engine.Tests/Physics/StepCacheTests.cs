@@ -151,7 +151,7 @@ public sealed class StepCacheTests : IDisposable
         var queries = new List<(Vector3 at, Vector3 dir, float r)>();
         for (var i = 0; i < 150; i++)
             queries.Add((Somewhere(), Vector3.Normalize(new Vector3(R(-1f, 1f), R(-1f, 1f), R(-1f, 1f))), R(0f, 4f)));
-        queries.Add((new Vector3(0f, 40f, 0f), -Vector3.UnitY, 0.5f));
+        queries.Add((new Vector3(0f, 40f, 0f), Axes.down, 0.5f));
         queries.Add((new Vector3(-60f, 0f, 0f), Vector3.UnitX, 0f));
 
         List<string> Answers()
@@ -226,7 +226,7 @@ public sealed class StepCacheTests : IDisposable
         Assert.Equal(0, physics.OverlapSphere(Vector3.Zero, 0.5f, buffer));
         Assert.Equal(1, physics.OverlapSphere(new Vector3(100f, 0f, 0f), 0.5f, buffer));
         Assert.Equal("Child", buffer[0].name);
-        Assert.True(physics.Raycast(new Vector3(100f, 5f, 0f), -Vector3.UnitY, out var hit, 10f));
+        Assert.True(physics.Raycast(new Vector3(100f, 5f, 0f), Axes.down, out var hit, 10f));
         Assert.Equal("Child", hit.collider.name);
 
         Sphere("Visitor", new Vector3(20f, 0f, 0f), 0.2f).Kinematic();

@@ -41,7 +41,7 @@ public sealed class ShapeRendererTests : IDisposable
         switch (change)
         {
             case "root moved": root.transform.position = new Vector3(4f, 0f, -1f); break;
-            case "parent turned": parent.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f); break;
+            case "parent turned": parent.transform.localRotation = Quaternion.CreateFromAxisAngle(Axes.up, 0.7f); break;
             case "own scale": part.transform.localScale = new Vector3(2f, 1f, 1f); break;
             case "size": r.size = new Vector3(0.3f, 0.3f, 2f); break;
             case "offset": r.offset = new Vector3(0f, 0.1f, 1f); break;
