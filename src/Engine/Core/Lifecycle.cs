@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.ExceptionServices;
 
 namespace Bastionfall.Engine;
@@ -418,24 +417,18 @@ internal sealed class Lifecycle
         if (s_Masks.TryGetValue(type, out var mask))
             return mask;
         mask = StepMask.None;
-        if (Overrides(type, nameof(Behaviour.OnFrame)))
+        if (Overrides.Method(type, typeof(Behaviour), nameof(Behaviour.OnFrame)))
             mask |= StepMask.Frame;
-        if (Overrides(type, nameof(Behaviour.OnPhysicsStep)))
+        if (Overrides.Method(type, typeof(Behaviour), nameof(Behaviour.OnPhysicsStep)))
             mask |= StepMask.Physics;
-        if (Overrides(type, nameof(Behaviour.OnLateFrame)))
+        if (Overrides.Method(type, typeof(Behaviour), nameof(Behaviour.OnLateFrame)))
             mask |= StepMask.Late;
-        if (Overrides(type, nameof(Behaviour.OnStart)))
+        if (Overrides.Method(type, typeof(Behaviour), nameof(Behaviour.OnStart)))
             mask |= StepMask.Start;
         s_Masks[type] = mask;
         return mask;
     }
 
-    static bool Overrides(Type type, string method)
-    {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
-            null, Type.EmptyTypes, null);
-        return m is not null && m.DeclaringType != typeof(Behaviour);
-    }
 }
 
 /// <summary>

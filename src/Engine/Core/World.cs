@@ -1,4 +1,3 @@
-using System.Reflection;
 using Bastionfall.Engine.Platform;
 
 namespace Bastionfall.Engine;
@@ -365,27 +364,21 @@ public abstract class EngineSystem : IDisposable
         {
             if (s_Steps.TryGetValue(type, out var steps))
                 return steps;
-            if (Overrides(type, nameof(PhysicsStep), typeof(float)))
+            if (Overrides.Method(type, typeof(EngineSystem), nameof(PhysicsStep), typeof(float)))
                 steps |= SystemSteps.PhysicsStep;
-            if (Overrides(type, nameof(AfterPhysicsStep)))
+            if (Overrides.Method(type, typeof(EngineSystem), nameof(AfterPhysicsStep)))
                 steps |= SystemSteps.AfterPhysicsStep;
-            if (Overrides(type, nameof(BeforeFrame)))
+            if (Overrides.Method(type, typeof(EngineSystem), nameof(BeforeFrame)))
                 steps |= SystemSteps.BeforeFrame;
-            if (Overrides(type, nameof(Frame), typeof(float)))
+            if (Overrides.Method(type, typeof(EngineSystem), nameof(Frame), typeof(float)))
                 steps |= SystemSteps.Frame;
-            if (Overrides(type, nameof(LateFrame)))
+            if (Overrides.Method(type, typeof(EngineSystem), nameof(LateFrame)))
                 steps |= SystemSteps.LateFrame;
             s_Steps[type] = steps;
             return steps;
         }
     }
 
-    static bool Overrides(Type type, string method, params Type[] parameters)
-    {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public, null, parameters, null);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(EngineSystem) &&
-               m.DeclaringType != typeof(EngineSystem);
-    }
 
     protected virtual void Attached()
     {

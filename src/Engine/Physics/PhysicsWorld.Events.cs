@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Bastionfall.Engine;
 
@@ -213,22 +212,16 @@ public sealed partial class PhysicsWorld
         if (s_ContactSteps.TryGetValue(type, out var steps))
             return steps;
         steps = ContactSteps.None;
-        if (Overrides(type, nameof(Behaviour.OnTriggerEnter), typeof(Collider)))
+        if (Overrides.Method(type, typeof(Behaviour), nameof(Behaviour.OnTriggerEnter), typeof(Collider)))
             steps |= ContactSteps.TriggerEnter;
-        if (Overrides(type, nameof(Behaviour.OnTriggerExit), typeof(Collider)))
+        if (Overrides.Method(type, typeof(Behaviour), nameof(Behaviour.OnTriggerExit), typeof(Collider)))
             steps |= ContactSteps.TriggerExit;
-        if (Overrides(type, nameof(Behaviour.OnCollisionEnter), typeof(Collision)))
+        if (Overrides.Method(type, typeof(Behaviour), nameof(Behaviour.OnCollisionEnter), typeof(Collision)))
             steps |= ContactSteps.CollisionEnter;
-        if (Overrides(type, nameof(Behaviour.OnCollisionExit), typeof(Collision)))
+        if (Overrides.Method(type, typeof(Behaviour), nameof(Behaviour.OnCollisionExit), typeof(Collision)))
             steps |= ContactSteps.CollisionExit;
         s_ContactSteps[type] = steps;
         return steps;
     }
 
-    static bool Overrides(Type type, string method, Type parameter)
-    {
-        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null,
-            new[] { parameter }, null);
-        return m is not null && m.DeclaringType != typeof(Behaviour);
-    }
 }

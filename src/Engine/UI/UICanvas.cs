@@ -11,20 +11,8 @@ namespace Bastionfall.Engine.UI;
 /// then in the order they were enabled; a canvas inside another's tree is drawn as part of that
 /// tree (a following one still follows its point).
 /// </summary>
-public sealed class UICanvas : Behaviour
+public sealed class UICanvas : UIPart
 {
-    internal override void EngineCreated()
-    {
-        base.EngineCreated();
-        UINodeParts.Changed();
-    }
-
-    internal override void EngineDestroyed()
-    {
-        base.EngineDestroyed();
-        UINodeParts.Changed();
-    }
-
     public int sortOrder;
     public Transform followTarget;
     public Vector3 followOffset;
@@ -37,14 +25,12 @@ public sealed class UICanvas : Behaviour
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        UIChanges.Mark();
         UISystem.Of(World.current).AddCanvas(this);
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        UIChanges.Mark();
         UISystem.Of(World.current).RemoveCanvas(this);
     }
 

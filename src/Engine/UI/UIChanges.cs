@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Bastionfall.Engine.UI;
 
@@ -22,48 +22,26 @@ internal static class UIChanges
 
     internal static void MarkText() => Interlocked.Increment(ref s_TextCount);
 
-    internal static void Set(ref float field, float value)
+    /// <summary>For numbers, vectors, booleans and enums.</summary>
+    internal static void Set<T>(ref T field, T value) where T : unmanaged
     {
-        if (Same(field, value))
-            return;
-        field = value;
-        Mark();
+        if (Assign(ref field, value))
+            Mark();
     }
 
-    internal static void Set(ref Vector2 field, Vector2 value)
+    internal static void SetText<T>(ref T field, T value) where T : unmanaged
     {
-        if (Same(field.X, value.X) && Same(field.Y, value.Y))
-            return;
-        field = value;
-        Mark();
+        if (Assign(ref field, value))
+            MarkText();
     }
 
-    /// <summary>For booleans, whole numbers and enums.</summary>
-    internal static void Set<T>(ref T field, T value) where T : struct
+    // Compared by their bits: a layout is a function of the bits (−0 and NaN included), so only a
+    // value the same bit for bit can leave a skipped pass as it would have been.
+    static bool Assign<T>(ref T field, T value) where T : unmanaged
     {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-            return;
+        if (MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in field)).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<T>(in value))))
+            return false;
         field = value;
-        Mark();
+        return true;
     }
-
-    internal static void SetText(ref float field, float value)
-    {
-        if (Same(field, value))
-            return;
-        field = value;
-        MarkText();
-    }
-
-    internal static void SetText<T>(ref T field, T value) where T : struct
-    {
-        if (EqualityComparer<T>.Default.Equals(field, value))
-            return;
-        field = value;
-        MarkText();
-    }
-
-    // Floats are compared by their bits: a layout is a function of the bits (−0 and NaN included),
-    // so only a value the same bit for bit can leave a skipped pass as it would have been.
-    static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
 }

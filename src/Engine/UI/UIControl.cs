@@ -16,20 +16,8 @@ public enum NavigationDirection
 /// and a place in keyboard navigation. A control is selected by code
 /// (<see cref="UISystem.Select"/>) or by moving to it with the arrow keys from a selected one.
 /// </summary>
-public abstract class UIControl : Behaviour, IReceivesHover, IReceivesPress
+public abstract class UIControl : UIPart, IReceivesHover, IReceivesPress
 {
-    internal override void EngineCreated()
-    {
-        base.EngineCreated();
-        UINodeParts.Changed();
-    }
-
-    internal override void EngineDestroyed()
-    {
-        base.EngineDestroyed();
-        UINodeParts.Changed();
-    }
-
     public bool interactable = true;
 
     /// <summary>Whether arrow keys can move the selection onto it.</summary>
@@ -72,14 +60,12 @@ public abstract class UIControl : Behaviour, IReceivesHover, IReceivesPress
     protected internal override void OnEnable()
     {
         base.OnEnable();
-        UIChanges.Mark();
         UISystem.Of(World.current).AddControl(this);
     }
 
     protected internal override void OnDisable()
     {
         base.OnDisable();
-        UIChanges.Mark();
         m_Hovers = 0;
         m_Presses = 0;
         var ui = UISystem.Of(World.current);

@@ -5,32 +5,8 @@ namespace Bastionfall.Engine.UI;
 /// respond, and whether it stops the pointer (a group that does not is invisible to hit tests, so
 /// the world or the widgets under it get the pointer).
 /// </summary>
-public sealed class UIGroup : Behaviour
+public sealed class UIGroup : UIPart
 {
-    internal override void EngineCreated()
-    {
-        base.EngineCreated();
-        UINodeParts.Changed();
-    }
-
-    internal override void EngineDestroyed()
-    {
-        base.EngineDestroyed();
-        UINodeParts.Changed();
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        UIChanges.Mark();
-    }
-
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        UIChanges.Mark();
-    }
-
     // PERF: properties, so the layout pass knows when it must run again (see UIChanges).
     [Authored] float m_Alpha = 1f;
     [Authored] bool m_Interactable = true;

@@ -8,32 +8,8 @@ namespace Bastionfall.Engine.UI;
 /// between them; <see cref="fitContent"/> sizes the group itself to hold them all. Children get
 /// anchors and pivot at their top-left; an object with <see cref="UILayoutIgnore"/> is left alone.
 /// </summary>
-public abstract class UILayoutGroup : Behaviour
+public abstract class UILayoutGroup : UIPart
 {
-    internal override void EngineCreated()
-    {
-        base.EngineCreated();
-        UINodeParts.Changed();
-    }
-
-    internal override void EngineDestroyed()
-    {
-        base.EngineDestroyed();
-        UINodeParts.Changed();
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        UIChanges.Mark();
-    }
-
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        UIChanges.Mark();
-    }
-
     // PERF: properties, so the layout pass knows when it must run again (see UIChanges).
     [Authored] float m_PaddingLeft, m_PaddingRight, m_PaddingTop, m_PaddingBottom;
     [Authored] float m_Spacing;

@@ -7,32 +7,8 @@ namespace Bastionfall.Engine.UI;
 /// rectangle, moved by the wheel and by dragging. The content is kept covering the viewport: it
 /// never scrolls past its ends. Buttons inside still click; a drag that starts on one scrolls.
 /// </summary>
-public sealed class UIScrollView : Behaviour, IReceivesDrag, IReceivesScroll
+public sealed class UIScrollView : UIPart, IReceivesDrag, IReceivesScroll
 {
-    internal override void EngineCreated()
-    {
-        base.EngineCreated();
-        UINodeParts.Changed();
-    }
-
-    internal override void EngineDestroyed()
-    {
-        base.EngineDestroyed();
-        UINodeParts.Changed();
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        UIChanges.Mark();
-    }
-
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        UIChanges.Mark();
-    }
-
     public UIRect content;
     public bool horizontal;
     public bool vertical = true;

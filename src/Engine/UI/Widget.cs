@@ -5,32 +5,8 @@ namespace Bastionfall.Engine.UI;
 /// and take the pointer in the reverse order, the topmost first; a widget that is a
 /// <see cref="pointerTarget"/> stops the pointer from reaching what is under it.
 /// </summary>
-public abstract class Widget : Behaviour
+public abstract class Widget : UIPart
 {
-    internal override void EngineCreated()
-    {
-        base.EngineCreated();
-        UINodeParts.Changed();
-    }
-
-    internal override void EngineDestroyed()
-    {
-        base.EngineDestroyed();
-        UINodeParts.Changed();
-    }
-
-    protected internal override void OnEnable()
-    {
-        base.OnEnable();
-        UIChanges.Mark();
-    }
-
-    protected internal override void OnDisable()
-    {
-        base.OnDisable();
-        UIChanges.Mark();
-    }
-
     public Color color = Color.white;
     public bool pointerTarget = true;
 

@@ -75,20 +75,7 @@ public sealed class BroadPhaseTests : IDisposable
         m_Tw.FixedSteps();
 
         var expected = new SortedSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            for (var j = i + 1; j < colliders.Count; j++)
-            {
-                var a = colliders[i];
-                var b = colliders[j];
-                if (a.attachedBody is null && b.attachedBody is null)
-                    continue;
-                a.GetWorldShape(out var sa);
-                b.GetWorldShape(out var sb);
-                if (Geometry.Overlap(sa, sb))
-                    expected.Add(PairName(a.name, b.name));
-            }
-        }
+        AddTouchingPairs(colliders, expected);
         var found = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var e in shared)
         {
@@ -248,23 +235,29 @@ public sealed class BroadPhaseTests : IDisposable
                 }
             }
             var expected = new HashSet<string>(StringComparer.Ordinal);
-            for (var i = 0; i < colliders.Count; i++)
-            {
-                for (var j = i + 1; j < colliders.Count; j++)
-                {
-                    var a = colliders[i];
-                    var b = colliders[j];
-                    if (a.attachedBody is null && b.attachedBody is null)
-                        continue;
-                    a.GetWorldShape(out var sa);
-                    b.GetWorldShape(out var sb);
-                    if (Geometry.Overlap(sa, sb))
-                        expected.Add(PairName(a.name, b.name));
-                }
-            }
+            AddTouchingPairs(colliders, expected);
             Assert.True(expected.Count > 40, $"step {step}: the field should touch a lot (found {expected.Count})");
             Assert.Equal(expected.OrderBy(p => p, StringComparer.Ordinal), touching.OrderBy(p => p, StringComparer.Ordinal));
             Assert.Equal(expected.Count, PhysicsWorld.Of(m_Tw.world).pairCount);
+        }
+    }
+
+    // The pairs a test of every pair against every other finds touching (two still colliders never pair).
+    static void AddTouchingPairs(List<Collider> colliders, ISet<string> into)
+    {
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            for (var j = i + 1; j < colliders.Count; j++)
+            {
+                var a = colliders[i];
+                var b = colliders[j];
+                if (a.attachedBody is null && b.attachedBody is null)
+                    continue;
+                a.GetWorldShape(out var sa);
+                b.GetWorldShape(out var sb);
+                if (Geometry.Overlap(sa, sb))
+                    into.Add(PairName(a.name, b.name));
+            }
         }
     }
 

@@ -153,13 +153,18 @@ public sealed class WorldShapeTests : IDisposable
         protected internal override void OnTriggerExit(Collider other) => onExit?.Invoke();
     }
 
-    static CapsuleCollider Capsule(Transform parent, Vector3 at, Quaternion rotation, Vector3 scale, int axis, Vector3 centre)
+    static SceneObject Placed(string name, Transform parent, Vector3 at, Quaternion rotation, Vector3 scale)
     {
-        var o = parent is null ? new SceneObject("Capsule") : new SceneObject("Capsule", parent);
+        var o = parent is null ? new SceneObject(name) : new SceneObject(name, parent);
         o.transform.position = at;
         o.transform.rotation = rotation;
         o.transform.localScale = scale;
-        var c = o.AddComponent<CapsuleCollider>();
+        return o;
+    }
+
+    static CapsuleCollider Capsule(Transform parent, Vector3 at, Quaternion rotation, Vector3 scale, int axis, Vector3 centre)
+    {
+        var c = Placed("Capsule", parent, at, rotation, scale).AddComponent<CapsuleCollider>();
         c.radius = 0.4f;
         c.height = 3f;
         c.axis = axis;
@@ -169,11 +174,7 @@ public sealed class WorldShapeTests : IDisposable
 
     static SphereCollider Ball(Transform parent, Vector3 at, Quaternion rotation, Vector3 scale, Vector3 centre)
     {
-        var o = parent is null ? new SceneObject("Ball") : new SceneObject("Ball", parent);
-        o.transform.position = at;
-        o.transform.rotation = rotation;
-        o.transform.localScale = scale;
-        var c = o.AddComponent<SphereCollider>();
+        var c = Placed("Ball", parent, at, rotation, scale).AddComponent<SphereCollider>();
         c.radius = 0.7f;
         c.centre = centre;
         return c;

@@ -116,13 +116,7 @@ public sealed class LayoutSkipTests : IDisposable
         Apply(change);
         m_UI.Layout();
         m_UI.Layout();
-        var shown = Snapshot();
-
-        UIChanges.Mark();
-        m_UI.Layout();
-        Assert.Equal(Snapshot(), shown);
-        // The change shows at all, so the comparison above tests something.
-        Assert.NotEqual(before, shown);
+        AssertShownAsAFullPassWould(before);
     }
 
     [Fact]
@@ -140,11 +134,7 @@ public sealed class LayoutSkipTests : IDisposable
 
         m_ButtonRow.transform.SetAsFirstSibling();
         m_UI.Layout();
-        var shown = Snapshot();
-        UIChanges.Mark();
-        m_UI.Layout();
-        Assert.Equal(Snapshot(), shown);
-        Assert.NotEqual(before, shown);
+        AssertShownAsAFullPassWould(before);
     }
 
     [Fact]
@@ -164,6 +154,17 @@ public sealed class LayoutSkipTests : IDisposable
     }
 
     /// <summary>Every rectangle, every item to draw with its colour, and the readout's glyphs.</summary>
+    // What shows now is what a forced full pass makes, and it differs from before the change, so
+    // the comparison tests something.
+    void AssertShownAsAFullPassWould(string before)
+    {
+        var shown = Snapshot();
+        UIChanges.Mark();
+        m_UI.Layout();
+        Assert.Equal(Snapshot(), shown);
+        Assert.NotEqual(before, shown);
+    }
+
     string Snapshot()
     {
         var s = new StringBuilder();
