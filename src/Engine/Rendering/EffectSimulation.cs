@@ -18,13 +18,13 @@ public sealed class EffectSimulation : EngineSystem
     /// <summary>What a gravity modifier of 1 pulls particles with.</summary>
     public Vector3 gravity = new(0f, -9.81f, 0f);
 
-    public RandomSource random { get; private set; }
+    internal EffectRandom random { get; private set; }
 
     // Frames and game time gone by with nothing drawing; each system catches up with them when next looked at.
     internal long unseenFrames;
     internal double unseenTime;
 
-    protected override void Attached() => random = new RandomSource(world.random.seed ^ 0x2545F491);
+    protected override void Attached() => random = new EffectRandom(world.random.seed ^ 0x2545F491);
 
     public override void LateFrame()
     {

@@ -20,6 +20,8 @@ public struct FloatRange
 
     public float Pick(RandomSource random) => min == max ? min : random.Range(min, max);
 
+    internal float Pick(EffectRandom random) => min == max ? min : random.Range(min, max);
+
     public static implicit operator FloatRange(float value) => new(value);
 
     public override string ToString() => min == max ? $"{min}" : $"{min}..{max}";

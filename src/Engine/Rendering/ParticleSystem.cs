@@ -380,23 +380,29 @@ public sealed class ParticleSystem : Behaviour
     }
 
     // cosMax: the cosine of the cone's half-angle, worked out once per emit.
-    void ShapePoint(RandomSource random, float cosMax, out Vector3 position, out Vector3 direction)
+    // PERF: no trigonometry or cube root. A point uniform in the ball is already a uniform
+    // direction with the radius a uniform volume gives (so one point serves for both), and a
+    // point uniform in the disc likewise gives the cone's turn about its axis and its base.
+    void ShapePoint(EffectRandom random, float cosMax, out Vector3 position, out Vector3 direction)
     {
         switch (shape)
         {
             case ParticleEmitterShape.Sphere:
-                direction = random.onUnitSphere;
-                position = direction * (shapeRadius * FloatMath.Cbrt(random.value));
+            {
+                var v = random.insideUnitSphere;
+                direction = v / v.Length();
+                position = v * shapeRadius;
                 break;
+            }
             default:
             {
                 var cos = MathUtil.LerpUnclamped(cosMax, 1f, random.value);
                 var sin = FloatMath.Sqrt(FloatMath.Max(0f, 1f - cos * cos));
-                var phi = random.value * FloatMath.Tau;
-                direction = new Vector3(sin * FloatMath.Cos(phi), sin * FloatMath.Sin(phi), cos);
-                var r = shapeRadius * FloatMath.Sqrt(random.value);
-                var phi2 = random.value * FloatMath.Tau;
-                position = new Vector3(r * FloatMath.Cos(phi2), r * FloatMath.Sin(phi2), 0f);
+                var turn = random.insideUnitCircle;
+                turn /= turn.Length();
+                direction = new Vector3(sin * turn.X, sin * turn.Y, cos);
+                var start = random.insideUnitCircle * shapeRadius;
+                position = new Vector3(start.X, start.Y, 0f);
                 break;
             }
         }

@@ -310,6 +310,43 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.True(sawUpwards && sawDownwards);
     }
 
+    // A uniform ball holds 1/8 of its points within half its radius, a uniform disc 1/4; a uniform
+    // spread of directions averages out to nothing across the sphere, or across the cone's turn.
+    [Theory]
+    [InlineData(ParticleEmitterShape.Sphere, 0.125f)]
+    [InlineData(ParticleEmitterShape.Cone, 0.25f)]
+    public void Shapes_fill_their_volume_evenly_and_spread_directions_evenly(ParticleEmitterShape shape, float innerShare)
+    {
+        const int k_Count = 4000;
+        var ps = MakeSystem(p =>
+        {
+            p.playOnEnable = false;
+            p.shape = shape;
+            p.shapeRadius = 2f;
+            p.coneAngle = 40f;
+            p.startSpeed = 1f;
+            p.maxParticles = k_Count;
+        });
+
+        ps.Emit(k_Count);
+
+        var inner = 0;
+        var sum = Vector3.Zero;
+        foreach (var p in ps.particles)
+        {
+            if (p.position.Length() < 1f)
+                inner++;
+            sum += p.velocity;
+        }
+        Assert.InRange(inner / (float)k_Count, innerShare - 0.03f, innerShare + 0.03f);
+        var mean = sum / k_Count;
+        Assert.InRange(mean.X, -0.05f, 0.05f);
+        Assert.InRange(mean.Y, -0.05f, 0.05f);
+        // Along the cone's axis: the mean of cos over the cap, (1 + cos 40°) / 2.
+        var axis = shape == ParticleEmitterShape.Sphere ? 0f : (1f + FloatMath.Cos(40f * MathUtil.Deg2Rad)) / 2f;
+        Assert.InRange(mean.Z, axis - 0.05f, axis + 0.05f);
+    }
+
     [Fact]
     public void A_moving_emitter_spreads_its_particles_along_the_way()
     {
