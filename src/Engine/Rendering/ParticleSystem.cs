@@ -282,20 +282,37 @@ public sealed class ParticleSystem : Behaviour
         m_Time = t >= d - 1e-6f ? 0f : t;
     }
 
-    void Advance(float dt, bool emit = true)
+    // Where the emitter stands this step, read from its transform only once something is emitted.
+    struct Placement
     {
-        var d = FloatMath.Max(duration, k_MinDuration);
-        Matrix4x4 l2w = default;
-        Vector3 now = default, from = default;
-        if (emit)
+        public Matrix4x4 localToWorld;
+        public Vector3 now;
+        public Vector3 from;
+        public bool known;
+    }
+
+    // PERF: most playing systems are slow streams on moving objects (14 or 24 particles a second),
+    // so most frames emit nothing; the matrix, often of a child of a walking enemy, is made only on
+    // the frames that need it. The path a rate's particles spread along therefore starts where the
+    // emitter stood when it last emitted, which at a particle or less a frame places them the same.
+    ref readonly Placement Place(ref Placement place)
+    {
+        if (!place.known)
         {
-            l2w = transform.localToWorldMatrix;
-            now = l2w.Translation;
-            from = m_HasLastEmitterPosition ? m_LastEmitterPosition : now;
-            m_LastEmitterPosition = now;
+            place.localToWorld = transform.localToWorldMatrix;
+            place.now = place.localToWorld.Translation;
+            place.from = m_HasLastEmitterPosition ? m_LastEmitterPosition : place.now;
+            place.known = true;
+            m_LastEmitterPosition = place.now;
             m_HasLastEmitterPosition = true;
         }
+        return ref place;
+    }
 
+    void Advance(float dt)
+    {
+        var d = FloatMath.Max(duration, k_MinDuration);
+        var place = default(Placement);
         var remaining = dt;
         for (var cycles = 0; remaining > 0f && cycles < k_MaxCyclesPerStep; cycles++)
         {
@@ -303,20 +320,24 @@ public sealed class ParticleSystem : Behaviour
             var start = m_Time;
             var end = m_Time + step;
             var atCycleEnd = end >= d - 1e-6f;
-            if (emit && emissionEnabled)
+            if (emissionEnabled)
             {
                 // Rate particles are spread along the emitter's path so a fast emitter leaves no gaps.
-                var fStart = 1f - remaining / dt;
-                var fEnd = 1f - (remaining - step) / dt;
                 m_EmitCarry += emissionRate * step;
                 // The small allowance keeps float sums such as 60 × (10 / 60) from falling one short.
                 var n = (int)(m_EmitCarry + 1e-4f);
                 if (n > 0)
                 {
                     m_EmitCarry -= n;
-                    EmitAt(n, l2w, Vector3.Lerp(from, now, fStart), Vector3.Lerp(from, now, fEnd));
+                    if (m_Count < m_Particles.Length)
+                    {
+                        var fStart = 1f - remaining / dt;
+                        var fEnd = 1f - (remaining - step) / dt;
+                        ref readonly var at = ref Place(ref place);
+                        EmitAt(n, at.localToWorld, Vector3.Lerp(at.from, at.now, fStart), Vector3.Lerp(at.from, at.now, fEnd));
+                    }
                 }
-                FireBursts(start, end, atCycleEnd, d, l2w, now);
+                FireBursts(start, end, atCycleEnd, d, ref place);
             }
             remaining -= step;
             if (!atCycleEnd)
@@ -334,7 +355,7 @@ public sealed class ParticleSystem : Behaviour
         }
     }
 
-    void FireBursts(float start, float end, bool atCycleEnd, float d, in Matrix4x4 l2w, Vector3 now)
+    void FireBursts(float start, float end, bool atCycleEnd, float d, ref Placement place)
     {
         if (bursts is null)
             return;
@@ -343,7 +364,10 @@ public sealed class ParticleSystem : Behaviour
             if (b.count <= 0 || b.time < start)
                 continue;
             if (b.time < end || (atCycleEnd && b.time <= d))
-                EmitAt(b.count, l2w, now, now);
+            {
+                ref readonly var at = ref Place(ref place);
+                EmitAt(b.count, at.localToWorld, at.now, at.now);
+            }
         }
     }
 

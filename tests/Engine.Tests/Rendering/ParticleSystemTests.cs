@@ -369,6 +369,29 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_slow_stream_on_a_moving_emitter_lays_each_particle_where_the_emitter_is_that_frame()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.emissionRate = 12f;
+            p.shapeRadius = 0f;
+        });
+        for (var frame = 1; frame <= 30; frame++)
+        {
+            ps.transform.position = new Vector3(0f, 0f, frame);
+            m_World.Step();
+        }
+
+        Assert.Equal(6, ps.particleCount);
+        foreach (var p in ps.particles)
+        {
+            // On a whole frame's position, not part-way along an earlier stretch of the path.
+            Assert.Equal(p.position.Z, FloatMath.Round(p.position.Z));
+            Assert.Equal(30f - p.age / TestWorld.k_Frame, p.position.Z, 3);
+        }
+    }
+
+    [Fact]
     public void Colour_and_size_follow_the_particle_s_age()
     {
         var ps = MakeSystem(p =>
