@@ -19,6 +19,7 @@ sealed class BarFacing : EngineSystem
     {
         public HealthVisualizer bar;
         public Transform transform;
+        public Transform parent;
         public Quaternion facing;
         public Quaternion parentRotation;
         public Quaternion localRotation;
@@ -49,7 +50,7 @@ sealed class BarFacing : EngineSystem
             return;
         if (m_Count == m_Entries.Length)
             Array.Resize(ref m_Entries, m_Count * 2);
-        m_Entries[m_Count] = new Entry { bar = bar, transform = bar.transform };
+        m_Entries[m_Count] = new Entry { bar = bar, transform = bar.transform, parent = bar.transform.parent };
         bar.m_FacingSlot = m_Count++;
     }
 
@@ -81,10 +82,19 @@ sealed class BarFacing : EngineSystem
         {
             ref var e = ref entries[i];
             var t = e.transform;
-            var parent = t.parent;
+            // PERF: the parent is read through the entry, not the bar, so the two objects' cache
+            // misses overlap instead of one waiting on the other; the bar's own parent then says
+            // whether the entry's still holds.
+            var parent = e.parent;
             var parentRotation = parent is null ? Quaternion.Identity : parent.rotation;
-            if (e.faced && facing == e.facing && parentRotation == e.parentRotation && t.localRotation == e.localRotation)
+            if (e.faced && facing == e.facing && parentRotation == e.parentRotation && t.localRotation == e.localRotation
+                && ReferenceEquals(t.parent, parent))
                 continue;
+            if (!ReferenceEquals(t.parent, parent))
+            {
+                parent = e.parent = t.parent;
+                parentRotation = parent is null ? Quaternion.Identity : parent.rotation;
+            }
             // As the world rotation's setter would: the same sums, without reading the parent twice.
             t.localRotation = parent is null ? facing : Quaternion.Inverse(parentRotation) * facing;
             e.facing = facing;

@@ -174,6 +174,8 @@ public sealed class HealthListenerTests : IDisposable
         bar.damageableBehaviour = health;
         // Set as the bar always was, every frame, for comparison.
         var twin = new SceneObject("twin", obj.transform).transform;
+        var mount = new SceneObject("mount").transform;
+        mount.rotation = MathUtil.Euler(0f, 70f, 15f);
         obj.SetActive(true);
 
         var changes = new Action[]
@@ -192,6 +194,13 @@ public sealed class HealthListenerTests : IDisposable
                 obj.SetActive(true);
                 obj.transform.Rotate(new Vector3(0f, 20f, 0f));
             },
+            // Moved under another parent, and on from there.
+            () =>
+            {
+                bar.transform.SetParent(mount, false);
+                twin.SetParent(mount, false);
+            },
+            () => mount.Rotate(new Vector3(0f, -30f, 0f)),
         };
         foreach (var change in changes)
         {
