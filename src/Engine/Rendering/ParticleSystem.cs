@@ -60,6 +60,9 @@ public sealed class ParticleSystem : Behaviour
     float m_EmitCarry;
     Vector3 m_LastEmitterPosition;
     bool m_HasLastEmitterPosition;
+    // Steps of the cycle taken, and the one in which the emitter was last placed.
+    uint m_CycleSteps;
+    uint m_PlacedAt;
 
     EffectSimulation m_Effects;
 
@@ -293,18 +296,21 @@ public sealed class ParticleSystem : Behaviour
 
     // PERF: most playing systems are slow streams on moving objects (14 or 24 particles a second),
     // so most frames emit nothing; the matrix, often of a child of a walking enemy, is made only on
-    // the frames that need it. The path a rate's particles spread along therefore starts where the
-    // emitter stood when it last emitted, which at a particle or less a frame places them the same.
+    // the frames that need it. A rate's particles spread along the way from where the emitter stood
+    // at the step before, as long as it was placed then; otherwise they start where it is now (at
+    // a particle or less a step, each lies where the emitter is either way).
     ref readonly Placement Place(ref Placement place)
     {
         if (!place.known)
         {
             place.localToWorld = transform.localToWorldMatrix;
             place.now = place.localToWorld.Translation;
-            place.from = m_HasLastEmitterPosition ? m_LastEmitterPosition : place.now;
+            var placedLastStep = m_HasLastEmitterPosition && m_PlacedAt == unchecked(m_CycleSteps - 1u);
+            place.from = placedLastStep ? m_LastEmitterPosition : place.now;
             place.known = true;
             m_LastEmitterPosition = place.now;
             m_HasLastEmitterPosition = true;
+            m_PlacedAt = m_CycleSteps;
         }
         return ref place;
     }
@@ -313,6 +319,7 @@ public sealed class ParticleSystem : Behaviour
     {
         var d = FloatMath.Max(duration, k_MinDuration);
         var place = default(Placement);
+        m_CycleSteps = unchecked(m_CycleSteps + 1u);
         var remaining = dt;
         for (var cycles = 0; remaining > 0f && cycles < k_MaxCyclesPerStep; cycles++)
         {

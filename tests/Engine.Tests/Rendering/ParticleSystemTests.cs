@@ -369,6 +369,32 @@ public sealed class ParticleSystemTests : IDisposable
     }
 
     [Fact]
+    public void A_stream_switched_back_on_does_not_spread_back_to_where_it_last_emitted()
+    {
+        var ps = MakeSystem(p =>
+        {
+            p.emissionRate = 600f;
+            p.shapeRadius = 0f;
+        });
+        m_World.Step();
+        ps.emissionEnabled = false;
+        for (var frame = 1; frame <= 5; frame++)
+        {
+            ps.transform.position = new Vector3(0f, 0f, 10f * frame);
+            m_World.Step();
+        }
+        ps.Clear();
+
+        ps.emissionEnabled = true;
+        ps.transform.position = new Vector3(0f, 0f, 60f);
+        m_World.Step();
+
+        Assert.Equal(10, ps.particleCount);
+        foreach (var p in ps.particles)
+            Assert.InRange(p.position.Z, 50f, 60f);
+    }
+
+    [Fact]
     public void A_slow_stream_on_a_moving_emitter_lays_each_particle_where_the_emitter_is_that_frame()
     {
         var ps = MakeSystem(p =>
