@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Bastionfall.Engine.Navigation;
 
@@ -20,19 +21,26 @@ internal sealed class NavPlanner
     readonly int m_Width;
     readonly NavReachability m_Reach;
 
-    // PERF: one record per cell keeps a node's search state on one cache line.
+    // PERF: one 16-byte record per cell keeps a node's search state on one cache line; its f is
+    // only needed for the heap key, which the heap keeps.
     struct Node
     {
         public int seen;
         public int g;
-        public int f;
         public int parent;
         public int heapPos;
     }
 
+    // PERF: the sort key beside its cell, so sifting compares and moves one record and never reads
+    // through the cell index.
+    struct HeapEntry
+    {
+        public long key;
+        public int cell;
+    }
+
     readonly Node[] m_Nodes;
-    readonly int[] m_Heap;
-    readonly long[] m_HeapKey;
+    readonly HeapEntry[] m_Heap;
     int m_HeapCount;
     int m_SearchId;
 
@@ -83,8 +91,7 @@ internal sealed class NavPlanner
         m_Width = grid.width;
         var n = grid.cellCount;
         m_Nodes = new Node[n];
-        m_Heap = new int[n];
-        m_HeapKey = new long[n];
+        m_Heap = new HeapEntry[n + 1]; // and a slot past the last entry for SiftDown's sentinel
         m_Reach = new NavReachability(grid);
     }
 
@@ -164,13 +171,13 @@ internal sealed class NavPlanner
         }
 
         NextSearchId();
-        m_HeapCount = 0;
         ref var s = ref m_Nodes[start];
         s.seen = m_SearchId;
         s.g = 0;
         s.parent = -1;
-        s.f = Heuristic(start % m_Width, start / m_Width);
-        Push(start);
+        s.heapPos = 0;
+        m_Heap[0] = new HeapEntry { key = Key(Heuristic(start % m_Width, start / m_Width), 0), cell = start };
+        m_HeapCount = 1;
         m_SearchBegun = expansions;
     }
 
@@ -184,20 +191,41 @@ internal sealed class NavPlanner
             return true;
         if (m_Owed > 0)
             return Charge(workLimit);
+        // PERF: the search's state in locals for the loop (the fields would be read again after every
+        // store), and the budget as a limit on expansions alone: cell visits do not change while it runs.
         var w = m_Width;
         var d = m_Grid.depth;
-        // PERF: the labels of this grid version say which cells are open for the mask (the search starts
-        // over if the grid changes), so a neighbour costs one array read instead of the full walkable test.
+        // The labels of this grid version say which cells are open for the mask (the search starts over
+        // if the grid changes), so a neighbour costs one array read instead of the full walkable test.
         var open = m_SearchLabels;
         var k = m_Component;
-        while (m_HeapCount > 0)
+        var nodes = m_Nodes;
+        var heap = m_Heap;
+        var count = m_HeapCount;
+        var id = m_SearchId;
+        var target = m_Target;
+        var tx = m_TargetX;
+        var tz = m_TargetZ;
+        var done = expansions;
+        var limit = workLimit - ((visits + m_Reach.visits) >> 3);
+        while (count > 0)
         {
-            if (work >= workLimit)
-                return false;
-            var c = Pop();
-            expansions++;
-            if (c == m_Target)
+            if (done >= limit)
             {
+                expansions = done;
+                m_HeapCount = count;
+                return false;
+            }
+            var c = heap[0].cell;
+            if (--count > 0)
+                SiftDown(nodes, heap, count, heap[count]);
+            done++;
+            ref var node = ref nodes[c];
+            if (c == target)
+            {
+                node.heapPos = -1;
+                expansions = done;
+                m_HeapCount = count;
                 m_Found = true;
                 active = false;
                 m_ChainLength = ChainFromSearch();
@@ -206,7 +234,6 @@ internal sealed class NavPlanner
                         expansions - m_SearchBegun);
                 return true;
             }
-            ref var node = ref m_Nodes[c];
             node.heapPos = k_Closed;
             var cz = c / w;
             var cx = c - cz * w;
@@ -216,23 +243,25 @@ internal sealed class NavPlanner
             var down = cz > 0 && open[c - w] == k;
             var up = cz < d - 1 && open[c + w] == k;
             if (left)
-                Relax(c - 1, cx - 1, cz, c, gc + k_Straight);
+                Relax(nodes, heap, ref count, id, c - 1, cx - 1 - tx, cz - tz, c, gc + k_Straight);
             if (right)
-                Relax(c + 1, cx + 1, cz, c, gc + k_Straight);
+                Relax(nodes, heap, ref count, id, c + 1, cx + 1 - tx, cz - tz, c, gc + k_Straight);
             if (down)
-                Relax(c - w, cx, cz - 1, c, gc + k_Straight);
+                Relax(nodes, heap, ref count, id, c - w, cx - tx, cz - 1 - tz, c, gc + k_Straight);
             if (up)
-                Relax(c + w, cx, cz + 1, c, gc + k_Straight);
+                Relax(nodes, heap, ref count, id, c + w, cx - tx, cz + 1 - tz, c, gc + k_Straight);
             // Diagonal steps only where both cells beside them are open: no cutting corners.
             if (left && down && open[c - w - 1] == k)
-                Relax(c - w - 1, cx - 1, cz - 1, c, gc + k_Diagonal);
+                Relax(nodes, heap, ref count, id, c - w - 1, cx - 1 - tx, cz - 1 - tz, c, gc + k_Diagonal);
             if (right && down && open[c - w + 1] == k)
-                Relax(c - w + 1, cx + 1, cz - 1, c, gc + k_Diagonal);
+                Relax(nodes, heap, ref count, id, c - w + 1, cx + 1 - tx, cz - 1 - tz, c, gc + k_Diagonal);
             if (left && up && open[c + w - 1] == k)
-                Relax(c + w - 1, cx - 1, cz + 1, c, gc + k_Diagonal);
+                Relax(nodes, heap, ref count, id, c + w - 1, cx - 1 - tx, cz + 1 - tz, c, gc + k_Diagonal);
             if (right && up && open[c + w + 1] == k)
-                Relax(c + w + 1, cx + 1, cz + 1, c, gc + k_Diagonal);
+                Relax(nodes, heap, ref count, id, c + w + 1, cx + 1 - tx, cz + 1 - tz, c, gc + k_Diagonal);
         }
+        expansions = done;
+        m_HeapCount = count;
         // The target shares the start's label, so this only happens if the grid changed under us.
         m_Status = NavPathStatus.Invalid;
         active = false;
@@ -353,19 +382,26 @@ internal sealed class NavPlanner
         m_SearchId++;
     }
 
-    int Heuristic(int x, int z)
+    int Heuristic(int x, int z) => Octile(x - m_TargetX, z - m_TargetZ);
+
+    /// <summary>The octile distance of a step of (dx, dz) cells, in step costs.</summary>
+    static int Octile(int dx, int dz)
     {
-        var dx = Math.Abs(x - m_TargetX);
-        var dz = Math.Abs(z - m_TargetZ);
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
         return dx > dz ? k_Straight * dx + (k_Diagonal - k_Straight) * dz : k_Straight * dz + (k_Diagonal - k_Straight) * dx;
     }
 
-    void Relax(int n, int x, int z, int from, int g)
+    // Lower f first; on a tie the node nearer the target (larger g), which keeps straight runs straight.
+    static long Key(int f, int g) => ((long)f << 32) | (uint)(int.MaxValue - g);
+
+    /// <summary>Offers cell <paramref name="n"/>, (dx, dz) from the target, a way from <paramref name="from"/> of cost <paramref name="g"/>.</summary>
+    static void Relax(Node[] nodes, HeapEntry[] heap, ref int count, int id, int n, int dx, int dz, int from, int g)
     {
-        ref var node = ref m_Nodes[n];
-        if (node.seen != m_SearchId)
+        ref var node = ref nodes[n];
+        if (node.seen != id)
         {
-            node.seen = m_SearchId;
+            node.seen = id;
             node.heapPos = -1;
         }
         else if (node.heapPos == k_Closed || g >= node.g)
@@ -374,78 +410,68 @@ internal sealed class NavPlanner
         }
         node.g = g;
         node.parent = from;
-        node.f = g + Heuristic(x, z);
+        var key = Key(g + Octile(dx, dz), g);
         if (node.heapPos >= 0)
-            SiftUp(node.heapPos, Key(node));
+        {
+            SiftUp(nodes, heap, node.heapPos, n, key);
+        }
         else
-            Push(n);
+        {
+            SiftUp(nodes, heap, count, n, key);
+            count++;
+        }
     }
 
-    // PERF: the heap holds each node's sort key beside it, so sifting never reads through the cell index.
-    // Lower f first; on a tie the node nearer the target (larger g), which keeps straight runs straight.
-    static long Key(in Node n) => ((long)n.f << 32) | (uint)(int.MaxValue - n.g);
-
-    void Push(int c)
+    /// <summary>Moves cell <paramref name="c"/> (with its new key) up from slot <paramref name="i"/> to its place.</summary>
+    // PERF: out of line, so the eight neighbour offers in Step stay small.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void SiftUp(Node[] nodes, HeapEntry[] heap, int i, int c, long key)
     {
-        var i = m_HeapCount++;
-        m_Heap[i] = c;
-        SiftUp(i, Key(m_Nodes[c]));
-    }
-
-    int Pop()
-    {
-        var top = m_Heap[0];
-        var n = --m_HeapCount;
-        if (n > 0)
-            SiftDown(m_Heap[n], m_HeapKey[n]);
-        m_Nodes[top].heapPos = -1;
-        return top;
-    }
-
-    /// <summary>Moves the node at slot <paramref name="i"/> (with its new key) up to its place.</summary>
-    void SiftUp(int i, long key)
-    {
-        var c = m_Heap[i];
         while (i > 0)
         {
             var p = (i - 1) >> 1;
-            var pk = m_HeapKey[p];
-            if (key >= pk)
+            var parent = heap[p];
+            if (key >= parent.key)
                 break;
-            var pc = m_Heap[p];
-            m_Heap[i] = pc;
-            m_HeapKey[i] = pk;
-            m_Nodes[pc].heapPos = i;
+            heap[i] = parent;
+            nodes[parent.cell].heapPos = i;
             i = p;
         }
-        m_Heap[i] = c;
-        m_HeapKey[i] = key;
-        m_Nodes[c].heapPos = i;
+        heap[i] = new HeapEntry { key = key, cell = c };
+        nodes[c].heapPos = i;
     }
 
-    /// <summary>Puts node <paramref name="c"/> at the root and moves it down to its place.</summary>
-    void SiftDown(int c, long key)
+    /// <summary>Puts <paramref name="e"/> at the root of a heap of <paramref name="n"/> and moves it down to its place.</summary>
+    /// <remarks>
+    /// PERF: the hole left at the root goes down the smaller children to a leaf, a pick without a
+    /// branch, and the last entry then climbs back from there (a step or two: it is among the largest).
+    /// This leaves every entry where sifting it down from the root would, ties included, without a
+    /// comparison against it at each level that the branch predictor cannot guess.
+    /// </remarks>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    static void SiftDown(Node[] nodes, HeapEntry[] heap, int n, HeapEntry e)
     {
+        heap[n].key = long.MaxValue; // the slot e came from: a right child that never wins
         var i = 0;
-        var n = m_HeapCount;
-        while (true)
+        for (var l = 1; l < n; l = 2 * i + 1)
         {
-            var l = 2 * i + 1;
-            if (l >= n)
-                break;
-            var r = l + 1;
-            var m = r < n && m_HeapKey[r] < m_HeapKey[l] ? r : l;
-            var mk = m_HeapKey[m];
-            if (mk >= key)
-                break;
-            var mc = m_Heap[m];
-            m_Heap[i] = mc;
-            m_HeapKey[i] = mk;
-            m_Nodes[mc].heapPos = i;
+            var m = l + (heap[l + 1].key < heap[l].key ? 1 : 0);
+            var child = heap[m];
+            heap[i] = child;
+            nodes[child.cell].heapPos = i;
             i = m;
         }
-        m_Heap[i] = c;
-        m_HeapKey[i] = key;
-        m_Nodes[c].heapPos = i;
+        while (i > 0)
+        {
+            var p = (i - 1) >> 1;
+            var parent = heap[p];
+            if (parent.key < e.key)
+                break;
+            heap[i] = parent;
+            nodes[parent.cell].heapPos = i;
+            i = p;
+        }
+        heap[i] = e;
+        nodes[e.cell].heapPos = i;
     }
 }

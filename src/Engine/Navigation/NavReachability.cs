@@ -207,43 +207,53 @@ internal sealed class NavReachability
                 near[i] = new Near { x = own ? x : -1, z = z, distance = own ? 0 : int.MaxValue };
             }
         }
+        // PERF: each cell is read once and written once per sweep, its offers taken in turn on a copy;
+        // a cell of the component itself (distance 0) can take nothing, and is passed over at once.
         for (var z = 0; z < d; z++)
         {
             for (var x = 0; x < w; x++)
             {
                 var i = z * w + x;
+                if (near[i].distance == 0)
+                    continue;
+                var best = near[i];
                 if (x > 0)
-                    Offer(i, i - 1, x, z);
+                    Offer(ref best, near[i - 1], x, z);
                 if (z > 0)
                 {
-                    Offer(i, i - w, x, z);
+                    Offer(ref best, near[i - w], x, z);
                     if (x > 0)
-                        Offer(i, i - w - 1, x, z);
+                        Offer(ref best, near[i - w - 1], x, z);
                     if (x < w - 1)
-                        Offer(i, i - w + 1, x, z);
+                        Offer(ref best, near[i - w + 1], x, z);
                 }
+                near[i] = best;
             }
             for (var x = w - 2; x >= 0; x--)
-                Offer(z * w + x, z * w + x + 1, x, z);
+                Offer(near, z * w + x, z * w + x + 1, x, z);
         }
         for (var z = d - 1; z >= 0; z--)
         {
             for (var x = w - 1; x >= 0; x--)
             {
                 var i = z * w + x;
+                if (near[i].distance == 0)
+                    continue;
+                var best = near[i];
                 if (x < w - 1)
-                    Offer(i, i + 1, x, z);
+                    Offer(ref best, near[i + 1], x, z);
                 if (z < d - 1)
                 {
-                    Offer(i, i + w, x, z);
+                    Offer(ref best, near[i + w], x, z);
                     if (x < w - 1)
-                        Offer(i, i + w + 1, x, z);
+                        Offer(ref best, near[i + w + 1], x, z);
                     if (x > 0)
-                        Offer(i, i + w - 1, x, z);
+                        Offer(ref best, near[i + w - 1], x, z);
                 }
+                near[i] = best;
             }
             for (var x = 1; x < w; x++)
-                Offer(z * w + x, z * w + x - 1, x, z);
+                Offer(near, z * w + x, z * w + x - 1, x, z);
         }
         for (var i = 0; i < n; i++)
             src[i] = near[i].x < 0 ? -1 : near[i].z * w + near[i].x;
@@ -252,18 +262,21 @@ internal sealed class NavReachability
     }
 
     /// <summary>Cell (x, z) takes its neighbour's nearest source when that is nearer than its own.</summary>
-    void Offer(int cell, int neighbour, int x, int z)
+    static void Offer(Near[] near, int cell, int neighbour, int x, int z)
     {
-        // PERF: a cell of the component itself (distance 0) can take nothing; that is half the grid
-        // or more, and it is told so before its neighbour is read.
-        ref var to = ref m_Near[cell];
+        ref var to = ref near[cell];
         if (to.distance == 0)
             return;
-        var from = m_Near[neighbour];
+        Offer(ref to, near[neighbour], x, z);
+    }
+
+    /// <summary><paramref name="best"/>, for cell (x, z), takes <paramref name="from"/>'s source when that is nearer.</summary>
+    static void Offer(ref Near best, in Near from, int x, int z)
+    {
         if (from.x < 0)
             return;
         var dd = (x - from.x) * (x - from.x) + (z - from.z) * (z - from.z);
-        if (dd < to.distance)
-            to = new Near { x = from.x, z = from.z, distance = dd };
+        if (dd < best.distance)
+            best = new Near { x = from.x, z = from.z, distance = dd };
     }
 }

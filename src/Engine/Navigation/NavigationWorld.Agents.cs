@@ -448,6 +448,7 @@ public sealed partial class NavigationWorld
         var items = agents.items;
         var walkers = m_Walkers;
         var transforms = m_Transforms;
+        var frame = new ParentFrame();
         for (var i = 0; i < items.Length; i++)
         {
             ref var w = ref walkers[i];
@@ -538,19 +539,44 @@ public sealed partial class NavigationWorld
             var velocity = FlatDirection(old, pos) * speed;
             w.velocity = velocity;
             w.desiredVelocity = dir * wanted;
-            Place(ref w, transforms[i], velocity, dt);
+            Place(ref w, transforms[i], velocity, dt, ref frame);
+        }
+    }
+
+    /// <summary>
+    /// The parent the last agent written hangs under, with its world rotation and that rotation's
+    /// inverse as of <see cref="version"/>. PERF: a crowd shares its pool's parent; working these
+    /// out once instead of twice per agent (each a walk up the parent's chain) halves the write.
+    /// </summary>
+    struct ParentFrame
+    {
+        public Transform parent;
+        public uint version;
+        public Quaternion rotation;
+        public Quaternion inverse;
+
+        public void Refresh(Transform p)
+        {
+            var v = p.version;
+            if (ReferenceEquals(p, parent) && v == version)
+                return;
+            parent = p;
+            version = v;
+            rotation = p.rotation;
+            inverse = Quaternion.Inverse(rotation);
         }
     }
 
     /// <summary>Writes the walked position and turn into the transform, once.</summary>
-    static void Place(ref NavWalker w, Transform t, Vector3 velocity, float dt)
+    static void Place(ref NavWalker w, Transform t, Vector3 velocity, float dt, ref ParentFrame frame)
     {
         var move = w.Has(NavWalker.k_UpdatePosition);
         var turn = w.Has(NavWalker.k_UpdateRotation) && velocity.LengthSquared() > 1e-6f;
         if (!move && !turn)
             return;
         var next = w.position + new Vector3(0f, w.baseOffset, 0f);
-        if (t.m_Parent is null)
+        var parent = t.m_Parent;
+        if (parent is null)
         {
             // A root's world values are its local ones: one write, and none when it has not moved.
             if (turn)
@@ -570,11 +596,13 @@ public sealed partial class NavigationWorld
         {
             // PERF: the local values the world setters would work out, written together: one change
             // to the transform instead of two, and none when it stands where it stood.
-            var parent = t.m_Parent;
+            frame.Refresh(parent);
             if (turn)
             {
-                var r = TurnTowards(t.rotation, velocity, FloatMath.Max(0f, w.angularSpeed) * dt);
-                var local = Quaternion.Inverse(parent.rotation) * r;
+                // A child's world rotation is its parent's times its own (what t.rotation works out).
+                var from = Quaternion.Normalize(frame.rotation * t.localRotation);
+                var r = TurnTowards(from, velocity, FloatMath.Max(0f, w.angularSpeed) * dt);
+                var local = frame.inverse * r;
                 if (move)
                     t.SetLocalPositionAndRotation(parent.InverseTransformPoint(next), local);
                 else

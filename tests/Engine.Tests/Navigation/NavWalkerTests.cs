@@ -177,6 +177,48 @@ public sealed class NavWalkerTests : IDisposable
     }
 
     [Fact]
+    public void Agents_under_different_parents_in_turn_each_walk_as_one_at_the_root_does()
+    {
+        // The walk keeps one parent's rotation at a time: neighbours in the agent list under other
+        // parents, and one under the first parent again, must each still get their own.
+        Field(m_T.world, 30f, 30f, shape: d => d.CutRectangle(new Vector2(10f, 4f), new Vector2(14f, 20f)));
+        var root = Agent(V(4f, 10f));
+        var holders = new SceneObject[3];
+        for (var h = 0; h < holders.Length; h++)
+        {
+            holders[h] = new SceneObject("Holder");
+            holders[h].transform.position = new Vector3(h - 1f, 0.25f * h, 2f * h);
+            holders[h].transform.rotation = MathUtil.Euler(0f, 70f - 55f * h, 0f);
+        }
+        var children = new NavAgent[4];
+        for (var i = 0; i < children.Length; i++)
+        {
+            children[i] = Agent(V(4f, 10f));
+            children[i].transform.SetParent(holders[i % holders.Length].transform);
+        }
+        foreach (var a in children.Prepend(root))
+        {
+            a.angularSpeed = 120f;
+            a.SetDestination(V(24f, 12f));
+        }
+
+        var turned = 0f;
+        for (var f = 0; f < 600 && (root.hasPath || root.pathPending); f++)
+        {
+            m_T.Step();
+            foreach (var a in children)
+            {
+                Near.Equal(root.transform.position, a.transform.position, 1e-3f);
+                Near.Same(root.transform.rotation, a.transform.rotation, 1e-5f);
+            }
+            turned = FloatMath.Max(turned, MathUtil.Angle(Quaternion.Identity, root.transform.rotation));
+        }
+        Assert.True(turned > 45f);
+        Assert.False(root.hasPath);
+        Assert.Equal(V(24f, 12f), root.transform.position);
+    }
+
+    [Fact]
     public void A_walker_stands_at_the_height_of_the_cell_under_it_all_the_way()
     {
         var nav = Field(m_T.world, 30f, 10f, shape: d => d
