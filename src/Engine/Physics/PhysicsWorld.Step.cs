@@ -171,6 +171,8 @@ public sealed partial class PhysicsWorld
         BeginMoving();
         m_InSync = true;
         m_DriftedCount = 0;
+        // PERF: with few movers the flags alone say what is still, and its transform is not read.
+        var byFlags = TakeMoved();
         var hot = m_Hot;
         for (var i = 0; i < m_ProxyEnd; i++)
         {
@@ -178,8 +180,8 @@ public sealed partial class PhysicsWorld
             var flags = h.flags;
             if ((flags & ProxyFlags.Alive) == 0)
                 continue;
-            if ((flags & (ProxyFlags.Reshaped | ProxyFlags.Rebody | ProxyFlags.Moved | ProxyFlags.Stale)) == 0 &&
-                h.transform.version == h.version && h.firstStep != m_Step)
+            if ((flags & (ProxyFlags.Reshaped | ProxyFlags.Rebody | ProxyFlags.Moved | ProxyFlags.Stale | ProxyFlags.Shifted)) == 0 &&
+                (byFlags || h.transform.version == h.version) && h.firstStep != m_Step)
             {
                 if (h.hasBody)
                     FileMoving(i);
@@ -196,7 +198,7 @@ public sealed partial class PhysicsWorld
         ref var h = ref m_Hot[i];
         Refresh(i, false);
         ref var p = ref m_Proxies[i];
-        h.flags &= ~ProxyFlags.Stale;
+        h.flags &= ~(ProxyFlags.Stale | ProxyFlags.Shifted);
         if ((h.flags & ProxyFlags.Relayer) != 0)
         {
             h.flags &= ~ProxyFlags.Relayer;
