@@ -382,7 +382,12 @@ public sealed partial class PhysicsWorld
                 var collidesWith = m_LayerCollides[a.layer];
                 if ((collidesWith & staticMask) != 0)
                 {
-                    for (var es = staticHead; es >= 0; es = statics[es].next)
+                    // PERF: a pair is reported in the first cell both share, so an entry past its
+                    // collider's first column or row can meet only the statics that start in this
+                    // cell's column or row: it walks their chain, in the same order, and skips the rest.
+                    var first = (a.x0 & CellGrid.k_Mask) == bucket >> CellGrid.k_Bits && (a.z0 & CellGrid.k_Mask) == (bucket & CellGrid.k_Mask);
+                    for (var es = first ? staticHead : m_StaticCells.FirstStarting(bucket); es >= 0;
+                         es = first ? statics[es].next : statics[es].nextStarting)
                     {
                         ref var b = ref statics[es];
                         if ((collidesWith & (1u << b.layer)) == 0)
