@@ -435,7 +435,10 @@ public sealed partial class PhysicsWorld : EngineSystem
     internal void NoteMoved(Transform t)
     {
         t.m_MoveNotedAt = m_MovedStamp;
-        Append(ref m_MovedTransforms, ref m_MovedTransformCount, t);
+        // PERF: not the shared generic Append: a store into an array of a sealed type needs no type check.
+        if (m_MovedTransformCount == m_MovedTransforms.Length)
+            Array.Resize(ref m_MovedTransforms, m_MovedTransformCount * 2);
+        m_MovedTransforms[m_MovedTransformCount++] = t;
     }
 
     void ClearMoved()
