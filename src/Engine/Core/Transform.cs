@@ -478,6 +478,9 @@ public sealed class Transform : Component, ISibling
         origin = Vector3.Transform(origin, p);
     }
 
+    /// <summary>Reads what placing a collider reads first, so a batch of transforms can be fetched at once.</summary>
+    internal float ReadAhead() => m_Stamp + m_LocalPosition.X + m_LocalRotation.W + m_LocalScale.Z + m_CleanVersion;
+
     void Clean()
     {
         var v = version;

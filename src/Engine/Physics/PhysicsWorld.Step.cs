@@ -174,8 +174,12 @@ public sealed partial class PhysicsWorld
         // PERF: with few movers the flags alone say what is still, and its transform is not read.
         var byFlags = TakeMoved();
         var hot = m_Hot;
-        for (var i = 0; i < m_ProxyEnd; i++)
+        var end = Math.Min(m_ProxyEnd, hot.Length);
+        var sink = 0f;
+        for (var i = 0; i < end; i++)
         {
+            if ((i & (k_ReadAhead - 1)) == 0)
+                sink += ReadAhead(i + k_ReadAhead, end);
             ref var h = ref hot[i];
             var flags = h.flags;
             if ((flags & ProxyFlags.Alive) == 0)
@@ -190,7 +194,31 @@ public sealed partial class PhysicsWorld
             SyncProxy(i);
         }
         m_InSync = false;
+        m_ReadAheadSink = sink;
         EndMoving();
+    }
+
+    const int k_ReadAhead = 32;
+
+    /// <summary>Keeps the read-ahead's loads from being dropped.</summary>
+    float m_ReadAheadSink;
+
+    /// <summary>
+    /// PERF: the transforms lie scattered over the heap, and syncing a moved proxy takes long enough
+    /// that the next one's cache misses would wait for it; touching the next batch's transforms in a
+    /// short loop of independent loads lets their misses overlap. It changes nothing but timing.
+    /// </summary>
+    float ReadAhead(int start, int end)
+    {
+        var hot = m_Hot;
+        var sum = 0f;
+        for (var i = start; i < end && i < start + k_ReadAhead; i++)
+        {
+            var t = hot[i].transform;
+            if (t is not null)
+                sum += t.ReadAhead();
+        }
+        return sum;
     }
 
     void SyncProxy(int i)
@@ -375,6 +403,7 @@ public sealed partial class PhysicsWorld
             // over without reading its entries.
             if ((MeetsAny(movingMask) & (movingMask | staticMask)) == 0)
                 continue;
+            ReadAheadBucket(bucket);
             var linked = false;
             for (var e1 = m_MovingCells.First(bucket); e1 >= 0; e1 = moving[e1].next)
             {
@@ -451,6 +480,22 @@ public sealed partial class PhysicsWorld
                 Candidate(i, j);
             }
         }
+    }
+
+    /// <summary>
+    /// PERF: the pair tests read the proxies of a bucket's moving entries, which lie far apart in the
+    /// proxy array; touching them all first lets their cache misses overlap (see <see cref="ReadAhead"/>).
+    /// </summary>
+    void ReadAheadBucket(int bucket)
+    {
+        var moving = m_MovingCells.entries;
+        var sum = 0f;
+        for (var e = m_MovingCells.First(bucket); e >= 0; e = moving[e].next)
+        {
+            ref var p = ref m_Proxies[moving[e].item];
+            sum += p.layer + p.shape.radius + p.delta.X;
+        }
+        m_ReadAheadSink += sum;
     }
 
     /// <summary>The layers that any layer of <paramref name="mask"/> collides with.</summary>
