@@ -47,6 +47,20 @@ public sealed class Transform : Component, ISibling
 
     bool isDirty => version != m_CleanVersion;
 
+    // PERF: the collision world learns what moved from a list, not by comparing every collider's
+    // version each step and query. A transform with registered colliders at or below it enters the
+    // list once on its first change after the list was last read; the rest never enter it.
+    internal PhysicsWorld m_Physics;
+
+    /// <summary>Colliders registered at or below this transform (kept by the collision world).</summary>
+    internal int m_CollidersBelow;
+
+    /// <summary>First proxy of the colliders on this object, chained through the proxies.</summary>
+    internal int m_FirstProxy = -1;
+
+    /// <summary>The collision world's list stamp when this entered it (in the list while they match).</summary>
+    internal long m_MoveNotedAt;
+
     public Transform parent
     {
         get => m_Parent;
@@ -275,6 +289,13 @@ public sealed class Transform : Component, ISibling
         }
 
         var oldVersion = version;
+        // The colliders below leave the old ancestors' counts and join the new ones'.
+        var below = m_CollidersBelow;
+        if (below != 0)
+        {
+            for (var t = m_Parent; t is not null; t = t.m_Parent)
+                t.m_CollidersBelow -= below;
+        }
         var worldPos = position;
         var worldRot = rotation;
         var worldScale = lossyScale;
@@ -313,8 +334,17 @@ public sealed class Transform : Component, ISibling
                 m_LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
             }
         }
+        if (below != 0)
+        {
+            for (var t = newParent; t is not null; t = t.m_Parent)
+            {
+                t.m_CollidersBelow += below;
+                t.Watch(m_Physics);
+            }
+        }
         // One step on from the old version under the new parent, for this and everything below.
         m_Stamp = unchecked(oldVersion + 1u - (newParent?.version ?? 0u));
+        NoteMove();
         obj.RefreshActiveInHierarchy(wasActive);
     }
 
@@ -390,7 +420,26 @@ public sealed class Transform : Component, ISibling
         return false;
     }
 
-    void MarkDirty() => m_Stamp = unchecked(m_Stamp + 1u);
+    void MarkDirty()
+    {
+        m_Stamp = unchecked(m_Stamp + 1u);
+        NoteMove();
+    }
+
+    /// <summary>Has moves noted in <paramref name="physics"/>'s list (not in one it no longer belongs to).</summary>
+    internal void Watch(PhysicsWorld physics)
+    {
+        if (ReferenceEquals(m_Physics, physics))
+            return;
+        m_Physics = physics;
+        m_MoveNotedAt = 0;
+    }
+
+    void NoteMove()
+    {
+        if (m_CollidersBelow != 0 && m_MoveNotedAt != m_Physics.m_MovedStamp)
+            m_Physics.NoteMoved(this);
+    }
 
     /// <summary>
     /// The rows of <see cref="localToWorldMatrix"/>: the local axes, scaled, in the world, and the origin.
@@ -428,6 +477,9 @@ public sealed class Transform : Component, ISibling
         z = Vector3.TransformNormal(z, p);
         origin = Vector3.Transform(origin, p);
     }
+
+    /// <summary>Reads what placing a collider reads first, so a batch of transforms can be fetched at once.</summary>
+    internal float ReadAhead() => m_Stamp + m_LocalPosition.X + m_LocalRotation.W + m_LocalScale.Z + m_CleanVersion;
 
     void Clean()
     {

@@ -14,7 +14,7 @@ internal sealed class CellGrid
 {
     public const int k_Bits = 7;
     public const int k_Side = 1 << k_Bits;
-    const int k_Mask = k_Side - 1;
+    public const int k_Mask = k_Side - 1;
 
     public struct Entry
     {
@@ -27,6 +27,9 @@ internal sealed class CellGrid
         /// <summary>The next entry of the same bucket on the same layer (set by <see cref="LinkLayers"/>), or −1.</summary>
         public int nextOnLayer;
 
+        /// <summary>The next entry of the same bucket whose cell is its item's first column or row (set by <see cref="Compact"/>), or −1.</summary>
+        public int nextStarting;
+
         /// <summary>The item's box, kept here so that a pair search rejects most far pairs without reading the item.</summary>
         public Aabb box;
     }
@@ -34,6 +37,7 @@ internal sealed class CellGrid
     readonly int[] m_Heads = new int[k_Side * k_Side];
     readonly int[] m_Tails = new int[k_Side * k_Side];
     readonly uint[] m_Masks = new uint[k_Side * k_Side];
+    readonly int[] m_StartingHeads = new int[k_Side * k_Side];
     int[] m_Filled = new int[256];
     int m_FilledCount;
 
@@ -96,6 +100,9 @@ internal sealed class CellGrid
     /// <summary>
     /// Lays the entries out bucket by bucket (in filling order, each bucket's in its order), so a
     /// walk over a bucket reads consecutive entries. Heads and links keep meaning what they did.
+    /// Also chains each bucket's entries that lie in their item's first column or row
+    /// (<see cref="FirstStarting"/>). An item in the grid spans fewer than k_Side cells, so its
+    /// first column is the only one of its columns in that bucket column.
     /// </summary>
     public void Compact()
     {
@@ -116,6 +123,19 @@ internal sealed class CellGrid
             to[n - 1].next = -1;
             m_Heads[b] = first;
             m_Tails[b] = n - 1;
+            var last = -1;
+            m_StartingHeads[b] = -1;
+            for (var e = first; e < n; e++)
+            {
+                to[e].nextStarting = -1;
+                if ((to[e].x0 & k_Mask) != b >> k_Bits && (to[e].z0 & k_Mask) != (b & k_Mask))
+                    continue;
+                if (last < 0)
+                    m_StartingHeads[b] = e;
+                else
+                    to[last].nextStarting = e;
+                last = e;
+            }
         }
         m_Spare = entries;
         entries = to;
@@ -123,6 +143,9 @@ internal sealed class CellGrid
 
     /// <summary>The first entry of a bucket, or −1.</summary>
     public int First(int bucket) => m_Heads[bucket];
+
+    /// <summary>The first entry of a bucket that lies in its item's first column or row, or −1 (after <see cref="Compact"/>).</summary>
+    public int FirstStarting(int bucket) => m_StartingHeads[bucket];
 
     /// <summary>The n-th filled bucket, in filling order.</summary>
     public int Filled(int n) => m_Filled[n];

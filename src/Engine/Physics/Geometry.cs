@@ -117,6 +117,37 @@ internal static class Geometry
         return best;
     }
 
+    /// <summary>
+    /// Whether <see cref="SegmentBox"/>'s distance (squared) is at most <paramref name="reach2"/>:
+    /// it is the least of its candidates, so each is tested in turn. PERF: an overlap test stops at
+    /// the first one near enough (an agent's capsule on a flat area box is mostly decided by its lower
+    /// end), where the distance needs all fourteen.
+    /// </summary>
+    public static bool SegmentBoxWithin(Vector3 s0, Vector3 s1, in WorldShape box, float reach2)
+    {
+        var h = box.half;
+        var l0 = box.ToLocal(s0);
+        if (Vector3.DistanceSquared(s0, s1) <= k_Eps)
+            return Vector3.DistanceSquared(l0, Vector3.Clamp(l0, -h, h)) <= reach2;
+        var l1 = box.ToLocal(s1);
+        if (SegmentHitsLocalBox(l0, l1, h, out _))
+            return 0f <= reach2;
+        if (Vector3.DistanceSquared(l0, Vector3.Clamp(l0, -h, h)) <= reach2 ||
+            Vector3.DistanceSquared(l1, Vector3.Clamp(l1, -h, h)) <= reach2)
+            return true;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            for (var corner = 0; corner < 4; corner++)
+            {
+                EdgeOf(h, axis, corner, out var e0, out var e1);
+                if (SegmentSegment(l0, l1, e0, e1, out _, out _) <= reach2)
+                    return true;
+            }
+        }
+        // The distance would be float.MaxValue had no candidate been below it.
+        return reach2 >= float.MaxValue;
+    }
+
     static void Consider(Vector3 s, Vector3 b, ref float best, ref Vector3 bestS, ref Vector3 bestB)
     {
         var d2 = Vector3.DistanceSquared(s, b);
@@ -199,7 +230,11 @@ internal static class Geometry
         if (a.isBox && b.isBox)
             return BoxBox(a, b, out _, out _);
         var r = a.radius + b.radius;
-        return CoreDistanceSq(a, b, out _, out _) <= r * r;
+        if (b.isBox)
+            return SegmentBoxWithin(a.p0, a.p1, b, r * r);
+        if (a.isBox)
+            return SegmentBoxWithin(b.p0, b.p1, a, r * r);
+        return SegmentSegment(a.p0, a.p1, b.p0, b.p1, out _, out _) <= r * r;
     }
 
     /// <summary>

@@ -37,7 +37,7 @@ public sealed partial class PhysicsWorld
         var dir = MathUtil.NormalizedOrZero(direction);
         if (dir == Vector3.Zero || !(maxDistance >= 0f))
             return false;
-        RefreshAll();
+        RefreshChanged();
         var hitTriggers = HitTriggers(triggers);
         var best = maxDistance;
         var found = -1;
@@ -77,7 +77,7 @@ public sealed partial class PhysicsWorld
         var dir = MathUtil.NormalizedOrZero(direction);
         if (dir == Vector3.Zero || results.Length == 0 || !(maxDistance >= 0f))
             return 0;
-        RefreshAll();
+        RefreshChanged();
         var hitTriggers = HitTriggers(triggers);
         var count = 0;
         var candidates = GatherAlongRay(origin, dir, maxDistance, 0f);
@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         if (!(radius >= 0f) || results.Length == 0)
             return 0;
-        RefreshAll();
+        RefreshChanged();
         var hitTriggers = HitTriggers(triggers);
         var sphere = WorldShape.Sphere(centre, radius);
         var box = sphere.bounds;
@@ -134,7 +134,7 @@ public sealed partial class PhysicsWorld
     {
         if (!(radius >= 0f))
             return false;
-        RefreshAll();
+        RefreshChanged();
         var hitTriggers = HitTriggers(triggers);
         var sphere = WorldShape.Sphere(centre, radius);
         var box = sphere.bounds;

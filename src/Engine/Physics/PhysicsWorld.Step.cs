@@ -171,15 +171,21 @@ public sealed partial class PhysicsWorld
         BeginMoving();
         m_InSync = true;
         m_DriftedCount = 0;
+        // PERF: with few movers the flags alone say what is still, and its transform is not read.
+        var byFlags = TakeMoved();
         var hot = m_Hot;
-        for (var i = 0; i < m_ProxyEnd; i++)
+        var end = Math.Min(m_ProxyEnd, hot.Length);
+        var sink = 0f;
+        for (var i = 0; i < end; i++)
         {
+            if ((i & (k_ReadAhead - 1)) == 0)
+                sink += ReadAhead(i + k_ReadAhead, end);
             ref var h = ref hot[i];
             var flags = h.flags;
             if ((flags & ProxyFlags.Alive) == 0)
                 continue;
-            if ((flags & (ProxyFlags.Reshaped | ProxyFlags.Rebody | ProxyFlags.Moved | ProxyFlags.Stale)) == 0 &&
-                h.transform.version == h.version && h.firstStep != m_Step)
+            if ((flags & (ProxyFlags.Reshaped | ProxyFlags.Rebody | ProxyFlags.Moved | ProxyFlags.Stale | ProxyFlags.Shifted)) == 0 &&
+                (byFlags || h.transform.version == h.version) && h.firstStep != m_Step)
             {
                 if (h.hasBody)
                     FileMoving(i);
@@ -188,7 +194,31 @@ public sealed partial class PhysicsWorld
             SyncProxy(i);
         }
         m_InSync = false;
+        m_ReadAheadSink = sink;
         EndMoving();
+    }
+
+    const int k_ReadAhead = 32;
+
+    /// <summary>Keeps the read-ahead's loads from being dropped.</summary>
+    float m_ReadAheadSink;
+
+    /// <summary>
+    /// PERF: the transforms lie scattered over the heap, and syncing a moved proxy takes long enough
+    /// that the next one's cache misses would wait for it; touching the next batch's transforms in a
+    /// short loop of independent loads lets their misses overlap. It changes nothing but timing.
+    /// </summary>
+    float ReadAhead(int start, int end)
+    {
+        var hot = m_Hot;
+        var sum = 0f;
+        for (var i = start; i < end && i < start + k_ReadAhead; i++)
+        {
+            var t = hot[i].transform;
+            if (t is not null)
+                sum += t.ReadAhead();
+        }
+        return sum;
     }
 
     void SyncProxy(int i)
@@ -196,7 +226,7 @@ public sealed partial class PhysicsWorld
         ref var h = ref m_Hot[i];
         Refresh(i, false);
         ref var p = ref m_Proxies[i];
-        h.flags &= ~ProxyFlags.Stale;
+        h.flags &= ~(ProxyFlags.Stale | ProxyFlags.Shifted);
         if ((h.flags & ProxyFlags.Relayer) != 0)
         {
             h.flags &= ~ProxyFlags.Relayer;
@@ -373,6 +403,7 @@ public sealed partial class PhysicsWorld
             // over without reading its entries.
             if ((MeetsAny(movingMask) & (movingMask | staticMask)) == 0)
                 continue;
+            ReadAheadBucket(bucket);
             var linked = false;
             for (var e1 = m_MovingCells.First(bucket); e1 >= 0; e1 = moving[e1].next)
             {
@@ -380,7 +411,12 @@ public sealed partial class PhysicsWorld
                 var collidesWith = m_LayerCollides[a.layer];
                 if ((collidesWith & staticMask) != 0)
                 {
-                    for (var es = staticHead; es >= 0; es = statics[es].next)
+                    // PERF: a pair is reported in the first cell both share, so an entry past its
+                    // collider's first column or row can meet only the statics that start in this
+                    // cell's column or row: it walks their chain, in the same order, and skips the rest.
+                    var first = (a.x0 & CellGrid.k_Mask) == bucket >> CellGrid.k_Bits && (a.z0 & CellGrid.k_Mask) == (bucket & CellGrid.k_Mask);
+                    for (var es = first ? staticHead : m_StaticCells.FirstStarting(bucket); es >= 0;
+                         es = first ? statics[es].next : statics[es].nextStarting)
                     {
                         ref var b = ref statics[es];
                         if ((collidesWith & (1u << b.layer)) == 0)
@@ -444,6 +480,22 @@ public sealed partial class PhysicsWorld
                 Candidate(i, j);
             }
         }
+    }
+
+    /// <summary>
+    /// PERF: the pair tests read the proxies of a bucket's moving entries, which lie far apart in the
+    /// proxy array; touching them all first lets their cache misses overlap (see <see cref="ReadAhead"/>).
+    /// </summary>
+    void ReadAheadBucket(int bucket)
+    {
+        var moving = m_MovingCells.entries;
+        var sum = 0f;
+        for (var e = m_MovingCells.First(bucket); e >= 0; e = moving[e].next)
+        {
+            ref var p = ref m_Proxies[moving[e].item];
+            sum += p.layer + p.shape.radius + p.delta.X;
+        }
+        m_ReadAheadSink += sum;
     }
 
     /// <summary>The layers that any layer of <paramref name="mask"/> collides with.</summary>

@@ -67,6 +67,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         /// <summary>Its body was warped (<see cref="Body.position"/>) since the last step: the way there is no path.</summary>
         Teleported = 64,
+
+        /// <summary>Its transform or one above it changed since the list of moved transforms was last read by a step.</summary>
+        Shifted = 128,
     }
 
     /// <summary>
@@ -85,6 +88,9 @@ public sealed partial class PhysicsWorld : EngineSystem
 
         /// <summary>The body is on the collider's own object, the nearest there can be: a move does not change it.</summary>
         public bool ownBody;
+
+        /// <summary>The next proxy of a collider on the same object, or −1 (from <see cref="Transform.m_FirstProxy"/>).</summary>
+        public int nextOnTransform;
     }
 
     static World s_CachedWorld;
@@ -293,8 +299,16 @@ public sealed partial class PhysicsWorld : EngineSystem
         p = default;
         h = default;
         p.collider = c;
-        h.transform = c.m_Object.transform;
+        var t = c.m_Object.transform;
+        h.transform = t;
         h.flags = ProxyFlags.Alive | ProxyFlags.Rebody;
+        h.nextOnTransform = t.m_FirstProxy;
+        t.m_FirstProxy = id;
+        for (var a = t; a is not null; a = a.m_Parent)
+        {
+            a.m_CollidersBelow++;
+            a.Watch(this);
+        }
         c.m_World = this;
         c.m_Proxy = id;
         m_LiveCount++;
@@ -313,7 +327,22 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (id < 0 || !ReferenceEquals(m_Proxies[id].collider, c))
             return;
         ref var p = ref m_Proxies[id];
-        m_Hot[id].flags = ProxyFlags.None;
+        ref var h = ref m_Hot[id];
+        h.flags = ProxyFlags.None;
+        var t = h.transform;
+        if (t.m_FirstProxy == id)
+        {
+            t.m_FirstProxy = h.nextOnTransform;
+        }
+        else
+        {
+            var before = t.m_FirstProxy;
+            while (m_Hot[before].nextOnTransform != id)
+                before = m_Hot[before].nextOnTransform;
+            m_Hot[before].nextOnTransform = h.nextOnTransform;
+        }
+        for (var a = t; a is not null; a = a.m_Parent)
+            a.m_CollidersBelow--;
         if (p.filedStatic)
             m_StaticDirty = true;
         p.body = null;
@@ -368,7 +397,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (var i = 0; i < comps.Count; i++)
         {
             if (comps[i] is Collider c && ReferenceEquals(c.m_World, this) && c.m_Proxy >= 0)
-                m_Hot[c.m_Proxy].flags |= ProxyFlags.Rebody;
+                Flag(c.m_Proxy, ProxyFlags.Rebody);
         }
         var children = t.m_Children;
         for (var i = 0; i < children.Count; i++)
@@ -376,7 +405,104 @@ public sealed partial class PhysicsWorld : EngineSystem
     }
 
     /// <summary>The layer, trigger flag or shape of a registered collider changed.</summary>
-    internal void MarkReshaped(int proxy) => m_Hot[proxy].flags |= ProxyFlags.Reshaped | ProxyFlags.Relayer;
+    internal void MarkReshaped(int proxy) => Flag(proxy, ProxyFlags.Reshaped | ProxyFlags.Relayer);
+
+    /// <summary>Sets a change flag; a proxy that had none is listed for the next query to refresh.</summary>
+    void Flag(int proxy, ProxyFlags flags)
+    {
+        ref var h = ref m_Hot[proxy];
+        if ((h.flags & (ProxyFlags.Reshaped | ProxyFlags.Rebody)) == 0)
+            Append(ref m_Flagged, ref m_FlaggedCount, proxy);
+        h.flags |= flags;
+    }
+
+    // ---- what changed since the last look -----------------------------------------------
+
+    /// <summary>
+    /// Transforms with colliders at or below them that changed since a step or query last read the
+    /// list. PERF: emptied by moving the stamp on, so nothing is written back to the transforms.
+    /// </summary>
+    Transform[] m_MovedTransforms = new Transform[256];
+    int m_MovedTransformCount;
+
+    /// <summary>Stamp of the current list (a transform is in it while its own stamp matches).</summary>
+    internal long m_MovedStamp = 1;
+
+    /// <summary>Proxies reshaped or told to look for their body since a step or query last read the list.</summary>
+    int[] m_Flagged = new int[64];
+    int m_FlaggedCount;
+
+    internal void NoteMoved(Transform t)
+    {
+        t.m_MoveNotedAt = m_MovedStamp;
+        // PERF: not the shared generic Append: a store into an array of a sealed type needs no type check.
+        if (m_MovedTransformCount == m_MovedTransforms.Length)
+            Array.Resize(ref m_MovedTransforms, m_MovedTransformCount * 2);
+        m_MovedTransforms[m_MovedTransformCount++] = t;
+    }
+
+    void ClearMoved()
+    {
+        Array.Clear(m_MovedTransforms, 0, m_MovedTransformCount);
+        m_MovedTransformCount = 0;
+        m_MovedStamp++;
+    }
+
+    /// <summary>
+    /// For the step's walk: marks the colliders at and below every moved transform as shifted and
+    /// empties the lists. False when so much moved that the walk is better off comparing every
+    /// proxy's transform version (nothing is marked then).
+    /// </summary>
+    bool TakeMoved()
+    {
+        // The walk reads every proxy's flags anyway.
+        m_FlaggedCount = 0;
+        // PERF: when nearly everything moved, the list only adds a visit per mover.
+        var useList = m_MovedTransformCount <= m_LiveCount / 4;
+        if (useList)
+        {
+            for (var k = 0; k < m_MovedTransformCount; k++)
+                MarkShifted(m_MovedTransforms[k]);
+        }
+        ClearMoved();
+        return useList;
+    }
+
+    void MarkShifted(Transform t)
+    {
+        var own = 0;
+        for (var id = t.m_FirstProxy; id >= 0; id = m_Hot[id].nextOnTransform)
+        {
+            m_Hot[id].flags |= ProxyFlags.Shifted;
+            own++;
+        }
+        if (t.m_CollidersBelow == own)
+            return;
+        var children = t.m_Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].m_CollidersBelow != 0)
+                MarkShifted(children[i]);
+        }
+    }
+
+    void RefreshBelow(Transform t)
+    {
+        var own = 0;
+        for (var id = t.m_FirstProxy; id >= 0; id = m_Hot[id].nextOnTransform)
+        {
+            Refresh(id, false);
+            own++;
+        }
+        if (t.m_CollidersBelow == own)
+            return;
+        var children = t.m_Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i].m_CollidersBelow != 0)
+                RefreshBelow(children[i]);
+        }
+    }
 
     /// <summary>A body was warped: the colliders that move with it do not sweep the way at the next step.</summary>
     internal void Teleported(Body b) => MarkTeleported(b.m_Object.transform, b, true);
@@ -487,29 +613,30 @@ public sealed partial class PhysicsWorld : EngineSystem
         return true;
     }
 
-    /// <summary>Refreshes every proxy (queries see colliders where they are now).</summary>
-    void RefreshAll()
+    /// <summary>
+    /// Refreshes every proxy that may have changed since the last step or query (queries see
+    /// colliders where they are now). PERF: only those below the moved transforms and those told
+    /// of a change are visited, so a query between steps costs nothing for what stood still.
+    /// </summary>
+    void RefreshChanged()
     {
-        // PERF: queries in contact handlers run this over every proxy; the test for "nothing to do"
-        // is made here, without a call, so the walk's transform reads can overlap.
-        var hot = m_Hot;
-        var end = Math.Min(m_ProxyEnd, hot.Length);
-        for (var i = 0; i < end; i++)
+        for (var k = 0; k < m_MovedTransformCount; k++)
+            RefreshBelow(m_MovedTransforms[k]);
+        ClearMoved();
+        for (var k = 0; k < m_FlaggedCount; k++)
         {
-            ref var h = ref hot[i];
-            var flags = h.flags;
-            if ((flags & ProxyFlags.Alive) == 0)
-                continue;
-            if ((flags & (ProxyFlags.Reshaped | ProxyFlags.Rebody)) != 0 || h.transform.version != h.version)
-                Refresh(i, false);
+            var id = m_Flagged[k];
+            if ((m_Hot[id].flags & ProxyFlags.Alive) != 0)
+                Refresh(id, false);
         }
+        m_FlaggedCount = 0;
     }
 
     // ---- debug view ---------------------------------------------------------------------
 
     void DrawDebug(DebugDraw draw)
     {
-        RefreshAll();
+        RefreshChanged();
         for (var i = 0; i < m_ProxyEnd; i++)
         {
             ref var p = ref m_Proxies[i];
