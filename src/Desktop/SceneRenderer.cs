@@ -227,7 +227,7 @@ sealed class SceneRenderer : IDisposable
             !m_ShadowMap.Fit(camera, aspect, light.transform.rotation, m_Shapes.casterMin, m_Shapes.casterMax))
             return;
         m_ShadowMap.Begin();
-        m_Shapes.DrawShadowCasters(m_ShadowMap.worldToShadow);
+        m_Shapes.DrawShadowCasters(m_ShadowMap.worldToShadow, light.transform.forward);
         m_ShadowMap.End();
         m_ShadowsThisFrame = true;
     }
@@ -242,6 +242,5 @@ sealed class SceneRenderer : IDisposable
         m_Fonts?.Dispose();
         m_ShadowMap?.Dispose();
         m_Shader?.Dispose();
-        m_Meshes?.Dispose();
     }
 }
