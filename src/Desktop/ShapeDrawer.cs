@@ -104,6 +104,9 @@ sealed unsafe class ShapeDrawer : IDisposable
     readonly TriangleStream<Vector3> m_Shadow = new();
     readonly Action<int> m_PointColour;
     readonly Action<int> m_PointShadow;
+    readonly Helper m_Helper = new("Shape writer");
+    readonly Action m_WriteColourJob;
+    Facing m_Viewer;
     Vector3 m_Eye;
     // Pixels across per world unit at one unit's distance (perspective) or at any (orthographic).
     float m_PixelScale;
@@ -115,6 +118,7 @@ sealed unsafe class ShapeDrawer : IDisposable
         m_Shader = shader;
         m_PointColour = PointColour;
         m_PointShadow = PointShadow;
+        m_WriteColourJob = () => WriteColour(m_Viewer);
     }
 
     public int drawCalls { get; private set; }
@@ -128,6 +132,7 @@ sealed unsafe class ShapeDrawer : IDisposable
     /// </summary>
     public void Collect(RenderWorld rw, Camera camera, float aspect, int screenHeight)
     {
+        m_Helper.Wait();
         foreach (var b in m_Order)
         {
             b.count = 0;
@@ -139,7 +144,10 @@ sealed unsafe class ShapeDrawer : IDisposable
         casterMax = new Vector3(float.MinValue);
         foreach (var r in rw.renderers.items)
             Collect(r);
-        WriteColour(m_Orthographic ? Facing.Along(camera.transform.forward) : Facing.FromPoint(m_Eye));
+        // PERF: the colour pass's triangles are written on the helper while this thread writes and
+        // draws the shadow pass; Draw waits for them.
+        m_Viewer = m_Orthographic ? Facing.Along(camera.transform.forward) : Facing.FromPoint(m_Eye);
+        m_Helper.Start(m_WriteColourJob);
     }
 
     /// <summary>
@@ -190,6 +198,8 @@ sealed unsafe class ShapeDrawer : IDisposable
             m_Shader.SetLight(-Axes.up, Vector3.Zero, 1f, Vector3.One, Vector3.One);
         }
 
+        m_Helper.Wait();
+        m_Colour.Upload();
         DrawColour(writeDepthWhenSeeThrough: false);
         DropIdleBatches();
     }
@@ -197,6 +207,7 @@ sealed unsafe class ShapeDrawer : IDisposable
     /// <summary>Draws an icon's shapes (into whatever target and view are current, seen from <paramref name="eye"/>), lit by a light of its own.</summary>
     public void DrawShapes(IReadOnlyList<IconShape> shapes, Vector3 eye, Vector3 lightDirection)
     {
+        m_Helper.Wait();
         foreach (var b in m_Order)
         {
             b.count = 0;
@@ -209,6 +220,7 @@ sealed unsafe class ShapeDrawer : IDisposable
             BatchFor(new BatchKey(MeshFor(s.shape, size, 0), s.color, s.unlit)).Add(s.matrix);
         }
         WriteColour(Facing.FromPoint(eye));
+        m_Colour.Upload();
         m_Shader.SetLight(Vector3.Normalize(lightDirection), Vector3.One, 0.45f, new Vector3(0.5f), new Vector3(0.35f));
         m_Shader.SetShadows(false, Matrix4x4.Identity, 1f, 0f);
         DrawColour(writeDepthWhenSeeThrough: true);
@@ -319,10 +331,7 @@ sealed unsafe class ShapeDrawer : IDisposable
     const int k_Unlit = 1;
     const int k_SeeThrough = 2;
 
-    /// <summary>
-    /// Writes the collected batches into the colour stream in the order they are drawn, and hands
-    /// it to the GPU.
-    /// </summary>
+    /// <summary>Writes the collected batches into the colour stream in the order they are drawn, as <paramref name="viewer"/> sees them.</summary>
     void WriteColour(in Facing viewer)
     {
         m_Colour.Clear();
@@ -353,7 +362,7 @@ sealed unsafe class ShapeDrawer : IDisposable
                 instances += b.count;
             }
         }
-        m_Colour.Upload();
+        m_Colour.CloseRun();
     }
 
     /// <summary>Draws the colour stream, run by run, under the program each run asks for.</summary>
@@ -517,6 +526,7 @@ sealed unsafe class ShapeDrawer : IDisposable
 
     public void Dispose()
     {
+        m_Helper.Dispose();
         m_Colour.Dispose();
         m_Shadow.Dispose();
     }
