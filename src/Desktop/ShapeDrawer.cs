@@ -55,6 +55,62 @@ readonly struct Facing
 }
 
 /// <summary>
+/// The pixels of the target a view draws into, to tell the triangles that cover none of their
+/// centres: those draw nothing (OpenGL fills a pixel only when its centre is inside).
+/// </summary>
+/// <remarks>
+/// PERF: the crowd's smallest parts are mostly such triangles, and a software driver sets each
+/// up on the drawing thread before finding it empty.
+/// </remarks>
+readonly struct PixelGrid
+{
+    // A margin round each triangle, in pixels: far wider than the driver's snapping of corners.
+    const float k_Margin = 1f / 64f;
+
+    readonly Matrix4x4 m_WorldToClip;
+    readonly float m_Width, m_Height;
+
+    /// <param name="worldToClip">World to clip space (row vectors).</param>
+    public PixelGrid(in Matrix4x4 worldToClip, int width, int height)
+    {
+        m_WorldToClip = worldToClip;
+        m_Width = width;
+        m_Height = height;
+    }
+
+    /// <summary>A grid that keeps every triangle.</summary>
+    public static PixelGrid none => default;
+
+    public bool on => m_Width > 0f && m_Height > 0f;
+
+    /// <summary>Where a point falls in pixels (x, y) and whether it is in front of the eye (z above 0).</summary>
+    public Vector3 Place(Vector3 world)
+    {
+        var c = Vector4.Transform(new Vector4(world, 1f), m_WorldToClip);
+        if (c.W <= 1e-6f)
+            return default;
+        return new Vector3((c.X / c.W + 1f) * 0.5f * m_Width, (c.Y / c.W + 1f) * 0.5f * m_Height, 1f);
+    }
+
+    /// <summary>Whether the triangle of three placed corners may cover a pixel centre (always, when a corner is behind the eye).</summary>
+    public bool MayCover(Vector3 a, Vector3 b, Vector3 c)
+    {
+        if (a.Z <= 0f || b.Z <= 0f || c.Z <= 0f)
+            return true;
+        return Spans(FloatMath.Min(a.X, FloatMath.Min(b.X, c.X)), FloatMath.Max(a.X, FloatMath.Max(b.X, c.X)), m_Width) &&
+               Spans(FloatMath.Min(a.Y, FloatMath.Min(b.Y, c.Y)), FloatMath.Max(a.Y, FloatMath.Max(b.Y, c.Y)), m_Height);
+    }
+
+    // Whether a pixel centre (i + 0.5, for i from 0 to size − 1) lies between low and high.
+    static bool Spans(float low, float high, float size)
+    {
+        var first = FloatMath.Max(FloatMath.Ceiling(low - k_Margin - 0.5f), 0f);
+        var last = FloatMath.Min(FloatMath.Floor(high + k_Margin - 0.5f), size - 1f);
+        return first <= last;
+    }
+}
+
+/// <summary>
 /// Draws every enabled shape renderer that the camera can see. Shapes are gathered into batches
 /// by mesh and surface (colour and lighting); round shapes get a mesh as detailed as their size on
 /// screen needs, and a capsule is one mesh. Each frame the batches are written out as world-space
@@ -107,6 +163,7 @@ sealed unsafe class ShapeDrawer : IDisposable
     readonly Helper m_Helper = new("Shape writer");
     readonly Action m_WriteColourJob;
     Facing m_Viewer;
+    PixelGrid m_Grid;
     Vector3 m_Eye;
     // Pixels across per world unit at one unit's distance (perspective) or at any (orthographic).
     float m_PixelScale;
@@ -118,7 +175,7 @@ sealed unsafe class ShapeDrawer : IDisposable
         m_Shader = shader;
         m_PointColour = PointColour;
         m_PointShadow = PointShadow;
-        m_WriteColourJob = () => WriteColour(m_Viewer);
+        m_WriteColourJob = () => WriteColour(m_Viewer, m_Grid);
     }
 
     public int drawCalls { get; private set; }
@@ -130,7 +187,8 @@ sealed unsafe class ShapeDrawer : IDisposable
     /// Gathers what the camera sees into batches and hands the colour pass's triangles to the GPU;
     /// the shadow pass writes its own when it is drawn.
     /// </summary>
-    public void Collect(RenderWorld rw, Camera camera, float aspect, int screenHeight)
+    /// <param name="target">The pixels the frame is drawn into, or (0, 0) to keep triangles of any size.</param>
+    public void Collect(RenderWorld rw, Camera camera, float aspect, int screenHeight, (int width, int height) target)
     {
         m_Helper.Wait();
         foreach (var b in m_Order)
@@ -138,7 +196,7 @@ sealed unsafe class ShapeDrawer : IDisposable
             b.count = 0;
             b.reach = 0f;
         }
-        SetView(camera, aspect, screenHeight);
+        SetView(camera, aspect, screenHeight, target);
         culled = 0;
         casterMin = new Vector3(float.MaxValue);
         casterMax = new Vector3(float.MinValue);
@@ -219,7 +277,7 @@ sealed unsafe class ShapeDrawer : IDisposable
             var size = new Vector3(Row(s.matrix, 1).Length(), Row(s.matrix, 2).Length(), Row(s.matrix, 3).Length());
             BatchFor(new BatchKey(MeshFor(s.shape, size, 0), s.color, s.unlit)).Add(s.matrix);
         }
-        WriteColour(Facing.FromPoint(eye));
+        WriteColour(Facing.FromPoint(eye), PixelGrid.none);
         m_Colour.Upload();
         m_Shader.SetLight(Vector3.Normalize(lightDirection), Vector3.One, 0.45f, new Vector3(0.5f), new Vector3(0.35f));
         m_Shader.SetShadows(false, Matrix4x4.Identity, 1f, 0f);
@@ -229,9 +287,10 @@ sealed unsafe class ShapeDrawer : IDisposable
     /// <summary>Instances the shadow pass drew last.</summary>
     public int shadowCasters { get; set; }
 
-    void SetView(Camera camera, float aspect, int screenHeight)
+    void SetView(Camera camera, float aspect, int screenHeight, (int width, int height) target)
     {
         var viewProjection = GlView.View(camera) * GlView.Projection(camera, aspect);
+        m_Grid = new PixelGrid(viewProjection, target.width, target.height);
         // Clip-space planes of a row-vector matrix: the fourth column plus or minus each other one.
         var m = viewProjection;
         var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
@@ -332,7 +391,7 @@ sealed unsafe class ShapeDrawer : IDisposable
     const int k_SeeThrough = 2;
 
     /// <summary>Writes the collected batches into the colour stream in the order they are drawn, as <paramref name="viewer"/> sees them.</summary>
-    void WriteColour(in Facing viewer)
+    void WriteColour(in Facing viewer, in PixelGrid grid)
     {
         m_Colour.Clear();
         instances = 0;
@@ -358,7 +417,7 @@ sealed unsafe class ShapeDrawer : IDisposable
             foreach (var b in m_Pass)
             {
                 var tag = (b.key.unlit ? k_Unlit : 0) | (transparent ? k_SeeThrough : 0);
-                triangles += WriteShaded(m_Colour, m_Meshes[b.key.mesh], b.matrices.AsSpan(0, b.count), GlView.ToRaylib(b.key.color), tag, viewer);
+                triangles += WriteShaded(m_Colour, m_Meshes[b.key.mesh], b.matrices.AsSpan(0, b.count), GlView.ToRaylib(b.key.color), tag, viewer, grid);
                 instances += b.count;
             }
         }
@@ -433,11 +492,14 @@ sealed unsafe class ShapeDrawer : IDisposable
     /// <summary>
     /// Writes each placed copy of <paramref name="mesh"/> into <paramref name="stream"/> in world
     /// space, with its normals turned as the surface turns and the surface's colour, and only the
-    /// triangles that face <paramref name="viewer"/>; returns how many were written.
+    /// triangles that face <paramref name="viewer"/> and may cover a pixel of <paramref name="grid"/>;
+    /// returns how many were written.
     /// </summary>
     internal static int WriteShaded(TriangleStream<ShadeVertex> stream, MeshCache.Geometry mesh, ReadOnlySpan<Matrix4x4> placed,
-        Raylib_cs.Color color, int tag, in Facing viewer)
+        Raylib_cs.Color color, int tag, in Facing viewer, in PixelGrid grid)
     {
+        var placing = grid.on && mesh.positions.Length <= k_MaxPlaced;
+        Span<Vector3> onScreen = stackalloc Vector3[placing ? mesh.positions.Length : 0];
         var packed = (uint)color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
         var positions = mesh.positions;
         var normals = mesh.normals;
@@ -464,12 +526,16 @@ sealed unsafe class ShapeDrawer : IDisposable
                 v.position = x * p.X + y * p.Y + z * p.Z + t;
                 v.normal = nx * n.X + ny * n.Y + nz * n.Z;
                 v.color = packed;
+                if (placing)
+                    onScreen[i] = grid.Place(v.position);
             }
             var kept = 0;
             for (var i = 0; i < source.Length; i += 3)
             {
                 int a = source[i], b = source[i + 1], c = source[i + 2];
                 if (!viewer.Sees(vertices[a].position, vertices[b].position, vertices[c].position))
+                    continue;
+                if (placing && !grid.MayCover(onScreen[a], onScreen[b], onScreen[c]))
                     continue;
                 indices[kept++] = (ushort)(a + first);
                 indices[kept++] = (ushort)(b + first);
@@ -480,6 +546,9 @@ sealed unsafe class ShapeDrawer : IDisposable
         }
         return written;
     }
+
+    // The largest mesh whose corners are placed on screen (on the helper's stack).
+    const int k_MaxPlaced = 2048;
 
     /// <summary>
     /// Writes the corners of each placed copy of <paramref name="mesh"/> into <paramref name="stream"/>

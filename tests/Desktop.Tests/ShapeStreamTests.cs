@@ -92,7 +92,7 @@ public sealed class ShapeStreamTests
     static ShadeVertex[] Written(MeshCache.Geometry mesh, Matrix4x4 placed, in Facing viewer, out List<(int a, int b, int c)> triangles)
     {
         var stream = new TriangleStream<ShadeVertex>();
-        ShapeDrawer.WriteShaded(stream, mesh, new[] { placed }, new Raylib_cs.Color(10, 20, 30, 255), 0, viewer);
+        ShapeDrawer.WriteShaded(stream, mesh, new[] { placed }, new Raylib_cs.Color(10, 20, 30, 255), 0, viewer, PixelGrid.none);
         triangles = new List<(int, int, int)>();
         for (var i = 0; i < stream.indexCount; i += 3)
             triangles.Add((stream.indices[i], stream.indices[i + 1], stream.indices[i + 2]));
@@ -163,5 +163,43 @@ public sealed class ShapeStreamTests
                 shown++;
         }
         Assert.InRange(shown, s_Sphere.indices.Length / 12, s_Sphere.indices.Length / 4);
+    }
+
+    // A 10 × 10 target seen straight through: world x and y from −1 to 1 cover it.
+    static readonly PixelGrid s_Grid = new(Matrix4x4.Identity, 10, 10);
+
+    static Vector3 AtPixel(float x, float y) => s_Grid.Place(new Vector3(x / 5f - 1f, y / 5f - 1f, 0f));
+
+    public static TheoryData<string, float[], bool> Triangles() => new()
+    {
+        { "inside one pixel, off its centre", new[] { 0.6f, 0.6f, 0.9f, 0.6f, 0.6f, 0.9f }, false },
+        { "round a centre", new[] { 0.4f, 0.4f, 0.6f, 0.4f, 0.4f, 0.6f }, true },
+        { "touching a centre", new[] { 0.5f, 0.5f, 0.9f, 0.5f, 0.5f, 0.9f }, true },
+        { "a sliver between two rows of centres", new[] { 0f, 2.6f, 9f, 2.7f, 5f, 2.9f }, false },
+        { "a sliver across a row of centres", new[] { 0f, 2.4f, 9f, 2.6f, 5f, 2.6f }, true },
+        { "left of the target", new[] { -3f, 1f, -1f, 1f, -2f, 3f }, false },
+        { "right of the last centre", new[] { 9.6f, 1f, 12f, 1f, 11f, 3f }, false },
+        { "larger than the target", new[] { -50f, -50f, 50f, -50f, 0f, 50f }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Triangles))]
+    public void A_triangle_is_kept_when_a_pixel_centre_may_fall_in_it(string triangle, float[] corners, bool kept)
+    {
+        var (a, b, c) = (AtPixel(corners[0], corners[1]), AtPixel(corners[2], corners[3]), AtPixel(corners[4], corners[5]));
+        Assert.True(kept == s_Grid.MayCover(a, b, c), triangle);
+    }
+
+    [Fact]
+    public void A_triangle_reaching_behind_the_eye_is_kept()
+    {
+        var view = GlView.View(Vector3.Zero, Quaternion.Identity) * GlView.Perspective(60f, 1f, 0.1f, 100f);
+        var grid = new PixelGrid(view, 10, 10);
+        // Two corners far ahead a hair apart, one behind the eye.
+        var ahead = grid.Place(new Vector3(0.001f, 0.001f, 50f));
+        var beside = grid.Place(new Vector3(0.0011f, 0.001f, 50f));
+        var behind = grid.Place(new Vector3(0f, 0f, -1f));
+        Assert.False(grid.MayCover(ahead, beside, grid.Place(new Vector3(0.001f, 0.0011f, 50f))));
+        Assert.True(grid.MayCover(ahead, beside, behind));
     }
 }
