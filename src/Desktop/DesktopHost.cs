@@ -182,12 +182,24 @@ sealed class DesktopHost : Host
             return;
         }
         // PERF: a software driver fills the frame's last passes (the finished picture, the
-        // interface) on threads of its own after the drawing thread has handed them over; the
-        // frame is shown once the next frame's world step and gathering are done, so those run
-        // meanwhile instead of waiting for the pixels. Every frame is still drawn and shown once.
-        Rlgl.DrawRenderBatchActive();
-        DriverQueue.Flush();
-        m_ShowPending = true;
+        // interface) on threads of its own after the drawing thread has handed them over. A frame
+        // with no time to spare before the next (frames back to back, or late) is shown once the
+        // next frame's world step and gathering are done, so those run meanwhile instead of
+        // waiting for the pixels; one with time to spare is shown at once. Every frame is drawn
+        // and shown once.
+        var time = world.time;
+        var pace = FramePacing.FrameSeconds(m_Window.refreshRate, time.targetFrameRate, time.vSync);
+        if (pace > 0.0 && m_Clock.Elapsed.TotalSeconds < pace)
+        {
+            Raylib.EndDrawing();
+            m_Input.AfterPoll();
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            DriverQueue.Flush();
+            m_ShowPending = true;
+        }
         WaitForNextFrame();
     }
 
