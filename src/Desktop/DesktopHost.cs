@@ -28,6 +28,8 @@ sealed class DesktopHost : Host
     volatile bool m_Interrupted;
     float m_FrameSeconds;
     bool m_ScreenshotAsked;
+    // The frame drawn last waits to be shown (see Draw).
+    bool m_ShowPending;
     bool? m_ScreenshotWritten;
     string m_ScreenshotProblem;
 
@@ -154,6 +156,7 @@ sealed class DesktopHost : Host
     protected override void Draw()
     {
         m_Renderer.Prepare(world);
+        ShowPending();
         // Drawing and showing a frame take most of it on a slow machine: polls on each side of
         // them keep the gaps between polls shorter than a quick click.
         Poll();
@@ -172,11 +175,45 @@ sealed class DesktopHost : Host
             });
         }
         m_Capture.FrameDrawn();
+        if (capturing)
+        {
+            Raylib.EndDrawing();
+            m_Input.AfterPoll();
+            return;
+        }
+        // PERF: a software driver fills the frame's last passes (the finished picture, the
+        // interface) on threads of its own after the drawing thread has handed them over. A frame
+        // with no time to spare before the next (frames back to back, or late) is shown once the
+        // next frame's world step and gathering are done, so those run meanwhile instead of
+        // waiting for the pixels; one with time to spare is shown at once. Every frame is drawn
+        // and shown once.
+        var time = world.time;
+        var pace = FramePacing.FrameSeconds(m_Window.refreshRate, time.targetFrameRate, time.vSync);
+        if (pace > 0.0 && m_Clock.Elapsed.TotalSeconds < pace)
+        {
+            Raylib.EndDrawing();
+            m_Input.AfterPoll();
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            DriverQueue.Flush();
+            m_ShowPending = true;
+        }
+        WaitForNextFrame();
+    }
+
+    /// <summary>Shows the frame drawn last, if it is not shown yet.</summary>
+    void ShowPending()
+    {
+        if (!m_ShowPending)
+            return;
+        m_ShowPending = false;
         Raylib.EndDrawing();
         m_Input.AfterPoll();
-        if (!capturing)
-            WaitForNextFrame();
     }
+
+    protected override void OnLastFrame() => ShowPending();
 
     /// <summary>
     /// Paces frames as the world's time asks (<see cref="TimeState.vSync"/>, <see cref="TimeState.targetFrameRate"/>),

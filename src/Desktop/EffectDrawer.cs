@@ -8,38 +8,36 @@ using Color = Bastionfall.Engine.Color;
 namespace Bastionfall.Desktop;
 
 /// <summary>
-/// Draws particles as soft round dots facing the camera, all of them in one instanced draw from a
-/// buffer kept between frames, and trails as camera-facing ribbons through rlgl's vertex batch;
-/// blended and without writing depth so they never hide each other by draw order.
+/// Draws particles as soft round dots facing the camera, all of them written out as quads into
+/// one stream kept between frames and drawn with a call per 16,384 dots, and trails as
+/// camera-facing ribbons through rlgl's vertex batch; blended and without writing depth so they
+/// never hide each other by draw order.
 /// </summary>
 sealed unsafe class EffectDrawer : IDisposable
 {
     const int k_DotSize = 64;
 
-    // A corner of the unit square (−1..1) per vertex; each instance is a dot's centre, half size and colour.
+    // Each corner of a dot in world space, with its place on the dot's picture and the dot's colour.
     const string k_Vertex = """
         #version 330
-        layout(location = 0) in vec2 corner;
-        layout(location = 1) in vec4 instanceSpot;
-        layout(location = 2) in vec4 instanceColor;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 1) in vec2 vertexTexCoord;
+        layout(location = 3) in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform vec3 right;
-        uniform vec3 up;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        flat out vec4 fragColor;
         void main()
         {
-            vec3 p = instanceSpot.xyz + (corner.x * right + corner.y * up) * instanceSpot.w;
-            fragTexCoord = vec2(corner.x * 0.5 + 0.5, 0.5 - corner.y * 0.5);
-            fragColor = instanceColor;
-            gl_Position = mvp * vec4(p, 1.0);
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     const string k_Fragment = """
         #version 330
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main()
@@ -49,19 +47,23 @@ sealed unsafe class EffectDrawer : IDisposable
         """;
 
     [StructLayout(LayoutKind.Sequential)]
-    struct Spot
+    struct Corner
     {
         public Vector3 position;
-        public float half;
+        // The corner's place on the dot's picture, 0 or 1 each way.
+        public ushort u, v;
         public Raylib_cs.Color color;
     }
 
+    // PERF: a software driver runs its vertex pipeline once per instance of an instanced draw, and
+    // a dot is only four corners; written out they go through it in one piece.
+    static readonly ushort[] s_QuadIndices = { 0, 1, 2, 0, 2, 3 };
+
     Texture2D m_Dot;
     Shader m_Shader;
-    int m_Mvp, m_Right, m_Up;
-    uint m_Vao, m_Corners, m_Indices, m_Instances;
-    int m_InstanceCapacity;
-    Spot[] m_Spots = new Spot[256];
+    int m_Mvp;
+    readonly TriangleStream<Corner> m_Corners = new();
+    readonly Action<int> m_PointCorners = PointCorners;
 
     public EffectDrawer()
     {
@@ -73,17 +75,6 @@ sealed unsafe class EffectDrawer : IDisposable
             throw new InvalidOperationException("The particle shader did not compile (see the log for the driver's message).");
         }
         m_Mvp = Raylib.GetShaderLocation(m_Shader, "mvp");
-        m_Right = Raylib.GetShaderLocation(m_Shader, "right");
-        m_Up = Raylib.GetShaderLocation(m_Shader, "up");
-        m_Vao = Rlgl.LoadVertexArray();
-        Rlgl.EnableVertexArray(m_Vao);
-        var corners = stackalloc float[] { -1f, -1f, 1f, -1f, 1f, 1f, -1f, 1f };
-        m_Corners = Rlgl.LoadVertexBuffer(corners, 8 * sizeof(float), false);
-        Rlgl.SetVertexAttribute(0, 2, Rlgl.FLOAT, false, 0, 0);
-        Rlgl.EnableVertexAttribute(0);
-        var indices = stackalloc ushort[] { 0, 1, 2, 0, 2, 3 };
-        m_Indices = Rlgl.LoadVertexBufferElement(indices, 6 * sizeof(ushort), false);
-        Rlgl.DisableVertexArray();
     }
 
     /// <summary>A white disc whose alpha falls off smoothly to the rim.</summary>
@@ -115,14 +106,7 @@ sealed unsafe class EffectDrawer : IDisposable
         if (m_Shader.Id != 0 && m_Shader.Id != Rlgl.GetShaderIdDefault())
             Raylib.UnloadShader(m_Shader);
         m_Shader = default;
-        foreach (var buffer in new[] { m_Corners, m_Indices, m_Instances })
-        {
-            if (buffer != 0)
-                Rlgl.UnloadVertexBuffer(buffer);
-        }
-        if (m_Vao != 0)
-            Rlgl.UnloadVertexArray(m_Vao);
-        m_Vao = m_Corners = m_Indices = m_Instances = 0;
+        m_Corners.Dispose();
     }
 
     public int Draw(EffectSimulation effects, Camera camera)
@@ -138,10 +122,10 @@ sealed unsafe class EffectDrawer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.DrawRenderBatchActive();
-        var spots = 0;
+        m_Corners.Clear();
         foreach (var ps in effects.particleSystems.items)
-            quads += CollectParticles(ps, right, up, ref spots);
-        DrawSpots(spots, right, up);
+            quads += CollectParticles(ps, right, up);
+        DrawDots();
         // Trails use rlgl's plain white texture.
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         foreach (var t in effects.trails.items)
@@ -153,7 +137,7 @@ sealed unsafe class EffectDrawer : IDisposable
         return quads;
     }
 
-    int CollectParticles(ParticleSystem ps, Vector3 right, Vector3 up, ref int spots)
+    int CollectParticles(ParticleSystem ps, Vector3 right, Vector3 up)
     {
         var list = ps.particles;
         if (list.Length == 0)
@@ -166,50 +150,52 @@ sealed unsafe class EffectDrawer : IDisposable
             var c = GlView.ToRaylib(ps.ColorOf(p));
             if (c.A == 0 || half <= 0f)
                 continue;
-            if (spots == m_Spots.Length)
-                Array.Resize(ref m_Spots, spots * 2);
-            m_Spots[spots++] = new Spot { position = local ? Vector3.Transform(p.position, l2w) : p.position, half = half, color = c };
+            var centre = local ? Vector3.Transform(p.position, l2w) : p.position;
+            var r = right * half;
+            var u = up * half;
+            var first = m_Corners.Reserve(4, 6, 0, out var corners, out var indices);
+            corners[0] = new Corner { position = centre - r - u, u = 0, v = 1, color = c };
+            corners[1] = new Corner { position = centre + r - u, u = 1, v = 1, color = c };
+            corners[2] = new Corner { position = centre + r + u, u = 1, v = 0, color = c };
+            corners[3] = new Corner { position = centre - r + u, u = 0, v = 0, color = c };
+            for (var i = 0; i < 6; i++)
+                indices[i] = (ushort)(s_QuadIndices[i] + first);
+            m_Corners.Commit(4, 6);
         }
         return list.Length;
     }
 
-    /// <summary>One instanced draw of the collected dots, in the order they were collected.</summary>
-    void DrawSpots(int count, Vector3 right, Vector3 up)
+    /// <summary>Draws the collected dots, in the order they were collected.</summary>
+    void DrawDots()
     {
-        if (count == 0)
+        m_Corners.Upload();
+        if (m_Corners.runs.Count == 0)
             return;
-        Rlgl.EnableVertexArray(m_Vao);
-        fixed (Spot* data = m_Spots)
-        {
-            if (m_Instances == 0 || count > m_InstanceCapacity)
-            {
-                if (m_Instances != 0)
-                    Rlgl.UnloadVertexBuffer(m_Instances);
-                m_InstanceCapacity = m_Spots.Length;
-                m_Instances = Rlgl.LoadVertexBuffer(null, m_InstanceCapacity * sizeof(Spot), true);
-                Rlgl.SetVertexAttribute(1, 4, Rlgl.FLOAT, false, sizeof(Spot), 0);
-                Rlgl.EnableVertexAttribute(1);
-                Rlgl.SetVertexAttributeDivisor(1, 1);
-                Rlgl.SetVertexAttribute(2, 4, k_UnsignedByte, true, sizeof(Spot), sizeof(Vector3) + sizeof(float));
-                Rlgl.EnableVertexAttribute(2);
-                Rlgl.SetVertexAttributeDivisor(2, 1);
-            }
-            Rlgl.UpdateVertexBuffer(m_Instances, data, count * sizeof(Spot), 0);
-        }
         Rlgl.EnableShader(m_Shader.Id);
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()),
             Rlgl.GetMatrixProjection());
         Rlgl.SetUniformMatrix(m_Mvp, mvp);
-        Rlgl.SetUniform(m_Right, &right, (int)ShaderUniformDataType.Vec3, 1);
-        Rlgl.SetUniform(m_Up, &up, (int)ShaderUniformDataType.Vec3, 1);
         Rlgl.ActiveTextureSlot(0);
         Rlgl.EnableTexture(m_Dot.Id);
-        Rlgl.DrawVertexArrayElementsInstanced(0, 6, null, count);
+        m_Corners.Bind();
+        foreach (var run in m_Corners.runs)
+            m_Corners.Draw(run, m_PointCorners);
+        TriangleStream<Corner>.Unbind();
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
-        Rlgl.DisableVertexArray();
     }
 
+    static void PointCorners(int offset)
+    {
+        Rlgl.SetVertexAttribute(0, 3, Rlgl.FLOAT, false, sizeof(Corner), offset);
+        Rlgl.EnableVertexAttribute(0);
+        Rlgl.SetVertexAttribute(1, 2, k_UnsignedShort, false, sizeof(Corner), offset + sizeof(Vector3));
+        Rlgl.EnableVertexAttribute(1);
+        Rlgl.SetVertexAttribute(3, 4, k_UnsignedByte, true, sizeof(Corner), offset + sizeof(Vector3) + 2 * sizeof(ushort));
+        Rlgl.EnableVertexAttribute(3);
+    }
+
+    const int k_UnsignedShort = 0x1403;
     const int k_UnsignedByte = 0x1401;
 
     static int DrawTrail(TrailRenderer t, Vector3 eye)

@@ -55,7 +55,7 @@ sealed class IconRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.SetMatrixModelView(GlView.ToRaylib(GlView.View(eye, rotation)));
         Rlgl.EnableDepthTest();
-        m_Shapes.DrawShapes(icon.shapes, new Vector3(-0.4f, -1f, 0.6f));
+        m_Shapes.DrawShapes(icon.shapes, eye, new Vector3(-0.4f, -1f, 0.6f));
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
 

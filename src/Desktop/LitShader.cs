@@ -4,14 +4,17 @@ using Raylib_cs;
 namespace Bastionfall.Desktop;
 
 /// <summary>
-/// The shader every shape is drawn with: per-instance matrices, one directional light whose
-/// shadow map darkens what it cannot reach, a sky-to-ground ambient, and a flat path for unlit
-/// materials. Lighting works in world space, where handedness does not matter.
+/// The shader every shape is drawn with: corners already in world space with their surface's
+/// colour, one directional light whose shadow map darkens what it cannot reach, a sky-to-ground
+/// ambient, and a flat path for unlit materials. Lighting works in world space, where handedness
+/// does not matter.
 /// </summary>
 sealed unsafe class LitShader : IDisposable
 {
-    /// <summary>Attribute slot of the instance matrix (four slots) in both shape shaders, above raylib's own.</summary>
-    public const int k_InstanceLocation = 10;
+    /// <summary>Attribute slots of a corner's position, normal and colour (raylib's own).</summary>
+    public const int k_PositionLocation = 0;
+    public const int k_NormalLocation = 2;
+    public const int k_ColorLocation = 3;
 
     /// <summary>Texture unit the shadow map is bound to while shapes draw.</summary>
     public const int k_ShadowUnit = 1;
@@ -20,9 +23,11 @@ sealed unsafe class LitShader : IDisposable
         """
         layout(location = 0) in vec3 vertexPosition;
         layout(location = 2) in vec3 vertexNormal;
-        layout(location = 10) in mat4 instanceTransform;
+        layout(location = 3) in vec4 vertexColor;
         uniform mat4 mvp;
-        // Only what a program reads is passed on: every value passed costs each triangle's setup.
+        // Only what a program reads is passed on: every value passed costs each triangle's setup,
+        // a flat one least.
+        flat out vec4 surfaceColor;
         #if !UNLIT
         out vec3 worldNormal;
         #endif
@@ -31,18 +36,14 @@ sealed unsafe class LitShader : IDisposable
         #endif
         void main()
         {
+            surfaceColor = vertexColor;
         #if !UNLIT
-            mat3 m = mat3(instanceTransform);
-            // Cofactor matrix: the inverse transpose up to scale, right under non-uniform sizes.
-            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-            float handed = sign(dot(m[0], cross(m[1], m[2])));
-            worldNormal = cof * vertexNormal * handed;
+            worldNormal = vertexNormal;
         #endif
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
         #if SHADOWS
-            worldPosition = world.xyz;
+            worldPosition = vertexPosition;
         #endif
-            gl_Position = mvp * world;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -57,7 +58,7 @@ sealed unsafe class LitShader : IDisposable
         #if SHADOWS
         in vec3 worldPosition;
         #endif
-        uniform vec4 baseColor;
+        flat in vec4 surfaceColor;
         uniform vec3 lightTravel;
         uniform vec3 lightColor;
         uniform float ambient;
@@ -76,12 +77,19 @@ sealed unsafe class LitShader : IDisposable
             vec4 p = lightViewProjection * vec4(worldPosition + n * shadowOffset, 1.0);
             vec3 c = p.xyz / p.w * 0.5 + 0.5;
             float bias = 0.0015;
+            // The four texels round the point, each lit or not, averaged.
+        #ifdef GL_ARB_texture_gather
+            // PERF: one gather reads the same four texels as four nearest taps half a texel
+            // either way, for the cost of one lookup.
+            float lit = dot(step(vec4(c.z - bias), textureGather(shadowMap, c.xy)), vec4(1.0));
+        #else
             float lit = 0.0;
             vec2 d = vec2(shadowTexel * 0.5);
             lit += step(c.z - bias, texture(shadowMap, c.xy + vec2(-d.x, -d.y)).r);
             lit += step(c.z - bias, texture(shadowMap, c.xy + vec2( d.x, -d.y)).r);
             lit += step(c.z - bias, texture(shadowMap, c.xy + vec2(-d.x,  d.y)).r);
             lit += step(c.z - bias, texture(shadowMap, c.xy + vec2( d.x,  d.y)).r);
+        #endif
             bool outside = facing <= 0.0 || c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0;
             return outside ? 1.0 : lit * 0.25;
         #else
@@ -92,25 +100,27 @@ sealed unsafe class LitShader : IDisposable
         void main()
         {
         #if UNLIT
-            finalColor = baseColor;
+            finalColor = surfaceColor;
         #else
             vec3 n = normalize(worldNormal);
             float facing = max(dot(n, -lightTravel), 0.0);
             vec3 sky = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 light = sky + (1.0 - ambient) * facing * Lit(n, facing) * lightColor;
-            finalColor = vec4(baseColor.rgb * light, baseColor.a);
+            finalColor = vec4(surfaceColor.rgb * light, surfaceColor.a);
         #endif
         }
         """;
 
+    // Asked for where the driver has it; the shader falls back without.
+    const string k_FragmentExtensions = "#extension GL_ARB_texture_gather : enable\n";
+
     const string k_DepthVertex =
         """
         layout(location = 0) in vec3 vertexPosition;
-        layout(location = 10) in mat4 instanceTransform;
         uniform mat4 mvp;
         void main()
         {
-            gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -127,7 +137,7 @@ sealed unsafe class LitShader : IDisposable
     sealed class Program
     {
         public Shader shader;
-        public int mvp, baseColor, lightTravel, lightColor, ambient, ambientSky, ambientGround, lightViewProjection, shadowTexel, shadowOffset;
+        public int mvp, lightTravel, lightColor, ambient, ambientSky, ambientGround, lightViewProjection, shadowTexel, shadowOffset;
     }
 
     readonly Program m_Shadowed;
@@ -165,12 +175,11 @@ sealed unsafe class LitShader : IDisposable
     static Program Load(bool shadows, bool unlit, string what)
     {
         var defines = $"#version 330\n#define SHADOWS {(shadows ? 1 : 0)}\n#define UNLIT {(unlit ? 1 : 0)}\n";
-        var shader = Compile(defines + k_Vertex, defines + k_Fragment, what);
+        var shader = Compile(defines + k_Vertex, defines + k_FragmentExtensions + k_Fragment, what);
         return new Program
         {
             shader = shader,
             mvp = shader.Locs[(int)ShaderLocationIndex.MatrixMvp],
-            baseColor = Raylib.GetShaderLocation(shader, "baseColor"),
             lightTravel = Raylib.GetShaderLocation(shader, "lightTravel"),
             lightColor = Raylib.GetShaderLocation(shader, "lightColor"),
             ambient = Raylib.GetShaderLocation(shader, "ambient"),
@@ -234,13 +243,6 @@ sealed unsafe class LitShader : IDisposable
     {
         m_Current = null;
         Rlgl.DisableShader();
-    }
-
-    /// <summary>The colour of what the bound program draws next.</summary>
-    public void SetColor(Vector4 color)
-    {
-        var c = color;
-        Rlgl.SetUniform(m_Current.baseColor, &c, (int)ShaderUniformDataType.Vec4, 1);
     }
 
     public void Dispose()

@@ -1,23 +1,31 @@
+using System.Numerics;
 using Bastionfall.Engine.Rendering;
-using Raylib_cs;
 
 namespace Bastionfall.Desktop;
 
 /// <summary>
-/// The GPU meshes shapes are drawn with, by a small number each: every primitive at every level
-/// of detail made when the window opens, and capsules (whose caps depend on their proportions)
-/// made the first time a proportion is drawn. All are kept until the window closes.
+/// The meshes shapes are drawn with, by a small number each: every primitive at every level of
+/// detail made when the window opens, and capsules (whose caps depend on their proportions) made
+/// the first time a proportion is drawn. They stay on the CPU: each frame's shapes are written
+/// out in world space from them (see <see cref="ShapeDrawer"/>).
 /// </summary>
-sealed unsafe class MeshCache : IDisposable
+sealed class MeshCache
 {
+    /// <summary>One mesh's corners (in the unit box) and triangles.</summary>
+    public sealed class Geometry
+    {
+        public Vector3[] positions;
+        public Vector3[] normals;
+        public ushort[] indices;
+    }
+
     /// <summary>Capsule cap heights are rounded to this many steps, so a crowd shares a few meshes.</summary>
     const int k_CapSteps = 32;
 
     static readonly int s_Shapes = Enum.GetValues<PrimitiveShape>().Length;
     static readonly PrimitiveShape[] s_Round = { PrimitiveShape.Sphere, PrimitiveShape.Cylinder, PrimitiveShape.Cone };
 
-    readonly List<Mesh> m_Meshes = new();
-    readonly List<int> m_Triangles = new();
+    readonly List<Geometry> m_Meshes = new();
     // The mesh the same shape casts its shadow with: the coarsest level, or for shapes drawn at
     // that level already (a few pixels across) a cruder stand-in still.
     readonly List<int> m_Coarse = new();
@@ -37,45 +45,37 @@ sealed unsafe class MeshCache : IDisposable
         Array.Fill(m_Primitives, -1);
         Array.Fill(m_Capsules, -1);
         Array.Fill(m_CapsuleCasters, -1);
-        try
+        for (var lod = 0; lod < levels; lod++)
         {
-            for (var lod = 0; lod < levels; lod++)
-            {
-                var segments = PrimitiveGeometry.segmentsByDetail[lod];
-                m_Primitives[Slot(PrimitiveShape.Sphere, lod)] = Load(PrimitiveGeometry.Sphere(segments));
-                m_Primitives[Slot(PrimitiveShape.Cylinder, lod)] = Load(PrimitiveGeometry.Cylinder(segments));
-                m_Primitives[Slot(PrimitiveShape.Cone, lod)] = Load(PrimitiveGeometry.Cone(segments));
-            }
-            var casters = new[]
-            {
-                Load(PrimitiveGeometry.Sphere(PrimitiveGeometry.k_CasterSegments)),
-                Load(PrimitiveGeometry.Cylinder(PrimitiveGeometry.k_CasterSegments)),
-                Load(PrimitiveGeometry.Cone(PrimitiveGeometry.k_CasterSegments)),
-            };
-            for (var lod = 0; lod < levels; lod++)
-            {
-                for (var i = 0; i < s_Round.Length; i++)
-                    m_Coarse[m_Primitives[Slot(s_Round[i], lod)]] = lod == levels - 1 ? casters[i] : m_Primitives[Slot(s_Round[i], levels - 1)];
-            }
-            var cube = Load(PrimitiveGeometry.Cube());
-            var quad = Load(PrimitiveGeometry.Quad());
-            m_Quad = quad;
-            for (var lod = 0; lod < levels; lod++)
-            {
-                m_Primitives[Slot(PrimitiveShape.Cube, lod)] = cube;
-                m_Primitives[Slot(PrimitiveShape.Quad, lod)] = quad;
-            }
+            var segments = PrimitiveGeometry.segmentsByDetail[lod];
+            m_Primitives[Slot(PrimitiveShape.Sphere, lod)] = Load(PrimitiveGeometry.Sphere(segments));
+            m_Primitives[Slot(PrimitiveShape.Cylinder, lod)] = Load(PrimitiveGeometry.Cylinder(segments));
+            m_Primitives[Slot(PrimitiveShape.Cone, lod)] = Load(PrimitiveGeometry.Cone(segments));
         }
-        catch
+        var casters = new[]
         {
-            Dispose();
-            throw;
+            Load(PrimitiveGeometry.Sphere(PrimitiveGeometry.k_CasterSegments)),
+            Load(PrimitiveGeometry.Cylinder(PrimitiveGeometry.k_CasterSegments)),
+            Load(PrimitiveGeometry.Cone(PrimitiveGeometry.k_CasterSegments)),
+        };
+        for (var lod = 0; lod < levels; lod++)
+        {
+            for (var i = 0; i < s_Round.Length; i++)
+                m_Coarse[m_Primitives[Slot(s_Round[i], lod)]] = lod == levels - 1 ? casters[i] : m_Primitives[Slot(s_Round[i], levels - 1)];
+        }
+        var cube = Load(PrimitiveGeometry.Cube());
+        var quad = Load(PrimitiveGeometry.Quad());
+        m_Quad = quad;
+        for (var lod = 0; lod < levels; lod++)
+        {
+            m_Primitives[Slot(PrimitiveShape.Cube, lod)] = cube;
+            m_Primitives[Slot(PrimitiveShape.Quad, lod)] = quad;
         }
     }
 
-    public Mesh this[int id] => m_Meshes[id];
+    public Geometry this[int id] => m_Meshes[id];
 
-    public int Triangles(int id) => m_Triangles[id];
+    public int Triangles(int id) => m_Meshes[id].indices.Length / 3;
 
     /// <summary>The same shape at the coarsest level of detail.</summary>
     public int Coarse(int id) => m_Coarse[id];
@@ -114,41 +114,13 @@ sealed unsafe class MeshCache : IDisposable
 
     int Load(MeshBuilder geometry)
     {
-        var mesh = new Mesh(geometry.positions.Count, geometry.indices.Count / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocTexCoords();
-        mesh.AllocIndices();
-        var v = mesh.VerticesAs<float>();
-        var n = mesh.NormalsAs<float>();
-        for (var i = 0; i < geometry.positions.Count; i++)
+        m_Meshes.Add(new Geometry
         {
-            var p = geometry.positions[i];
-            var q = geometry.normals[i];
-            v[i * 3] = p.X;
-            v[i * 3 + 1] = p.Y;
-            v[i * 3 + 2] = p.Z;
-            n[i * 3] = q.X;
-            n[i * 3 + 1] = q.Y;
-            n[i * 3 + 2] = q.Z;
-        }
-        mesh.TexCoordsAs<float>().Clear();
-        var idx = mesh.IndicesAs<ushort>();
-        for (var i = 0; i < geometry.indices.Count; i++)
-            idx[i] = geometry.indices[i];
-        Raylib.UploadMesh(ref mesh, false);
-        m_Meshes.Add(mesh);
-        m_Triangles.Add(geometry.indices.Count / 3);
+            positions = geometry.positions.ToArray(),
+            normals = geometry.normals.ToArray(),
+            indices = geometry.indices.ToArray(),
+        });
         m_Coarse.Add(m_Meshes.Count - 1);
         return m_Meshes.Count - 1;
-    }
-
-    public void Dispose()
-    {
-        foreach (var mesh in m_Meshes)
-            Raylib.UnloadMesh(mesh);
-        m_Meshes.Clear();
-        m_Triangles.Clear();
-        m_Coarse.Clear();
     }
 }

@@ -218,16 +218,20 @@ sealed class SceneRenderer : IDisposable
         var camera = rw.mainCamera;
         if (camera is null)
             return;
+        var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
-        var aspect = (float)Raylib.GetScreenWidth() / Math.Max(1, height);
-        m_Shapes.Collect(rw, camera, aspect, height);
+        var aspect = (float)width / Math.Max(1, height);
+        // The 3D view is drawn at the screen's size, into the picture's texture or the window; a
+        // window whose pixels differ from its screen size (high DPI) keeps every triangle.
+        var target = Raylib.GetRenderWidth() == width && Raylib.GetRenderHeight() == height ? (width, height) : (0, 0);
+        m_Shapes.Collect(rw, camera, aspect, height, target);
         m_Shapes.shadowCasters = 0;
         var light = rw.light;
         if (m_ShadowMap is null || light is null || !light.isActiveAndEnabled || light.intensity <= 0f ||
             !m_ShadowMap.Fit(camera, aspect, light.transform.rotation, m_Shapes.casterMin, m_Shapes.casterMax))
             return;
         m_ShadowMap.Begin();
-        m_Shapes.DrawShadowCasters(m_ShadowMap.worldToShadow);
+        m_Shapes.DrawShadowCasters(m_ShadowMap.worldToShadow, light.transform.forward);
         m_ShadowMap.End();
         m_ShadowsThisFrame = true;
     }
@@ -242,6 +246,5 @@ sealed class SceneRenderer : IDisposable
         m_Fonts?.Dispose();
         m_ShadowMap?.Dispose();
         m_Shader?.Dispose();
-        m_Meshes?.Dispose();
     }
 }

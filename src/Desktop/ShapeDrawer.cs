@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Bastionfall.Engine;
 using Bastionfall.Engine.Rendering;
 using Raylib_cs;
@@ -6,11 +7,116 @@ using Color = Bastionfall.Engine.Color;
 
 namespace Bastionfall.Desktop;
 
+/// <summary>One corner of a shape as the colour pass draws it: in world space, with its surface's colour.</summary>
+[StructLayout(LayoutKind.Sequential)]
+struct ShadeVertex
+{
+    public Vector3 position;
+    public Vector3 normal;
+    public uint color;
+}
+
 /// <summary>
-/// Draws every enabled shape renderer that the camera can see, one instanced draw per mesh and
-/// surface (colour and lighting). Round shapes get a mesh as detailed as their size on screen
-/// needs; a capsule is one mesh. Opaque batches go first; see-through ones follow without writing
-/// depth. Batches keep their matrices and their GPU buffer from frame to frame, so steady drawing
+/// Where a view is seen from, to tell the triangles it sees the front of: from a point (a
+/// perspective view) or from afar along a direction (an orthographic one).
+/// </summary>
+/// <remarks>
+/// PERF: the driver would cull back faces anyway, but a software driver shades their corners and
+/// sets each one up before it finds out; written out here they cost a cross product.
+/// </remarks>
+readonly struct Facing
+{
+    readonly Vector3 m_Eye;
+    readonly Vector3 m_Towards;
+    readonly bool m_FromPoint;
+
+    Facing(Vector3 eye, Vector3 towards, bool fromPoint)
+    {
+        m_Eye = eye;
+        m_Towards = towards;
+        m_FromPoint = fromPoint;
+    }
+
+    public static Facing FromPoint(Vector3 eye) => new(eye, default, true);
+
+    /// <summary>A view looking along <paramref name="direction"/> from afar.</summary>
+    public static Facing Along(Vector3 direction) => new(default, -direction, false);
+
+    /// <summary>
+    /// Whether the triangle a, b, c is seen from its front. Meshes wind their triangles clockwise
+    /// seen from outside in the world's own space (see <see cref="MeshBuilder"/>), and OpenGL,
+    /// through the mirrored view, agrees: it culls exactly what this leaves out.
+    /// </summary>
+    public bool Sees(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var towards = m_FromPoint ? m_Eye - a : m_Towards;
+        return Vector3.Dot(towards, Vector3.Cross(b - a, c - a)) < 0f;
+    }
+}
+
+/// <summary>
+/// The pixels of the target a view draws into, to tell the triangles that cover none of their
+/// centres: those draw nothing (OpenGL fills a pixel only when its centre is inside).
+/// </summary>
+/// <remarks>
+/// PERF: the crowd's smallest parts are mostly such triangles, and a software driver sets each
+/// up on the drawing thread before finding it empty.
+/// </remarks>
+readonly struct PixelGrid
+{
+    // A margin round each triangle, in pixels: far wider than the driver's snapping of corners.
+    const float k_Margin = 1f / 64f;
+
+    readonly Matrix4x4 m_WorldToClip;
+    readonly float m_Width, m_Height;
+
+    /// <param name="worldToClip">World to clip space (row vectors).</param>
+    public PixelGrid(in Matrix4x4 worldToClip, int width, int height)
+    {
+        m_WorldToClip = worldToClip;
+        m_Width = width;
+        m_Height = height;
+    }
+
+    /// <summary>A grid that keeps every triangle.</summary>
+    public static PixelGrid none => default;
+
+    public bool on => m_Width > 0f && m_Height > 0f;
+
+    /// <summary>Where a point falls in pixels (x, y) and whether it is in front of the eye (z above 0).</summary>
+    public Vector3 Place(Vector3 world)
+    {
+        var c = Vector4.Transform(new Vector4(world, 1f), m_WorldToClip);
+        if (c.W <= 1e-6f)
+            return default;
+        return new Vector3((c.X / c.W + 1f) * 0.5f * m_Width, (c.Y / c.W + 1f) * 0.5f * m_Height, 1f);
+    }
+
+    /// <summary>Whether the triangle of three placed corners may cover a pixel centre (always, when a corner is behind the eye).</summary>
+    public bool MayCover(Vector3 a, Vector3 b, Vector3 c)
+    {
+        if (a.Z <= 0f || b.Z <= 0f || c.Z <= 0f)
+            return true;
+        return Spans(FloatMath.Min(a.X, FloatMath.Min(b.X, c.X)), FloatMath.Max(a.X, FloatMath.Max(b.X, c.X)), m_Width) &&
+               Spans(FloatMath.Min(a.Y, FloatMath.Min(b.Y, c.Y)), FloatMath.Max(a.Y, FloatMath.Max(b.Y, c.Y)), m_Height);
+    }
+
+    // Whether a pixel centre (i + 0.5, for i from 0 to size − 1) lies between low and high.
+    static bool Spans(float low, float high, float size)
+    {
+        var first = FloatMath.Max(FloatMath.Ceiling(low - k_Margin - 0.5f), 0f);
+        var last = FloatMath.Min(FloatMath.Floor(high + k_Margin - 0.5f), size - 1f);
+        return first <= last;
+    }
+}
+
+/// <summary>
+/// Draws every enabled shape renderer that the camera can see. Shapes are gathered into batches
+/// by mesh and surface (colour and lighting); round shapes get a mesh as detailed as their size on
+/// screen needs, and a capsule is one mesh. Each frame the batches are written out as world-space
+/// triangles into one stream for the colour pass and one for the shadow pass, drawn with a call
+/// per program change. Opaque shapes go first; see-through ones follow without writing depth.
+/// Batches, streams and their GPU buffers are kept from frame to frame, so steady drawing
 /// allocates nothing and makes no GPU buffers.
 /// </summary>
 sealed unsafe class ShapeDrawer : IDisposable
@@ -26,8 +132,6 @@ sealed unsafe class ShapeDrawer : IDisposable
         // The largest bounding radius among this frame's shapes, and the batch's place in the order.
         public float reach;
         public int index;
-        public uint buffer;
-        public int bufferCapacity;
 
         public void Add(in Matrix4x4 shapeToWorld, float radius = 0f)
         {
@@ -51,6 +155,15 @@ sealed unsafe class ShapeDrawer : IDisposable
     readonly Dictionary<BatchKey, Batch> m_Batches = new();
     readonly List<Batch> m_Order = new();
     readonly Vector4[] m_Planes = new Vector4[6];
+    // PERF: runs of half what 16-bit indices reach, each handed to the driver once drawn (see DriverQueue).
+    readonly TriangleStream<ShadeVertex> m_Colour = new(TriangleStream<ShadeVertex>.k_MaxRunVertices / 2);
+    readonly TriangleStream<Vector3> m_Shadow = new();
+    readonly Action<int> m_PointColour;
+    readonly Action<int> m_PointShadow;
+    readonly Helper m_Helper = new("Shape writer");
+    readonly Action m_WriteColourJob;
+    Facing m_Viewer;
+    PixelGrid m_Grid;
     Vector3 m_Eye;
     // Pixels across per world unit at one unit's distance (perspective) or at any (orthographic).
     float m_PixelScale;
@@ -60,6 +173,9 @@ sealed unsafe class ShapeDrawer : IDisposable
     {
         m_Meshes = meshes;
         m_Shader = shader;
+        m_PointColour = PointColour;
+        m_PointShadow = PointShadow;
+        m_WriteColourJob = () => WriteColour(m_Viewer, m_Grid);
     }
 
     public int drawCalls { get; private set; }
@@ -68,38 +184,55 @@ sealed unsafe class ShapeDrawer : IDisposable
     public int culled { get; private set; }
 
     /// <summary>
-    /// Gathers what the camera sees into batches and hands their matrices to the GPU; the shadow
-    /// and colour passes that follow draw from the same buffers.
+    /// Gathers what the camera sees into batches and hands the colour pass's triangles to the GPU;
+    /// the shadow pass writes its own when it is drawn.
     /// </summary>
-    public void Collect(RenderWorld rw, Camera camera, float aspect, int screenHeight)
+    /// <param name="target">The pixels the frame is drawn into, or (0, 0) to keep triangles of any size.</param>
+    public void Collect(RenderWorld rw, Camera camera, float aspect, int screenHeight, (int width, int height) target)
     {
+        m_Helper.Wait();
         foreach (var b in m_Order)
         {
             b.count = 0;
             b.reach = 0f;
         }
-        SetView(camera, aspect, screenHeight);
+        SetView(camera, aspect, screenHeight, target);
         culled = 0;
         casterMin = new Vector3(float.MaxValue);
         casterMax = new Vector3(float.MinValue);
         foreach (var r in rw.renderers.items)
             Collect(r);
-        Upload();
+        // PERF: the colour pass's triangles are written on the helper while this thread writes and
+        // draws the shadow pass; Draw waits for them.
+        m_Viewer = m_Orthographic ? Facing.Along(camera.transform.forward) : Facing.FromPoint(m_Eye);
+        m_Helper.Start(m_WriteColourJob);
     }
 
-    /// <summary>Draws the collected solid lit shapes into the current depth target, at their coarsest detail.</summary>
-    public void DrawShadowCasters(in Matrix4x4 worldToShadow)
+    /// <summary>
+    /// Draws the collected solid lit shapes into the current depth target, at their coarsest
+    /// detail, for a sun shining along <paramref name="lightTravel"/>: their back faces, which
+    /// keeps lit faces clear of themselves.
+    /// </summary>
+    public void DrawShadowCasters(in Matrix4x4 worldToShadow, Vector3 lightTravel)
     {
-        var shader = m_Shader.depth;
-        Rlgl.EnableShader(shader.Id);
-        Rlgl.SetUniformMatrix(m_Shader.depthMvp, GlView.ToRaylib(worldToShadow));
+        m_Shadow.Clear();
+        // Seen from behind the casters, as the light sees their back faces.
+        var casting = Facing.Along(-lightTravel);
         foreach (var b in m_Order)
         {
             if (b.count == 0 || !b.key.castsShadow || b.key.color.a < 0.999f || !m_Meshes.CastsShadow(b.key.mesh))
                 continue;
-            DrawMesh(m_Meshes.Coarse(b.key.mesh), b);
+            WritePositions(m_Shadow, m_Meshes[m_Meshes.Coarse(b.key.mesh)], b.matrices.AsSpan(0, b.count), casting);
             shadowCasters += b.count;
         }
+        m_Shadow.Upload();
+        var shader = m_Shader.depth;
+        Rlgl.EnableShader(shader.Id);
+        Rlgl.SetUniformMatrix(m_Shader.depthMvp, GlView.ToRaylib(worldToShadow));
+        m_Shadow.Bind();
+        foreach (var run in m_Shadow.runs)
+            m_Shadow.Draw(run, m_PointShadow);
+        TriangleStream<Vector3>.Unbind();
         Rlgl.DisableShader();
     }
 
@@ -123,19 +256,16 @@ sealed unsafe class ShapeDrawer : IDisposable
             m_Shader.SetLight(-Axes.up, Vector3.Zero, 1f, Vector3.One, Vector3.One);
         }
 
-        drawCalls = 0;
-        instances = 0;
-        triangles = 0;
-        DrawPass(transparent: false);
-        Rlgl.DisableDepthMask();
-        DrawPass(transparent: true);
-        Rlgl.EnableDepthMask();
+        m_Helper.Wait();
+        m_Colour.Upload();
+        DrawColour(writeDepthWhenSeeThrough: false);
         DropIdleBatches();
     }
 
-    /// <summary>Draws an icon's shapes (into whatever target and view are current), lit by a light of its own.</summary>
-    public void DrawShapes(IReadOnlyList<IconShape> shapes, Vector3 lightDirection)
+    /// <summary>Draws an icon's shapes (into whatever target and view are current, seen from <paramref name="eye"/>), lit by a light of its own.</summary>
+    public void DrawShapes(IReadOnlyList<IconShape> shapes, Vector3 eye, Vector3 lightDirection)
     {
+        m_Helper.Wait();
         foreach (var b in m_Order)
         {
             b.count = 0;
@@ -147,22 +277,20 @@ sealed unsafe class ShapeDrawer : IDisposable
             var size = new Vector3(Row(s.matrix, 1).Length(), Row(s.matrix, 2).Length(), Row(s.matrix, 3).Length());
             BatchFor(new BatchKey(MeshFor(s.shape, size, 0), s.color, s.unlit)).Add(s.matrix);
         }
-        Upload();
+        WriteColour(Facing.FromPoint(eye), PixelGrid.none);
+        m_Colour.Upload();
         m_Shader.SetLight(Vector3.Normalize(lightDirection), Vector3.One, 0.45f, new Vector3(0.5f), new Vector3(0.35f));
         m_Shader.SetShadows(false, Matrix4x4.Identity, 1f, 0f);
-        drawCalls = 0;
-        instances = 0;
-        triangles = 0;
-        DrawPass(transparent: false);
-        DrawPass(transparent: true);
+        DrawColour(writeDepthWhenSeeThrough: true);
     }
 
     /// <summary>Instances the shadow pass drew last.</summary>
     public int shadowCasters { get; set; }
 
-    void SetView(Camera camera, float aspect, int screenHeight)
+    void SetView(Camera camera, float aspect, int screenHeight, (int width, int height) target)
     {
         var viewProjection = GlView.View(camera) * GlView.Projection(camera, aspect);
+        m_Grid = new PixelGrid(viewProjection, target.width, target.height);
         // Clip-space planes of a row-vector matrix: the fourth column plus or minus each other one.
         var m = viewProjection;
         var w = new Vector4(m.M14, m.M24, m.M34, m.M44);
@@ -258,36 +386,88 @@ sealed unsafe class ShapeDrawer : IDisposable
         return b;
     }
 
-    void DrawPass(bool transparent)
+    // Run tags of the colour stream: the program (lit or unlit) and whether the shapes are see-through.
+    const int k_Unlit = 1;
+    const int k_SeeThrough = 2;
+
+    /// <summary>Writes the collected batches into the colour stream in the order they are drawn, as <paramref name="viewer"/> sees them.</summary>
+    void WriteColour(in Facing viewer, in PixelGrid grid)
+    {
+        m_Colour.Clear();
+        instances = 0;
+        triangles = 0;
+        for (var pass = 0; pass < 2; pass++)
+        {
+            var transparent = pass == 1;
+            m_Pass.Clear();
+            for (var i = 0; i < m_Order.Count; i++)
+            {
+                var b = m_Order[i];
+                b.index = i;
+                if (b.count > 0 && (b.key.color.a < 0.999f) == transparent)
+                    m_Pass.Add(b);
+            }
+            // PERF: small solid shapes (parts of enemies and towers) go first, so the ground, roads
+            // and slabs drawn after them skip the pixels already covered (the depth test runs before
+            // shading); lit before unlit among them keeps program changes few. Everything larger, and
+            // every flat square, keeps its own order: roads, verges and pads lie flush on each other
+            // and the later one shows. See-through shapes keep their order.
+            if (!transparent)
+                m_Pass.Sort(m_SmallFirst ??= SmallFirst);
+            foreach (var b in m_Pass)
+            {
+                var tag = (b.key.unlit ? k_Unlit : 0) | (transparent ? k_SeeThrough : 0);
+                triangles += WriteShaded(m_Colour, m_Meshes[b.key.mesh], b.matrices.AsSpan(0, b.count), GlView.ToRaylib(b.key.color), tag, viewer, grid);
+                instances += b.count;
+            }
+        }
+        m_Colour.CloseRun();
+    }
+
+    /// <summary>Draws the colour stream, run by run, under the program each run asks for.</summary>
+    void DrawColour(bool writeDepthWhenSeeThrough)
     {
         var mvp = Raymath.MatrixMultiply(Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview()),
             Rlgl.GetMatrixProjection());
-        m_Pass.Clear();
-        for (var i = 0; i < m_Order.Count; i++)
+        drawCalls = 0;
+        var depthOff = false;
+        m_Colour.Bind();
+        foreach (var run in m_Colour.runs)
         {
-            var b = m_Order[i];
-            b.index = i;
-            if (b.count > 0 && (b.key.color.a < 0.999f) == transparent)
-                m_Pass.Add(b);
-        }
-        // PERF: small solid shapes (parts of enemies and towers) go first, so the ground, roads
-        // and slabs drawn after them skip the pixels already covered (the depth test runs before
-        // shading); lit before unlit among them keeps program changes few. Everything larger, and
-        // every flat square, keeps its own order: roads, verges and pads lie flush on each other
-        // and the later one shows. See-through shapes keep their order.
-        if (!transparent)
-            m_Pass.Sort(m_SmallFirst ??= SmallFirst);
-        foreach (var b in m_Pass)
-        {
-            var c = b.key.color;
-            m_Shader.Use(b.key.unlit, mvp);
-            m_Shader.SetColor(new Vector4(c.r, c.g, c.b, c.a));
-            DrawMesh(b.key.mesh, b);
+            var seeThrough = (run.tag & k_SeeThrough) != 0;
+            if (seeThrough && !writeDepthWhenSeeThrough && !depthOff)
+            {
+                Rlgl.DisableDepthMask();
+                depthOff = true;
+            }
+            m_Shader.Use((run.tag & k_Unlit) != 0, mvp);
+            m_Colour.Draw(run, m_PointColour);
             drawCalls++;
-            instances += b.count;
-            triangles += b.count * m_Meshes.Triangles(b.key.mesh);
+            // PERF: see DriverQueue; the driver's threads fill this run while the next is sorted.
+            DriverQueue.Flush();
         }
+        TriangleStream<ShadeVertex>.Unbind();
         m_Shader.End();
+        if (depthOff)
+            Rlgl.EnableDepthMask();
+    }
+
+    const int k_UnsignedByte = 0x1401;
+
+    static void PointColour(int offset)
+    {
+        Rlgl.SetVertexAttribute(LitShader.k_PositionLocation, 3, Rlgl.FLOAT, false, sizeof(ShadeVertex), offset);
+        Rlgl.EnableVertexAttribute(LitShader.k_PositionLocation);
+        Rlgl.SetVertexAttribute(LitShader.k_NormalLocation, 3, Rlgl.FLOAT, false, sizeof(ShadeVertex), offset + sizeof(Vector3));
+        Rlgl.EnableVertexAttribute(LitShader.k_NormalLocation);
+        Rlgl.SetVertexAttribute(LitShader.k_ColorLocation, 4, k_UnsignedByte, true, sizeof(ShadeVertex), offset + 2 * sizeof(Vector3));
+        Rlgl.EnableVertexAttribute(LitShader.k_ColorLocation);
+    }
+
+    static void PointShadow(int offset)
+    {
+        Rlgl.SetVertexAttribute(LitShader.k_PositionLocation, 3, Rlgl.FLOAT, false, sizeof(Vector3), offset);
+        Rlgl.EnableVertexAttribute(LitShader.k_PositionLocation);
     }
 
     readonly List<Batch> m_Pass = new();
@@ -310,46 +490,94 @@ sealed unsafe class ShapeDrawer : IDisposable
     }
 
     /// <summary>
-    /// What raylib's instanced upload does, but into each batch's own buffer, grown when the batch
-    /// outgrows it and otherwise only rewritten.
+    /// Writes each placed copy of <paramref name="mesh"/> into <paramref name="stream"/> in world
+    /// space, with its normals turned as the surface turns and the surface's colour, and only the
+    /// triangles that face <paramref name="viewer"/> and may cover a pixel of <paramref name="grid"/>;
+    /// returns how many were written.
     /// </summary>
-    void Upload()
+    internal static int WriteShaded(TriangleStream<ShadeVertex> stream, MeshCache.Geometry mesh, ReadOnlySpan<Matrix4x4> placed,
+        Raylib_cs.Color color, int tag, in Facing viewer, in PixelGrid grid)
     {
-        foreach (var b in m_Order)
+        var placing = grid.on && mesh.positions.Length <= k_MaxPlaced;
+        Span<Vector3> onScreen = stackalloc Vector3[placing ? mesh.positions.Length : 0];
+        var packed = (uint)color.R | (uint)color.G << 8 | (uint)color.B << 16 | (uint)color.A << 24;
+        var positions = mesh.positions;
+        var normals = mesh.normals;
+        var source = mesh.indices;
+        var written = 0;
+        foreach (ref readonly var m in placed)
         {
-            if (b.count == 0)
-                continue;
-            var bytes = b.count * sizeof(Matrix4x4);
-            fixed (Matrix4x4* data = b.matrices)
+            var first = stream.Reserve(positions.Length, source.Length, tag, out var vertices, out var indices);
+            var x = new Vector3(m.M11, m.M12, m.M13);
+            var y = new Vector3(m.M21, m.M22, m.M23);
+            var z = new Vector3(m.M31, m.M32, m.M33);
+            var t = new Vector3(m.M41, m.M42, m.M43);
+            // Cofactors: the inverse transpose up to scale, right under non-uniform sizes; a
+            // mirroring placement flips them back out.
+            var handed = Vector3.Dot(x, Vector3.Cross(y, z)) < 0f ? -1f : 1f;
+            var nx = Vector3.Cross(y, z) * handed;
+            var ny = Vector3.Cross(z, x) * handed;
+            var nz = Vector3.Cross(x, y) * handed;
+            for (var i = 0; i < positions.Length; i++)
             {
-                if (b.buffer == 0 || b.count > b.bufferCapacity)
-                {
-                    if (b.buffer != 0)
-                        Rlgl.UnloadVertexBuffer(b.buffer);
-                    b.bufferCapacity = b.matrices.Length;
-                    b.buffer = Rlgl.LoadVertexBuffer(null, b.bufferCapacity * sizeof(Matrix4x4), true);
-                }
-                Rlgl.UpdateVertexBuffer(b.buffer, data, bytes, 0);
+                var p = positions[i];
+                var n = normals[i];
+                ref var v = ref vertices[i];
+                v.position = x * p.X + y * p.Y + z * p.Z + t;
+                v.normal = nx * n.X + ny * n.Y + nz * n.Z;
+                v.color = packed;
+                if (placing)
+                    onScreen[i] = grid.Place(v.position);
             }
+            var kept = 0;
+            for (var i = 0; i < source.Length; i += 3)
+            {
+                int a = source[i], b = source[i + 1], c = source[i + 2];
+                if (!viewer.Sees(vertices[a].position, vertices[b].position, vertices[c].position))
+                    continue;
+                if (placing && !grid.MayCover(onScreen[a], onScreen[b], onScreen[c]))
+                    continue;
+                indices[kept++] = (ushort)(a + first);
+                indices[kept++] = (ushort)(b + first);
+                indices[kept++] = (ushort)(c + first);
+            }
+            stream.Commit(positions.Length, kept);
+            written += kept / 3;
         }
+        return written;
     }
 
-    /// <summary>One instanced draw of <paramref name="meshId"/> with the batch's matrices, under the shader already bound.</summary>
-    void DrawMesh(int meshId, Batch b)
+    // The largest mesh whose corners are placed on screen (on the helper's stack).
+    const int k_MaxPlaced = 2048;
+
+    /// <summary>
+    /// Writes the corners of each placed copy of <paramref name="mesh"/> into <paramref name="stream"/>
+    /// in world space, and the triangles that face <paramref name="viewer"/>; returns how many were written.
+    /// </summary>
+    internal static int WritePositions(TriangleStream<Vector3> stream, MeshCache.Geometry mesh, ReadOnlySpan<Matrix4x4> placed, in Facing viewer)
     {
-        var mesh = m_Meshes[meshId];
-        Rlgl.EnableVertexArray(mesh.VaoId);
-        Rlgl.EnableVertexBuffer(b.buffer);
-        const uint at = LitShader.k_InstanceLocation;
-        for (var i = 0u; i < 4; i++)
+        var positions = mesh.positions;
+        var source = mesh.indices;
+        var written = 0;
+        foreach (ref readonly var m in placed)
         {
-            Rlgl.EnableVertexAttribute(at + i);
-            Rlgl.SetVertexAttribute(at + i, 4, Rlgl.FLOAT, false, sizeof(Matrix4x4), (int)(i * sizeof(Vector4)));
-            Rlgl.SetVertexAttributeDivisor(at + i, 1);
+            var first = stream.Reserve(positions.Length, source.Length, 0, out var vertices, out var indices);
+            for (var i = 0; i < positions.Length; i++)
+                vertices[i] = Vector3.Transform(positions[i], m);
+            var kept = 0;
+            for (var i = 0; i < source.Length; i += 3)
+            {
+                int a = source[i], b = source[i + 1], c = source[i + 2];
+                if (!viewer.Sees(vertices[a], vertices[b], vertices[c]))
+                    continue;
+                indices[kept++] = (ushort)(a + first);
+                indices[kept++] = (ushort)(b + first);
+                indices[kept++] = (ushort)(c + first);
+            }
+            stream.Commit(positions.Length, kept);
+            written += kept / 3;
         }
-        Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, b.count);
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableVertexBuffer();
+        return written;
     }
 
     void DropIdleBatches()
@@ -360,8 +588,6 @@ sealed unsafe class ShapeDrawer : IDisposable
             var b = m_Order[i];
             if (b.count > 0 || ++b.idleFrames < k_DropAfterIdleFrames)
                 continue;
-            if (b.buffer != 0)
-                Rlgl.UnloadVertexBuffer(b.buffer);
             m_Batches.Remove(b.key);
             m_Order.RemoveAt(i);
         }
@@ -369,11 +595,8 @@ sealed unsafe class ShapeDrawer : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in m_Order)
-        {
-            if (b.buffer != 0)
-                Rlgl.UnloadVertexBuffer(b.buffer);
-            b.buffer = 0;
-        }
+        m_Helper.Dispose();
+        m_Colour.Dispose();
+        m_Shadow.Dispose();
     }
 }
