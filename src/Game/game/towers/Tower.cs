@@ -1,3 +1,4 @@
+using System.Numerics;
 using ActionGameFramework.Health;
 using Core.Utilities;
 using TowerDefense.Level;
@@ -47,6 +48,8 @@ public class Tower : Targetable
     /// <summary>Places the tower on <paramref name="targetArea"/> (when given), takes its cells and brings it to level 0.</summary>
     public virtual void Initialize(IPlacementArea targetArea, IntVector2 destination)
     {
+        // The estimate sees the move at the next step, as it would have had it never slept.
+        physicsStepIdle = false;
         gridPosition = destination;
         placementArea = targetArea;
         if (targetArea is not null)
@@ -116,6 +119,15 @@ public class Tower : Targetable
     public void Sell() => Remove();
 
     /// <summary>Out of play: listeners let go, the cells are freed and the object goes. Only the first call counts.</summary>
+    // PERF: a placed tower stands still, so its velocity estimate stays zero step after step; it
+    // sleeps once a whole step went by without a move, until it is placed again.
+    protected override void OnPhysicsStep()
+    {
+        base.OnPhysicsStep();
+        if (velocity == Vector3.Zero)
+            physicsStepIdle = true;
+    }
+
     public override void Remove()
     {
         if (m_Removed)

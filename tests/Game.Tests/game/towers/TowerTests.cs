@@ -8,6 +8,7 @@ using TowerDefense.Level;
 using TowerDefense.Towers;
 using TowerDefense.Towers.Placement;
 using Xunit;
+using Bastionfall.Game.Tests.Game.Towers.Targetting;
 using static Bastionfall.Game.Tests.Game.Towers.TowerFixture;
 
 namespace Bastionfall.Game.Tests.Game.Towers;
@@ -253,6 +254,24 @@ public sealed class TowerTests : IDisposable
 
         Assert.Equal(new[] { "died", "removed, cells Overlaps" }, seen);
         Assert.Equal(TowerFitStatus.Fits, grid.Fits(new IntVector2(1, 1), new IntVector2(2, 1)));
+    }
+
+    [Fact]
+    public void A_standing_tower_reads_still_and_a_placement_after_a_long_stand_shows_its_move_for_one_step()
+    {
+        LevelFixture.Build();
+        var grid = PlacementFixtures.Grid(4, 4);
+        var tower = Build(ThreeLevels(), grid, new IntVector2(0, 0));
+        m_Tw.PhysicsStep(10);
+        Assert.Equal(Vector3.Zero, tower.velocity);
+
+        var from = tower.transform.position;
+        tower.Initialize(grid, new IntVector2(2, 0));
+        var to = tower.transform.position;
+        m_Tw.PhysicsStep();
+        Assert.Equal((to - from) / Clock.fixedDeltaTime, tower.velocity);
+        m_Tw.PhysicsStep();
+        Assert.Equal(Vector3.Zero, tower.velocity);
     }
 
     [Fact]

@@ -23,7 +23,12 @@ sealed class BarFacing : EngineSystem
         public Quaternion facing;
         public Quaternion parentRotation;
         public Quaternion localRotation;
+        // The parent's own turn and what it hung under at the last write, and whether that was
+        // nothing or a root at the identity (then the turn alone gives the parent's world rotation).
+        public Quaternion parentLocalRotation;
+        public Transform grandparent;
         public bool faced;
+        public bool plainGrandparent;
     }
 
     Entry[] m_Entries = new Entry[64];
@@ -86,6 +91,12 @@ sealed class BarFacing : EngineSystem
             // misses overlap instead of one waiting on the other; the bar's own parent then says
             // whether the entry's still holds.
             var parent = e.parent;
+            // PERF: a walker under the pool manager still has its world rotation worked out on
+            // every read once it moved; its own turn says as much while nothing above it changed.
+            if (e.faced && e.plainGrandparent && parent is not null && facing == e.facing &&
+                parent.localRotation == e.parentLocalRotation && t.localRotation == e.localRotation &&
+                ReferenceEquals(t.parent, parent) && StillPlain(parent.parent, e.grandparent))
+                continue;
             var parentRotation = parent is null ? Quaternion.Identity : parent.rotation;
             if (e.faced && facing == e.facing && parentRotation == e.parentRotation && t.localRotation == e.localRotation
                 && ReferenceEquals(t.parent, parent))
@@ -101,8 +112,26 @@ sealed class BarFacing : EngineSystem
             e.parentRotation = parentRotation;
             e.localRotation = t.localRotation;
             e.faced = true;
+            if (parent is not null)
+            {
+                var grandparent = parent.parent;
+                e.parentLocalRotation = parent.localRotation;
+                e.grandparent = grandparent;
+                e.plainGrandparent = grandparent is null || IsIdentityRoot(grandparent);
+            }
+            else
+            {
+                e.plainGrandparent = false;
+            }
         }
     }
+
+    static bool StillPlain(Transform grandparent, Transform before) =>
+        ReferenceEquals(grandparent, before) && (grandparent is null || IsIdentityRoot(grandparent));
+
+    static bool IsIdentityRoot(Transform t) =>
+        t.parent is null && t.localPosition == Vector3.Zero && t.localRotation == Quaternion.Identity &&
+        t.localScale == Vector3.One;
 
     Quaternion FacingFor(Transform camera)
     {

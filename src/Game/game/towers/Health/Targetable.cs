@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bastionfall.Engine;
 using Core.Health;
+using Core.Utilities;
 
 namespace ActionGameFramework.Health;
 
@@ -21,7 +22,9 @@ public class Targetable : DamageableBehaviour
     public Transform targetableTransform => IsAlive(targetTransform) ? targetTransform : transform;
 
     /// <summary>World position of the aim point.</summary>
-    public override Vector3 position => targetableTransform.position;
+    /// <remarks>PERF: towers and shots read it every frame for every target; see <see cref="WorldPlacement"/>.</remarks>
+    public override Vector3 position =>
+        IsAlive(targetTransform) ? WorldPlacement.RaisedPosition(targetTransform) : WorldPlacement.WorldPosition(transform);
 
     /// <summary>Estimated velocity of the aim point, units per second.</summary>
     public virtual Vector3 velocity

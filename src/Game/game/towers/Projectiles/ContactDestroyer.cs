@@ -41,7 +41,8 @@ public class ContactDestroyer : Behaviour
     protected override void OnFrame()
     {
         base.OnFrame();
-        if (m_ReturnPending || transform.position.Y < yDestroyPoint)
+        // PERF: the shot hangs under the pool manager; see WorldPlacement.
+        if (m_ReturnPending || WorldPlacement.WorldPosition(transform).Y < yDestroyPoint)
             ReturnToPool();
     }
 

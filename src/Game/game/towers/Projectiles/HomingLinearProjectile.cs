@@ -3,6 +3,7 @@ using ActionGameFramework.Health;
 using ActionGameFramework.Helpers;
 using Bastionfall.Engine;
 using Core.Health;
+using Core.Utilities;
 
 namespace ActionGameFramework.Projectiles;
 
@@ -68,16 +69,23 @@ public class HomingLinearProjectile : LinearProjectile
     protected override void OnPhysicsStep()
     {
         base.OnPhysicsStep();
-        if (hasTarget)
+        // PERF: reading an enemy's velocity reaches into its navigation; see targetVelocityDue.
+        if (targetVelocityDue && hasTarget)
             m_TargetVelocity = m_HomingTarget.velocity;
     }
+
+    /// <summary>
+    /// Whether an aim may be taken before the next physics step, so this step's target velocity
+    /// may be the one it leads by. Always, unless a kind flies a while without aiming.
+    /// </summary>
+    protected virtual bool targetVelocityDue => true;
 
     /// <summary>Unit direction from the missile to its aim point; zero without a target.</summary>
     public Vector3 GetHeading()
     {
         if (!hasTarget)
             return Vector3.Zero;
-        var own = transform.position;
+        var own = WorldPlacement.WorldPosition(transform);
         var aimPoint = m_HomingTarget.position;
         if (leadTarget)
             aimPoint = Ballistics.CalculateLinearLeadingTargetPoint(own, aimPoint, m_TargetVelocity,

@@ -59,6 +59,22 @@ public class WobblingHomingProjectile : HomingLinearProjectile
         m_LaunchRotation = MathUtil.LookRotation(firingVector, Axes.up);
     }
 
+    // PERF: the weave aims at nothing, so its physics steps need not read the target's velocity.
+    // The turn's first aim leads by the velocity of the last step before it, and frames with no step
+    // between add up to less than one fixed step; so a step whose frame, plus two fixed steps of
+    // margin, could reach the end of the weave still reads it, and the turn sees the same value.
+    protected override bool targetVelocityDue
+    {
+        get
+        {
+            if (m_State != State.Wobbling)
+                return true;
+            if (!Clock.TryGetFrameDeltaTime(Clock.frameCount, out var frame))
+                return true;
+            return m_CurrentWobbleTime + frame + 2f * Clock.fixedDeltaTime >= m_WobbleDuration;
+        }
+    }
+
     protected override void OnFrame()
     {
         if (!m_Fired || !hasTarget)

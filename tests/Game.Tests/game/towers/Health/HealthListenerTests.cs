@@ -176,6 +176,7 @@ public sealed class HealthListenerTests : IDisposable
         var twin = new SceneObject("twin", obj.transform).transform;
         var mount = new SceneObject("mount").transform;
         mount.rotation = MathUtil.Euler(0f, 70f, 15f);
+        var pool = new SceneObject("pool").transform;
         obj.SetActive(true);
 
         var changes = new Action[]
@@ -194,6 +195,13 @@ public sealed class HealthListenerTests : IDisposable
                 obj.SetActive(true);
                 obj.transform.Rotate(new Vector3(0f, 20f, 0f));
             },
+            // Under a root at the identity, as pooled enemies are, and that root turned and back.
+            () => obj.transform.SetParent(pool, false),
+            () => obj.transform.Rotate(new Vector3(0f, 15f, 0f)),
+            () => { },
+            () => pool.Rotate(new Vector3(0f, 25f, 0f)),
+            () => pool.localRotation = Quaternion.Identity,
+            () => pool.position = new Vector3(0f, 1f, 0f),
             // Moved under another parent, and on from there.
             () =>
             {
