@@ -12,7 +12,7 @@ namespace Bastionfall.Bench.Scale;
 /// `-- gather N M [warm-up frames] [timed frames]`: the "Stress Test" field with N enemies and M
 /// towers in a drawn frame, timing what the window's shape gather asks of the engine: every live
 /// renderer's world matrix, read once after the frame's steps as the window reads it. Prints the
-/// median and 99th percentile of the gather, the median frame around it and the bytes per frame.
+/// least, median and 99th percentile of the gather (the least is the steadiest on a busy machine), the median frame around it and the bytes per frame.
 /// </summary>
 public static class GatherRun
 {
@@ -54,7 +54,7 @@ public static class GatherRun
         Array.Sort(gathers);
         Array.Sort(frames);
         output.WriteLine($"{field.towerCount} towers x {enemies} enemies, gather of {count / timed} renderers: " +
-                         $"median {Num(gathers[timed / 2])} ms, p99 {Num(gathers[Math.Min(timed - 1, (int)Math.Ceiling(timed * 0.99) - 1)])} ms, " +
+                         $"min {Num(gathers[0])} ms, median {Num(gathers[timed / 2])} ms, p99 {Num(gathers[Math.Min(timed - 1, (int)Math.Ceiling(timed * 0.99) - 1)])} ms, " +
                          $"frame median {Num(frames[timed / 2])} ms, {Num(bytes)} B/frame");
     }
 
