@@ -129,10 +129,17 @@ public sealed class Transform : Component, ISibling
         get
         {
             // PERF: a root's world position is its local one; no matrix needed for a read.
-            if (m_Parent is null)
+            var p = m_Parent;
+            if (p is null)
                 return m_LocalPosition;
-            Clean();
-            return m_Position;
+            var v = unchecked(m_Stamp + p.Clean());
+            if (v == m_CleanVersion)
+                return m_Position;
+            // PERF: a moved child (a walking enemy, its aim point) is read far more often than its matrix
+            // is wanted; its position is the matrix's translation row alone, worked out as the matrix
+            // product works out each row, so it is the same to the bit as the one Clean would cache.
+            var w = Vector4.Transform(new Vector4(m_LocalPosition, 1f), p.m_LocalToWorld);
+            return new Vector3(w.X, w.Y, w.Z);
         }
         set => localPosition = m_Parent is null ? value : m_Parent.InverseTransformPoint(value);
     }

@@ -154,15 +154,15 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(before, leaf.version);
     }
 
-    // The collision world reads a moved transform's world axes without its matrix being made; they
-    // must be the matrix's rows (to rounding: the sums are grouped otherwise), and a matrix made
-    // later must see every move above.
+    // A moved transform's world position and the collision world's world axes are read without its
+    // matrix being made; the position must be the matrix's to the bit, the axes its rows (to
+    // rounding: their sums are grouped otherwise), and a matrix made later must see every move above.
     [Theory]
     [InlineData("leaf")]
     [InlineData("middle")]
     [InlineData("top")]
     [InlineData("none")]
-    public void World_axes_are_the_rows_of_the_world_matrix_whether_it_was_made_or_not(string moved)
+    public void World_axes_and_position_agree_with_the_world_matrix_whether_it_was_made_or_not(string moved)
     {
         var top = new SceneObject("Top").transform;
         top.SetLocalPositionAndRotation(V(3, -1, 7), Quaternion.CreateFromYawPitchRoll(0.3f, -0.2f, 0.1f));
@@ -181,8 +181,11 @@ public sealed class TransformTests : IDisposable
             case "top": top.localScale = V(0.5f, 0.5f, 4); break;
         }
 
+        // Read before the matrix is made again: it must be the matrix's translation to the bit.
+        var position = leaf.position;
         leaf.GetWorldAxes(out var x, out var y, out var z, out var origin);
         var m = leaf.localToWorldMatrix;
+        Assert.Equal(m.Translation, position);
         Near.Equal(new Vector3(m.M11, m.M12, m.M13), x);
         Near.Equal(new Vector3(m.M21, m.M22, m.M23), y);
         Near.Equal(new Vector3(m.M31, m.M32, m.M33), z);
