@@ -27,6 +27,11 @@ public static class Program
             Scale.ScaleRun.Run(args, Console.Out);
             return;
         }
+        if (args.Length > 0 && args[0] == "gather")
+        {
+            Scale.GatherRun.Run(args, Console.Out);
+            return;
+        }
         if (args.Length > 0 && args[0] == "crowd-step")
         {
             Physics.CrowdStep.Run(args, Console.Out);

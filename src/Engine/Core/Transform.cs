@@ -38,9 +38,15 @@ public sealed class Transform : Component, ISibling
     {
         get
         {
+            // PERF: nearly every transform is a root, an agent under its pool or a part of one; those
+            // are summed without the loop.
             var v = m_Stamp;
-            for (var t = m_Parent; t is not null; t = t.m_Parent)
-                v = unchecked(v + t.m_Stamp);
+            var p = m_Parent;
+            if (p is null)
+                return v;
+            v = unchecked(v + p.m_Stamp);
+            for (p = p.m_Parent; p is not null; p = p.m_Parent)
+                v = unchecked(v + p.m_Stamp);
             return v;
         }
     }
@@ -123,10 +129,17 @@ public sealed class Transform : Component, ISibling
         get
         {
             // PERF: a root's world position is its local one; no matrix needed for a read.
-            if (m_Parent is null)
+            var p = m_Parent;
+            if (p is null)
                 return m_LocalPosition;
-            Clean();
-            return m_Position;
+            var v = unchecked(m_Stamp + p.Clean());
+            if (v == m_CleanVersion)
+                return m_Position;
+            // PERF: a moved child (a walking enemy, its aim point) is read far more often than its matrix
+            // is wanted; its position is the matrix's translation row alone, worked out as the matrix
+            // product works out each row, so it is the same to the bit as the one Clean would cache.
+            var w = Vector4.Transform(new Vector4(m_LocalPosition, 1f), p.m_LocalToWorld);
+            return new Vector3(w.X, w.Y, w.Z);
         }
         set => localPosition = m_Parent is null ? value : m_Parent.InverseTransformPoint(value);
     }
@@ -137,9 +150,11 @@ public sealed class Transform : Component, ISibling
         {
             // PERF: the world rotation alone, as Clean would find it, without building the matrix:
             // a walking agent reads its rotation right after its move has marked it dirty.
+            if (m_Parent is null)
+                return m_LocalRotation;
             if (!isDirty)
                 return m_Rotation;
-            return m_Parent is null ? m_LocalRotation : Quaternion.Normalize(m_Parent.rotation * m_LocalRotation);
+            return Quaternion.Normalize(m_Parent.rotation * m_LocalRotation);
         }
         set => localRotation = m_Parent is null ? value : Quaternion.Inverse(m_Parent.rotation) * value;
     }
@@ -449,7 +464,10 @@ public sealed class Transform : Component, ISibling
     /// </summary>
     internal void GetWorldAxes(out Vector3 x, out Vector3 y, out Vector3 z, out Vector3 origin)
     {
-        if (!isDirty)
+        // One walk up the chain: the parent's version is the one its cleaning returns.
+        var parent = m_Parent;
+        var v = parent is null ? m_Stamp : unchecked(m_Stamp + parent.Clean());
+        if (v == m_CleanVersion)
         {
             ref readonly var m = ref m_LocalToWorld;
             x = new Vector3(m.M11, m.M12, m.M13);
@@ -469,9 +487,9 @@ public sealed class Transform : Component, ISibling
         y = new Vector3(xy - wz, 1f - xx - zz, yz + wx) * s.Y;
         z = new Vector3(xz + wy, yz - wx, 1f - xx - yy) * s.Z;
         origin = m_LocalPosition;
-        if (m_Parent is null)
+        if (parent is null)
             return;
-        var p = m_Parent.localToWorldMatrix;
+        ref readonly var p = ref parent.m_LocalToWorld;
         x = Vector3.TransformNormal(x, p);
         y = Vector3.TransformNormal(y, p);
         z = Vector3.TransformNormal(z, p);
@@ -481,22 +499,59 @@ public sealed class Transform : Component, ISibling
     /// <summary>Reads what placing a collider reads first, so a batch of transforms can be fetched at once.</summary>
     internal float ReadAhead() => m_Stamp + m_LocalPosition.X + m_LocalRotation.W + m_LocalScale.Z + m_CleanVersion;
 
-    void Clean()
+    /// <summary>
+    /// Brings the cached world values up to date, the parents' first, and returns the version they
+    /// are at. PERF: one walk up the chain both sums the version and cleans each level; reading the
+    /// version and then cleaning would walk it once per level and once more for each parent.
+    /// </summary>
+    internal uint Clean()
     {
-        var v = version;
-        if (v == m_CleanVersion)
-            return;
+        var p = m_Parent;
+        if (p is null)
+        {
+            var rootVersion = m_Stamp;
+            if (rootVersion != m_CleanVersion)
+                BuildRoot(rootVersion);
+            return rootVersion;
+        }
+        var v = unchecked(m_Stamp + p.Clean());
+        if (v != m_CleanVersion)
+            Build(p, v);
+        return v;
+    }
+
+    void BuildRoot(uint v)
+    {
         m_CleanVersion = v;
-        if (m_Parent is not null && m_LocalRotation == Quaternion.Identity && m_LocalScale == Vector3.One)
+        m_Position = m_LocalPosition;
+        m_Rotation = m_LocalRotation;
+        m_LossyScale = m_LocalScale;
+        m_LocalToWorld = LocalMatrix();
+    }
+
+    /// <summary>Works out the world values from the local ones and <paramref name="p"/>'s, which are clean.</summary>
+    void Build(Transform p, uint v)
+    {
+        m_CleanVersion = v;
+        ref readonly var parentMatrix = ref p.m_LocalToWorld;
+        if (m_LocalRotation == Quaternion.Identity && m_LocalScale == Vector3.One)
         {
             // PERF: most child parts are only offset from their parent; the same sums as below, with no
             // rotation to build.
-            m_LocalToWorld = Matrix4x4.CreateTranslation(m_LocalPosition) * m_Parent.localToWorldMatrix;
+            m_LocalToWorld = Matrix4x4.CreateTranslation(m_LocalPosition) * parentMatrix;
             m_Position = new Vector3(m_LocalToWorld.M41, m_LocalToWorld.M42, m_LocalToWorld.M43);
-            m_Rotation = Quaternion.Normalize(m_Parent.m_Rotation);
-            m_LossyScale = m_Parent.m_LossyScale;
+            m_Rotation = Quaternion.Normalize(p.m_Rotation);
+            m_LossyScale = p.m_LossyScale;
             return;
         }
+        m_LocalToWorld = LocalMatrix() * parentMatrix;
+        m_Position = new Vector3(m_LocalToWorld.M41, m_LocalToWorld.M42, m_LocalToWorld.M43);
+        m_Rotation = Quaternion.Normalize(p.m_Rotation * m_LocalRotation);
+        m_LossyScale = p.m_LossyScale * m_LocalScale;
+    }
+
+    Matrix4x4 LocalMatrix()
+    {
         // PERF: scale, rotation and translation written straight into one matrix (row i of the
         // rotation scaled by the scale's axis i) rather than multiplying three together.
         var local = Matrix4x4.CreateFromQuaternion(m_LocalRotation);
@@ -513,20 +568,13 @@ public sealed class Transform : Component, ISibling
         local.M41 = m_LocalPosition.X;
         local.M42 = m_LocalPosition.Y;
         local.M43 = m_LocalPosition.Z;
-        if (m_Parent is null)
-        {
-            m_Position = m_LocalPosition;
-            m_Rotation = m_LocalRotation;
-            m_LossyScale = m_LocalScale;
-            m_LocalToWorld = local;
-        }
-        else
-        {
-            var parentMatrix = m_Parent.localToWorldMatrix;
-            m_LocalToWorld = local * parentMatrix;
-            m_Position = new Vector3(m_LocalToWorld.M41, m_LocalToWorld.M42, m_LocalToWorld.M43);
-            m_Rotation = Quaternion.Normalize(m_Parent.m_Rotation * m_LocalRotation);
-            m_LossyScale = m_Parent.m_LossyScale * m_LocalScale;
-        }
+        return local;
+    }
+
+    /// <summary>The cached world matrix, brought up to date; <paramref name="version"/> is the version it is at.</summary>
+    internal ref readonly Matrix4x4 CleanMatrix(out uint version)
+    {
+        version = Clean();
+        return ref m_LocalToWorld;
     }
 }

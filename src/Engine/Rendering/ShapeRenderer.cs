@@ -57,11 +57,12 @@ public sealed class ShapeRenderer : Behaviour
     {
         get
         {
-            var version = transform.version;
+            // PERF: the transform's matrix and version come from one walk up its chain.
+            ref readonly var placed = ref m_Transform.CleanMatrix(out var version);
             if (!m_WorldValid || version != m_WorldVersion || size != m_WorldSize || offset != m_WorldOffset ||
                 localRotation != m_WorldRotation)
             {
-                m_World = Compose(transform.localToWorldMatrix);
+                m_World = Compose(placed);
                 m_WorldVersion = version;
                 m_WorldSize = size;
                 m_WorldOffset = offset;

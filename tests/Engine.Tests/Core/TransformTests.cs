@@ -154,6 +154,49 @@ public sealed class TransformTests : IDisposable
         Assert.Equal(before, leaf.version);
     }
 
+    // A moved transform's world position and the collision world's world axes are read without its
+    // matrix being made; the position must be the matrix's to the bit, the axes its rows (to
+    // rounding: their sums are grouped otherwise), and a matrix made later must see every move above.
+    [Theory]
+    [InlineData("leaf")]
+    [InlineData("middle")]
+    [InlineData("top")]
+    [InlineData("none")]
+    public void World_axes_and_position_agree_with_the_world_matrix_whether_it_was_made_or_not(string moved)
+    {
+        var top = new SceneObject("Top").transform;
+        top.SetLocalPositionAndRotation(V(3, -1, 7), Quaternion.CreateFromYawPitchRoll(0.3f, -0.2f, 0.1f));
+        top.localScale = V(2, 0.5f, 1.5f);
+        var middle = new SceneObject("Middle", top).transform;
+        middle.SetLocalPositionAndRotation(V(0.25f, 1, -2), Quaternion.CreateFromYawPitchRoll(-1.1f, 0.4f, 0.7f));
+        middle.localScale = V(1, 3, 0.75f);
+        var leaf = new SceneObject("Leaf", middle).transform;
+        leaf.SetLocalPositionAndRotation(V(0.5f, 0, 1.25f), Quaternion.CreateFromYawPitchRoll(0.9f, 0f, -0.3f));
+        _ = leaf.localToWorldMatrix;
+
+        switch (moved)
+        {
+            case "leaf": leaf.localPosition = V(-1, 2, 0.5f); break;
+            case "middle": middle.localRotation = Quaternion.CreateFromYawPitchRoll(0.2f, 1.3f, 0f); break;
+            case "top": top.localScale = V(0.5f, 0.5f, 4); break;
+        }
+
+        // Read before the matrix is made again: it must be the matrix's translation to the bit.
+        var position = leaf.position;
+        leaf.GetWorldAxes(out var x, out var y, out var z, out var origin);
+        var m = leaf.localToWorldMatrix;
+        Assert.Equal(m.Translation, position);
+        Near.Equal(new Vector3(m.M11, m.M12, m.M13), x);
+        Near.Equal(new Vector3(m.M21, m.M22, m.M23), y);
+        Near.Equal(new Vector3(m.M31, m.M32, m.M33), z);
+        Near.Equal(new Vector3(m.M41, m.M42, m.M43), origin);
+        Assert.Equal(m.Translation, leaf.position);
+        // Once the matrix is made, the axes are its rows exactly.
+        leaf.GetWorldAxes(out var x2, out _, out _, out var origin2);
+        Assert.Equal(new Vector3(m.M11, m.M12, m.M13), x2);
+        Assert.Equal(m.Translation, origin2);
+    }
+
     [Fact]
     public void A_world_position_set_under_a_stretched_and_turned_chain_lands_exactly_there()
     {
