@@ -179,6 +179,9 @@ sealed unsafe class ShapeDrawer : IDisposable
     }
 
     public int drawCalls { get; private set; }
+
+    /// <summary>The pixels of the frame's target, as gathered last (see <see cref="PixelGrid"/>).</summary>
+    public PixelGrid grid => m_Grid;
     public int instances { get; private set; }
     public int triangles { get; private set; }
     public int culled { get; private set; }
