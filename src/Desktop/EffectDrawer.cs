@@ -109,7 +109,8 @@ sealed unsafe class EffectDrawer : IDisposable
         m_Corners.Dispose();
     }
 
-    public int Draw(EffectSimulation effects, Camera camera)
+    /// <param name="grid">The pixels of the target, to leave out the dots that cover none of their centres.</param>
+    public int Draw(EffectSimulation effects, Camera camera, in PixelGrid grid)
     {
         if (effects.particleSystems.count == 0 && effects.trails.count == 0)
             return 0;
@@ -124,7 +125,7 @@ sealed unsafe class EffectDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         m_Corners.Clear();
         foreach (var ps in effects.particleSystems.items)
-            quads += CollectParticles(ps, right, up);
+            quads += CollectParticles(ps, right, up, grid);
         DrawDots();
         // Trails use rlgl's plain white texture.
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
@@ -137,13 +138,14 @@ sealed unsafe class EffectDrawer : IDisposable
         return quads;
     }
 
-    int CollectParticles(ParticleSystem ps, Vector3 right, Vector3 up)
+    int CollectParticles(ParticleSystem ps, Vector3 right, Vector3 up, in PixelGrid grid)
     {
         var list = ps.particles;
         if (list.Length == 0)
             return 0;
         var local = !ps.worldSpace;
         var l2w = local ? ps.transform.localToWorldMatrix : Matrix4x4.Identity;
+        var placing = grid.on;
         foreach (ref readonly var p in list)
         {
             var half = ps.SizeOf(p) * 0.5f;
@@ -153,11 +155,19 @@ sealed unsafe class EffectDrawer : IDisposable
             var centre = local ? Vector3.Transform(p.position, l2w) : p.position;
             var r = right * half;
             var u = up * half;
+            Vector3 a = centre - r - u, b = centre + r - u, d = centre + r + u, e = centre - r + u;
+            // PERF: a dot off screen or between pixel centres fills nothing, and the driver would set up both its triangles.
+            if (placing)
+            {
+                Vector3 pa = grid.Place(a), pb = grid.Place(b), pd = grid.Place(d), pe = grid.Place(e);
+                if (!grid.MayCover(pa, pb, pd) && !grid.MayCover(pa, pd, pe))
+                    continue;
+            }
             var first = m_Corners.Reserve(4, 6, 0, out var corners, out var indices);
-            corners[0] = new Corner { position = centre - r - u, u = 0, v = 1, color = c };
-            corners[1] = new Corner { position = centre + r - u, u = 1, v = 1, color = c };
-            corners[2] = new Corner { position = centre + r + u, u = 1, v = 0, color = c };
-            corners[3] = new Corner { position = centre - r + u, u = 0, v = 0, color = c };
+            corners[0] = new Corner { position = a, u = 0, v = 1, color = c };
+            corners[1] = new Corner { position = b, u = 1, v = 1, color = c };
+            corners[2] = new Corner { position = d, u = 1, v = 0, color = c };
+            corners[3] = new Corner { position = e, u = 0, v = 0, color = c };
             for (var i = 0; i < 6; i++)
                 indices[i] = (ushort)(s_QuadIndices[i] + first);
             m_Corners.Commit(4, 6);

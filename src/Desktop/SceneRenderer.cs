@@ -125,7 +125,7 @@ sealed class SceneRenderer : IDisposable
                 Rlgl.DisableTexture();
                 Rlgl.ActiveTextureSlot(0);
             }
-            quads = m_Effects.Draw(EffectSimulation.Of(world), camera);
+            quads = m_Effects.Draw(EffectSimulation.Of(world), camera, m_Shapes.grid);
             if (debugView)
             {
                 rw.debug.Collect();

@@ -97,15 +97,47 @@ readonly struct PixelGrid
     {
         if (a.Z <= 0f || b.Z <= 0f || c.Z <= 0f)
             return true;
-        return Spans(FloatMath.Min(a.X, FloatMath.Min(b.X, c.X)), FloatMath.Max(a.X, FloatMath.Max(b.X, c.X)), m_Width) &&
-               Spans(FloatMath.Min(a.Y, FloatMath.Min(b.Y, c.Y)), FloatMath.Max(a.Y, FloatMath.Max(b.Y, c.Y)), m_Height);
+        if (!Spans(FloatMath.Min(a.X, FloatMath.Min(b.X, c.X)), FloatMath.Max(a.X, FloatMath.Max(b.X, c.X)), m_Width, out var left, out var right) ||
+            !Spans(FloatMath.Min(a.Y, FloatMath.Min(b.Y, c.Y)), FloatMath.Max(a.Y, FloatMath.Max(b.Y, c.Y)), m_Height, out var bottom, out var top))
+            return false;
+        // PERF: a small triangle's box often holds a centre its slanted edges leave out; the few
+        // centres are tried one by one. Larger ones are kept as their box says.
+        if ((right - left + 1f) * (top - bottom + 1f) > k_MostCentresTried)
+            return true;
+        var area = Cross(a, b, c);
+        if (FloatMath.Abs(area) < 1e-12f)
+            return true;
+        var sign = area > 0f ? 1f : -1f;
+        // How far outside an edge a centre may lie and still be kept: at least the margin across it.
+        var reachAB = k_Margin * Across(a, b);
+        var reachBC = k_Margin * Across(b, c);
+        var reachCA = k_Margin * Across(c, a);
+        for (var y = bottom; y <= top; y++)
+        {
+            for (var x = left; x <= right; x++)
+            {
+                var p = new Vector3(x + 0.5f, y + 0.5f, 0f);
+                if (Cross(a, b, p) * sign >= -reachAB && Cross(b, c, p) * sign >= -reachBC && Cross(c, a, p) * sign >= -reachCA)
+                    return true;
+            }
+        }
+        return false;
     }
 
-    // Whether a pixel centre (i + 0.5, for i from 0 to size − 1) lies between low and high.
-    static bool Spans(float low, float high, float size)
+    // Pixel centres a small triangle's box may hold for them to be tried one by one.
+    const float k_MostCentresTried = 6f;
+
+    // At least an edge's length on the screen, without a root.
+    static float Across(Vector3 a, Vector3 b) => FloatMath.Abs(b.X - a.X) + FloatMath.Abs(b.Y - a.Y);
+
+    // Twice the signed area of a, b, p on the screen.
+    static float Cross(Vector3 a, Vector3 b, Vector3 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
+
+    // The first and last pixel (centres at i + 0.5, for i from 0 to size − 1) between low and high, if any.
+    static bool Spans(float low, float high, float size, out float first, out float last)
     {
-        var first = FloatMath.Max(FloatMath.Ceiling(low - k_Margin - 0.5f), 0f);
-        var last = FloatMath.Min(FloatMath.Floor(high + k_Margin - 0.5f), size - 1f);
+        first = FloatMath.Max(FloatMath.Ceiling(low - k_Margin - 0.5f), 0f);
+        last = FloatMath.Min(FloatMath.Floor(high + k_Margin - 0.5f), size - 1f);
         return first <= last;
     }
 }
@@ -179,6 +211,9 @@ sealed unsafe class ShapeDrawer : IDisposable
     }
 
     public int drawCalls { get; private set; }
+
+    /// <summary>The pixels of the frame's target, as gathered last (see <see cref="PixelGrid"/>).</summary>
+    public PixelGrid grid => m_Grid;
     public int instances { get; private set; }
     public int triangles { get; private set; }
     public int culled { get; private set; }

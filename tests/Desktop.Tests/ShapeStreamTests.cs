@@ -180,6 +180,9 @@ public sealed class ShapeStreamTests
         { "left of the target", new[] { -3f, 1f, -1f, 1f, -2f, 3f }, false },
         { "right of the last centre", new[] { 9.6f, 1f, 12f, 1f, 11f, 3f }, false },
         { "larger than the target", new[] { -50f, -50f, 50f, -50f, 0f, 50f }, true },
+        { "a slanted sliver whose box holds centres it misses", new[] { 0.7f, 0.2f, 2.8f, 2.3f, 2.9f, 2.2f }, false },
+        { "a slanted triangle round the one centre of its box", new[] { 1f, 1f, 2.2f, 1f, 1f, 2.2f }, true },
+        { "a slanted edge through a centre", new[] { 1f, 1f, 2f, 1f, 1f, 2f }, true },
     };
 
     [Theory]
