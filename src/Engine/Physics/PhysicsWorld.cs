@@ -11,10 +11,18 @@ namespace Bastionfall.Engine;
 public sealed partial class PhysicsWorld : EngineSystem
 {
     /// <summary>A registered collider with its placed shape and what the step needs of it.</summary>
+    /// <remarks>
+    /// PERF: the runtime lays the plain fields (layer, cells, flags) out after the references and
+    /// the structs in the order written, so what a pair test reads (body, layer, flags, delta and
+    /// the shape's core) lies in the struct's first 84 bytes of 200, not spread to its end.
+    /// </remarks>
     internal struct Proxy
     {
         public Collider collider;
         public Body body;
+
+        /// <summary>How far the shape moved during the last step (zero for static colliders).</summary>
+        public Vector3 delta;
 
         public WorldShape shape;
         public Aabb bounds;
@@ -30,9 +38,6 @@ public sealed partial class PhysicsWorld : EngineSystem
         public bool trigger;
 
         public Vector3 prevCentre;
-
-        /// <summary>How far the shape moved during the last step (zero for static colliders).</summary>
-        public Vector3 delta;
 
         public int x0, z0, x1, z1;
         public bool large;
