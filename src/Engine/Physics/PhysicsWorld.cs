@@ -467,18 +467,25 @@ public sealed partial class PhysicsWorld : EngineSystem
         if (useList)
         {
             for (var k = 0; k < m_MovedTransformCount; k++)
-                MarkShifted(m_MovedTransforms[k]);
+                VisitBelow(m_MovedTransforms[k], refresh: false);
         }
         ClearMoved();
         return useList;
     }
 
-    void MarkShifted(Transform t)
+    /// <summary>
+    /// Visits the colliders at and below <paramref name="t"/>: refreshes each (a query's view) or
+    /// marks it shifted for the step's walk.
+    /// </summary>
+    void VisitBelow(Transform t, bool refresh)
     {
         var own = 0;
         for (var id = t.m_FirstProxy; id >= 0; id = m_Hot[id].nextOnTransform)
         {
-            m_Hot[id].flags |= ProxyFlags.Shifted;
+            if (refresh)
+                Refresh(id, false);
+            else
+                m_Hot[id].flags |= ProxyFlags.Shifted;
             own++;
         }
         if (t.m_CollidersBelow == own)
@@ -487,25 +494,7 @@ public sealed partial class PhysicsWorld : EngineSystem
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i].m_CollidersBelow != 0)
-                MarkShifted(children[i]);
-        }
-    }
-
-    void RefreshBelow(Transform t)
-    {
-        var own = 0;
-        for (var id = t.m_FirstProxy; id >= 0; id = m_Hot[id].nextOnTransform)
-        {
-            Refresh(id, false);
-            own++;
-        }
-        if (t.m_CollidersBelow == own)
-            return;
-        var children = t.m_Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            if (children[i].m_CollidersBelow != 0)
-                RefreshBelow(children[i]);
+                VisitBelow(children[i], refresh);
         }
     }
 
@@ -626,7 +615,7 @@ public sealed partial class PhysicsWorld : EngineSystem
     void RefreshChanged()
     {
         for (var k = 0; k < m_MovedTransformCount; k++)
-            RefreshBelow(m_MovedTransforms[k]);
+            VisitBelow(m_MovedTransforms[k], refresh: true);
         ClearMoved();
         for (var k = 0; k < m_FlaggedCount; k++)
         {
