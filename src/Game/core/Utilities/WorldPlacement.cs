@@ -7,23 +7,14 @@ namespace Core.Utilities;
 /// World positions read without the transform's matrices where the hierarchy makes them plain.
 /// </summary>
 /// <remarks>
-/// PERF: pooled copies (every enemy and every shot in flight) hang under the pool manager, a root
-/// at the world's origin, so reading one's position would rebuild its world matrix each frame it
-/// moved, and an enemy's aim point two. Under a root placed at the identity the matrix sums add
+/// PERF: pooled enemies hang under the pool manager, a root at the world's origin, so reading an
+/// enemy's aim point would rebuild the enemy's world matrix each frame it moved (a plain child's
+/// position is already read without its own matrix). Under a root placed at the identity the matrix sums add
 /// only exact zeros and ones to the local values, so these give the very floats the matrices
 /// would; anything else is read through the transform as before.
 /// </remarks>
 public static class WorldPlacement
 {
-    /// <summary>The world position of <paramref name="t"/>, as <see cref="Transform.position"/> gives it.</summary>
-    public static Vector3 WorldPosition(Transform t)
-    {
-        var parent = t.parent;
-        if (parent is null || IsIdentityRoot(parent))
-            return t.localPosition;
-        return t.position;
-    }
-
     /// <summary>
     /// The world position of a point held straight above an upright object: <paramref name="t"/>
     /// only raised from its parent, and the parent turned about the vertical alone, unscaled,

@@ -62,9 +62,7 @@ public sealed class WorldPlacementTests : IDisposable
             var (walker, aim) = Build(placement, random);
             // Read the short cut first: the transform must not have been cleaned by an earlier read.
             var raised = WorldPlacement.RaisedPosition(aim);
-            var walkerAt = WorldPlacement.WorldPosition(walker);
             AssertSameBits(aim.position, raised);
-            AssertSameBits(walker.position, walkerAt);
             EngineObject.Destroy(walker.root.sceneObject);
         }
     }

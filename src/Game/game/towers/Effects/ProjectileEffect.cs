@@ -45,7 +45,7 @@ public class ProjectileEffect : Behaviour
     {
         base.OnFrame();
         if (IsAlive(m_SpawnedEffect))
-            m_SpawnedEffect.transform.position = WorldPlacement.WorldPosition(followTransform);
+            m_SpawnedEffect.transform.position = followTransform.position;
     }
 
     protected override void OnDisable()

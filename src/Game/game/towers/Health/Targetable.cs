@@ -24,7 +24,7 @@ public class Targetable : DamageableBehaviour
     /// <summary>World position of the aim point.</summary>
     /// <remarks>PERF: towers and shots read it every frame for every target; see <see cref="WorldPlacement"/>.</remarks>
     public override Vector3 position =>
-        IsAlive(targetTransform) ? WorldPlacement.RaisedPosition(targetTransform) : WorldPlacement.WorldPosition(transform);
+        IsAlive(targetTransform) ? WorldPlacement.RaisedPosition(targetTransform) : transform.position;
 
     /// <summary>Estimated velocity of the aim point, units per second.</summary>
     public virtual Vector3 velocity

@@ -41,8 +41,7 @@ public class ContactDestroyer : Behaviour
     protected override void OnFrame()
     {
         base.OnFrame();
-        // PERF: the shot hangs under the pool manager; see WorldPlacement.
-        if (m_ReturnPending || WorldPlacement.WorldPosition(transform).Y < yDestroyPoint)
+        if (m_ReturnPending || transform.position.Y < yDestroyPoint)
             ReturnToPool();
     }
 

@@ -3,7 +3,6 @@ using ActionGameFramework.Health;
 using ActionGameFramework.Helpers;
 using Bastionfall.Engine;
 using Core.Health;
-using Core.Utilities;
 
 namespace ActionGameFramework.Projectiles;
 
@@ -85,7 +84,7 @@ public class HomingLinearProjectile : LinearProjectile
     {
         if (!hasTarget)
             return Vector3.Zero;
-        var own = WorldPlacement.WorldPosition(transform);
+        var own = transform.position;
         var aimPoint = m_HomingTarget.position;
         if (leadTarget)
             aimPoint = Ballistics.CalculateLinearLeadingTargetPoint(own, aimPoint, m_TargetVelocity,

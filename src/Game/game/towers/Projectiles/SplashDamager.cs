@@ -1,7 +1,6 @@
 using ActionGameFramework.Health;
 using Bastionfall.Engine;
 using Core.Health;
-using Core.Utilities;
 
 namespace TowerDefense.Towers.Projectiles;
 
@@ -32,7 +31,7 @@ public class SplashDamager : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         base.OnCollisionEnter(collision);
-        var centre = WorldPlacement.WorldPosition(transform);
+        var centre = transform.position;
         var count = Physics.OverlapSphere(centre, attackRange, s_Enemies, mask);
         var damageAlignment = alignmentProvider;
         for (var i = 0; i < count; i++)
