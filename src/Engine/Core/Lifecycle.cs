@@ -135,6 +135,7 @@ internal sealed class Lifecycle
                 b.m_Steps = MaskOf(b.GetType());
                 b.m_Order = ExecutionOrderAttribute.Of(b.GetType());
             }
+            CountSleeper(b, 1);
             b.OnCreate();
         }
     }
@@ -235,6 +236,15 @@ internal sealed class Lifecycle
 
     internal int queuedWakes => m_Wakes.count;
 
+    internal int wakeCapacity => m_Wakes.capacity;
+
+    // Only a frame step can sleep.
+    void CountSleeper(Component c, int change)
+    {
+        if (c is Behaviour b && (b.m_Steps & StepMask.Frame) != 0)
+            m_Wakes.CountSleepers(change);
+    }
+
     ExceptionDispatchInfo m_StartError;
 
     /// <summary>
@@ -292,7 +302,10 @@ internal sealed class Lifecycle
         if (c.m_Created && c is Behaviour bb)
             Run(bb, static x => x.OnDestroyed());
         if (c.m_Created)
+        {
             EngineDestroyed(c);
+            CountSleeper(c, -1);
+        }
         c.m_Destroyed = true;
         c.m_Object.m_Components.Remove(c);
         if (c is Behaviour routinesOwner)
@@ -370,7 +383,10 @@ internal sealed class Lifecycle
         foreach (var c in list)
         {
             if (c.m_Created)
+            {
                 EngineDestroyed(c);
+                CountSleeper(c, -1);
+            }
             c.m_Destroyed = true;
         }
         var t = obj.transform;
@@ -765,13 +781,28 @@ internal sealed class WakeQueue
 
     Entry[] m_Heap = new Entry[64];
     int m_Count;
+    int m_Sleepers;
 
     public int count => m_Count;
+
+    public int capacity => m_Heap.Length;
+
+    /// <summary>
+    /// One more (or, with −1, one fewer) behaviour that may sleep. Each holds at most one live
+    /// wake, so room for all of them is made as they are made (pools filling before play), not
+    /// when a fight first puts that many to sleep at once.
+    /// </summary>
+    public void CountSleepers(int change)
+    {
+        m_Sleepers += change;
+        if (m_Sleepers > m_Heap.Length)
+            Array.Resize(ref m_Heap, Math.Max(m_Heap.Length * 2, m_Sleepers));
+    }
 
     public void Push(double time, Behaviour b, int stamp)
     {
         if (m_Count == m_Heap.Length)
-            Array.Resize(ref m_Heap, m_Count * 2);
+            MakeRoom();
         var i = m_Count++;
         while (i > 0)
         {
@@ -797,23 +828,47 @@ internal sealed class WakeQueue
         var last = m_Heap[--m_Count];
         m_Heap[m_Count] = default;
         if (m_Count > 0)
-        {
-            var i = 0;
-            while (true)
-            {
-                var child = 2 * i + 1;
-                if (child >= m_Count)
-                    break;
-                if (child + 1 < m_Count && m_Heap[child + 1].time < m_Heap[child].time)
-                    child++;
-                if (m_Heap[child].time >= last.time)
-                    break;
-                m_Heap[i] = m_Heap[child];
-                i = child;
-            }
-            m_Heap[i] = last;
-        }
+            SiftDown(0, last);
         return true;
+    }
+
+    /// <summary>
+    /// The heap is full: the given-up entries go now rather than when due (they are passed over
+    /// then; nothing else reads them), and it grows only if live wakes still fill most of it.
+    /// Wakes due together all run before any frame step, so the new order among them changes nothing.
+    /// </summary>
+    void MakeRoom()
+    {
+        var live = 0;
+        for (var i = 0; i < m_Count; i++)
+        {
+            var e = m_Heap[i];
+            if (e.behaviour.m_WakePending && e.behaviour.m_WakeStamp == e.stamp)
+                m_Heap[live++] = e;
+        }
+        Array.Clear(m_Heap, live, m_Count - live);
+        m_Count = live;
+        for (var i = m_Count / 2 - 1; i >= 0; i--)
+            SiftDown(i, m_Heap[i]);
+        if (m_Count > m_Heap.Length / 4 * 3)
+            Array.Resize(ref m_Heap, m_Heap.Length * 2);
+    }
+
+    void SiftDown(int i, Entry item)
+    {
+        while (true)
+        {
+            var child = 2 * i + 1;
+            if (child >= m_Count)
+                break;
+            if (child + 1 < m_Count && m_Heap[child + 1].time < m_Heap[child].time)
+                child++;
+            if (m_Heap[child].time >= item.time)
+                break;
+            m_Heap[i] = m_Heap[child];
+            i = child;
+        }
+        m_Heap[i] = item;
     }
 }
 

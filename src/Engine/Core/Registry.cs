@@ -9,6 +9,7 @@ public sealed class Registry<T> where T : class
     T[] m_Items = new T[64];
     readonly Func<T, int> m_GetSlot;
     readonly Action<T, int> m_SetSlot;
+    int m_Members;
 
     public Registry(Func<T, int> getSlot, Action<T, int> setSlot)
     {
@@ -17,6 +18,19 @@ public sealed class Registry<T> where T : class
     }
 
     public int count { get; private set; }
+
+    public int capacity => m_Items.Length;
+
+    /// <summary>
+    /// One more (or, with −1, one fewer) item that may be added. Room for all of them is made as
+    /// they are made (pools filling before play), not when a busy moment first adds that many.
+    /// </summary>
+    public void CountMembers(int change)
+    {
+        m_Members += change;
+        if (m_Members > m_Items.Length)
+            Array.Resize(ref m_Items, Math.Max(m_Items.Length * 2, m_Members));
+    }
 
     public T this[int index] => m_Items[index];
 

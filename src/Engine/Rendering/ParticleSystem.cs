@@ -452,7 +452,13 @@ public sealed class ParticleSystem : Behaviour
         Array.Copy(old, m_Particles, m_Count);
     }
 
-    protected internal override void OnCreate() => EnsureStorage();
+    protected internal override void OnCreate()
+    {
+        EnsureStorage();
+        effects.particleSystems.CountMembers(1);
+    }
+
+    protected internal override void OnDestroyed() => effects.particleSystems.CountMembers(-1);
 
     protected internal override void OnEnable()
     {

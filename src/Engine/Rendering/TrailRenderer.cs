@@ -129,13 +129,19 @@ public sealed class TrailRenderer : Behaviour
         Clear();
     }
 
-    protected internal override void OnCreate() => EnsureStorage();
+    protected internal override void OnCreate()
+    {
+        EnsureStorage();
+        m_Effects ??= EffectSimulation.Of(World.current);
+        m_Effects.trails.CountMembers(1);
+    }
+
+    protected internal override void OnDestroyed() => m_Effects.trails.CountMembers(-1);
 
     protected internal override void OnEnable()
     {
         // A trail switched back on starts where the object is now, not where it was when switched off.
         Clear();
-        m_Effects ??= EffectSimulation.Of(World.current);
         m_Effects.trails.Add(this);
     }
 

@@ -123,4 +123,47 @@ public sealed class FrameStepWakeTests : IDisposable
         Assert.Empty(again.frames);
         Assert.True(again.idle);
     }
+
+    [Fact]
+    public void Room_for_a_wake_is_made_with_each_sleeper_so_a_crowd_falling_asleep_at_once_allocates_nothing()
+    {
+        var crowd = new List<Sleeper>();
+        for (var i = 0; i < 300; i++)
+            crowd.Add(new SceneObject("S").AddComponent<Sleeper>());
+        m_World.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var s in crowd)
+            s.SleepFor(1.0);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, m_World.world.lifecycle.queuedWakes);
+    }
+
+    [Fact]
+    public void Given_up_wakes_make_room_for_new_ones_and_the_live_ones_still_come_on_time()
+    {
+        var few = new List<Sleeper>();
+        for (var i = 0; i < 10; i++)
+            few.Add(Started());
+        foreach (var s in few)
+            s.frames.Clear();
+        var room = m_World.world.lifecycle.wakeCapacity;
+
+        // Far more asks than the queue has room for, each making the one before it stale.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var round = 0; round < 100; round++)
+        {
+            foreach (var s in few)
+                s.SleepFor(100.0 + round);
+        }
+        var frameDue = Clock.frameCount + 3;
+        foreach (var s in few)
+            s.SleepFor(2.5 * TestWorld.k_Frame);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(room, m_World.world.lifecycle.wakeCapacity);
+
+        m_World.Step(5);
+        foreach (var s in few)
+            Assert.Equal(new[] { frameDue, frameDue + 1, frameDue + 2 }, s.frames);
+    }
 }

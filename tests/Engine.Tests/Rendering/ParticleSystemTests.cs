@@ -590,4 +590,19 @@ public sealed class ParticleSystemTests : IDisposable
         m_World.Step();
         Assert.Equal(0, shot.particleCount);
     }
+
+    [Fact]
+    public void A_crowd_of_waiting_effects_played_at_once_allocates_nothing()
+    {
+        var effects = new List<ParticleSystem>();
+        for (var i = 0; i < 200; i++)
+            effects.Add(MakeSystem(p => p.playOnEnable = false));
+        m_World.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var ps in effects)
+            ps.Play();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(200, EffectSimulation.Of(m_World.world).particleSystems.count);
+    }
 }

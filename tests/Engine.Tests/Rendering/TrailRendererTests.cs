@@ -167,4 +167,24 @@ public sealed class TrailRendererTests : IDisposable
         Assert.Equal(0, trail.pointCount);
         Assert.Empty(EffectSimulation.Of(m_World.world).trails.items.ToArray());
     }
+
+    [Fact]
+    public void A_crowd_of_waiting_trails_switched_on_at_once_allocates_nothing()
+    {
+        // Made one at a time and switched off at once, as a pool fills.
+        var trails = new List<TrailRenderer>();
+        for (var i = 0; i < 200; i++)
+        {
+            var t = MakeTrail();
+            t.enabled = false;
+            trails.Add(t);
+        }
+        m_World.Step();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in trails)
+            t.enabled = true;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(200, EffectSimulation.Of(m_World.world).trails.count);
+    }
 }
