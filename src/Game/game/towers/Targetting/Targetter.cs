@@ -49,7 +49,11 @@ public class Targetter : Behaviour
     /// <summary>Pause after losing a target before idle turning starts, in seconds.</summary>
     public float idleWaitTime = 2f;
 
-    protected List<Targetable> m_TargetsInRange = new();
+    // PERF: room for a dense crowd from the start (the busiest stress field keeps about fifty in
+    // one range), so a range does not grow its list the first time such a crowd walks through.
+    const int k_RoomInRange = 128;
+
+    protected List<Targetable> m_TargetsInRange = new(k_RoomInRange);
     protected float m_SearchTimer;
     protected float m_WaitTimer;
     protected Targetable m_CurrrentTargetable;
