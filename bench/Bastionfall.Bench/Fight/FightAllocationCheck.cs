@@ -31,9 +31,11 @@ public static class FightAllocationCheck
         var errors = Log.errorCount;
         var warnings = Log.warningCount;
 
+        // Made before the count starts: only the frames' bytes are counted.
+        var clock = new Stopwatch();
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var gcs = GC.CollectionCount(0);
-        var clock = Stopwatch.StartNew();
+        clock.Start();
         for (var i = 0; i < frames; i++)
             field.Frame();
         clock.Stop();
@@ -41,7 +43,7 @@ public static class FightAllocationCheck
         gcs = GC.CollectionCount(0) - gcs;
 
         Console.WriteLine(
-            $"{size,-9} {bytes / (double)frames,9:F1} B/frame  {clock.Elapsed.TotalMilliseconds / frames,7:F3} ms/frame  " +
+            $"{size,-9} {bytes / (double)frames,9:F3} B/frame ({bytes,6} B in all)  {clock.Elapsed.TotalMilliseconds / frames,7:F3} ms/frame  " +
             $"gen0 {gcs,3}  | in play {field.level.numberOfEnemies,4}  spawned {field.director.spawned - spawnedBefore,5}  " +
             $"loot {field.money - moneyBefore,5}  arrived {FightCounters.arrivals,5}  shots {FightCounters.shots,6}  " +
             $"errors {Log.errorCount - errors}  warnings {Log.warningCount - warnings}");
