@@ -196,6 +196,7 @@ public static class ObjectCopier
                     : RuntimeHelpers.GetUninitializedObject(actual);
                 copying.records[value] = copy;
                 CopyFields(value, copy, copying);
+                (copy as IWiredEvent)?.BindCalls();
                 return copy;
             }
             case FieldKind.Struct:

@@ -64,14 +64,33 @@ public sealed class WiredCall
     }
 }
 
+/// <summary>A wired event whose calls a copy resolves as it is made.</summary>
+internal interface IWiredEvent
+{
+    /// <summary>
+    /// Resolves every call now. PERF: a pooled copy is made before play; left to its first raise,
+    /// a copy first used in the thick of a fight would look its calls up (and allocate) then.
+    /// </summary>
+    void BindCalls();
+}
+
 /// <summary>
 /// An event wired in scene data (a list of calls on target objects) plus listeners added at run
 /// time. Copies carry the wired calls with their targets mapped, never the run-time listeners.
 /// </summary>
-public sealed class WiredEvent
+public sealed class WiredEvent : IWiredEvent
 {
     public List<WiredCall> calls = new();
     Action m_Listeners;
+
+    void IWiredEvent.BindCalls()
+    {
+        foreach (var call in calls)
+        {
+            if (EngineObject.IsAlive(call.target) && !string.IsNullOrEmpty(call.method))
+                call.Bind(null, out _, out _);
+        }
+    }
 
     public void AddListener(Action listener) => m_Listeners += listener;
 
@@ -101,10 +120,19 @@ public sealed class WiredEvent
 }
 
 /// <summary>A wired event that hands one argument to its run-time listeners.</summary>
-public sealed class WiredEvent<T>
+public sealed class WiredEvent<T> : IWiredEvent
 {
     public List<WiredCall> calls = new();
     Action<T> m_Listeners;
+
+    void IWiredEvent.BindCalls()
+    {
+        foreach (var call in calls)
+        {
+            if (EngineObject.IsAlive(call.target) && !string.IsNullOrEmpty(call.method))
+                call.Bind(typeof(T), out _, out _);
+        }
+    }
 
     public void AddListener(Action<T> listener) => m_Listeners += listener;
 

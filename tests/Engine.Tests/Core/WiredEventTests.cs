@@ -117,4 +117,33 @@ public sealed class WiredEventTests : IDisposable
         Assert.Equal(101, tally.pings);
         Assert.Equal(101f, tally.taken);
     }
+
+    /// <summary>A template's part that raises its wired events on demand.</summary>
+    public sealed class Raiser : Behaviour
+    {
+        public WiredEvent plain = new();
+        public WiredEvent<Change> withValue = new();
+    }
+
+    [Fact]
+    public void A_copy_finds_its_calls_as_it_is_made_so_its_first_raise_allocates_nothing()
+    {
+        var template = SceneObject.CreateTemplate("template");
+        var tally = template.AddComponent<Tally>();
+        var raiser = template.AddComponent<Raiser>();
+        raiser.plain.calls.Add(new WiredCall { target = tally, method = nameof(Tally.Ping) });
+        raiser.withValue.calls.Add(new WiredCall { target = tally, method = nameof(Tally.Take) });
+        var copy = EngineObject.Instantiate(template);
+        var copied = copy.GetComponent<Raiser>();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        copied.plain.Invoke();
+        copied.withValue.Invoke(new Change { amount = 2f });
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1, copy.GetComponent<Tally>().pings);
+        Assert.Equal(2f, copy.GetComponent<Tally>().taken);
+        Assert.Equal(0, tally.pings);
+    }
 }
