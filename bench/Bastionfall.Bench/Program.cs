@@ -12,6 +12,11 @@ public static class Program
             FightAllocationCheck.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "alloc-hunt")
+        {
+            Hunt.AllocHunt.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "sounds")
         {
             Sound.SoundRender.Run(args);
