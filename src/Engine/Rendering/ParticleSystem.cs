@@ -458,7 +458,7 @@ public sealed class ParticleSystem : Behaviour
         effects.particleSystems.CountMembers(1);
     }
 
-    protected internal override void OnDestroyed() => effects.particleSystems.CountMembers(-1);
+    protected internal override void OnDestroyed() => m_Effects?.particleSystems.CountMembers(-1);
 
     protected internal override void OnEnable()
     {

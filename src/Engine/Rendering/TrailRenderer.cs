@@ -136,7 +136,7 @@ public sealed class TrailRenderer : Behaviour
         m_Effects.trails.CountMembers(1);
     }
 
-    protected internal override void OnDestroyed() => m_Effects.trails.CountMembers(-1);
+    protected internal override void OnDestroyed() => m_Effects?.trails.CountMembers(-1);
 
     protected internal override void OnEnable()
     {
