@@ -35,7 +35,8 @@ public static class FastForwardRun
         // The first fight runs the code as a fresh process does (compiled as it is first met);
         // two more let the runtime finish recompiling the hot paths before the timed ones. The
         // game's binary sets DOTNET_TieredPGO=0 and DOTNET_TC_CallCountingDelayMs=0 in its
-        // runtime settings: set them in the environment to see its cold figure.
+        // runtime settings: set them in the environment to see its cold figure without
+        // precompiling (its Release build is precompiled: game_first_fight.py here times that).
         Report("cold", Fight(speed, null), output);
         for (var i = 0; i < k_WarmUpFights; i++)
             Fight(speed, null);
