@@ -32,7 +32,9 @@ sealed unsafe class LitShader : IDisposable
         out vec3 worldNormal;
         #endif
         #if SHADOWS
-        out vec3 worldPosition;
+        uniform mat4 lightViewProjection;
+        uniform float shadowOffset;
+        out vec3 shadowCoord;
         #endif
         void main()
         {
@@ -41,22 +43,27 @@ sealed unsafe class LitShader : IDisposable
             worldNormal = vertexNormal;
         #endif
         #if SHADOWS
-            worldPosition = vertexPosition;
+            // Pushed off the surface along its normal, so a face never shadows itself. The sun's
+            // projection is orthographic: its coordinates interpolate across a triangle exactly.
+            vec4 p = lightViewProjection * vec4(vertexPosition + normalize(vertexNormal) * shadowOffset, 1.0);
+            shadowCoord = p.xyz / p.w * 0.5 + 0.5;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // The shadow test runs per fragment (threads of their own in a software driver) rather than
-    // per vertex, which a software driver shades on the drawing thread. Shadowed, plain and unlit
-    // surfaces are programs of their own: a software driver runs both sides of a branch.
+    // The shadow test runs per fragment (threads of their own in a software driver); only the
+    // point's place in the map comes from the corners. PERF: that projection per fragment was
+    // about a third of the shadowed program's fill, and per corner it costs the drawing thread
+    // little. Shadowed, plain and unlit surfaces are programs of their own: a software driver
+    // runs both sides of a branch.
     const string k_Fragment =
         """
         #if !UNLIT
         in vec3 worldNormal;
         #endif
         #if SHADOWS
-        in vec3 worldPosition;
+        in vec3 shadowCoord;
         #endif
         flat in vec4 surfaceColor;
         uniform vec3 lightTravel;
@@ -64,18 +71,14 @@ sealed unsafe class LitShader : IDisposable
         uniform float ambient;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform mat4 lightViewProjection;
         uniform sampler2D shadowMap;
         uniform float shadowTexel;
-        uniform float shadowOffset;
         out vec4 finalColor;
 
-        float Lit(vec3 n, float facing)
+        float Lit(float facing)
         {
         #if SHADOWS
-            // Pushed off the surface along its normal, so a face never shadows itself.
-            vec4 p = lightViewProjection * vec4(worldPosition + n * shadowOffset, 1.0);
-            vec3 c = p.xyz / p.w * 0.5 + 0.5;
+            vec3 c = shadowCoord;
             float bias = 0.0015;
             // The four texels round the point, each lit or not, averaged.
         #ifdef GL_ARB_texture_gather
@@ -105,7 +108,7 @@ sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(worldNormal);
             float facing = max(dot(n, -lightTravel), 0.0);
             vec3 sky = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 light = sky + (1.0 - ambient) * facing * Lit(n, facing) * lightColor;
+            vec3 light = sky + (1.0 - ambient) * facing * Lit(facing) * lightColor;
             finalColor = vec4(surfaceColor.rgb * light, surfaceColor.a);
         #endif
         }
