@@ -26,6 +26,7 @@ public sealed class HitFlash : Behaviour
     Action<HealthChangeInfo> m_OnDamaged;
     float m_Left;
     bool m_Tinted;
+    MissedFrames m_Missed;
 
     /// <summary>True while the look is tinted.</summary>
     public bool flashing => m_Tinted;
@@ -67,9 +68,25 @@ public sealed class HitFlash : Behaviour
         base.OnFrame();
         if (m_Left <= 0f)
             return;
-        m_Left -= Clock.deltaTime;
-        if (m_Left <= 0f)
+        // Counts down the frames slept through one by one, as if it had been stepped in each.
+        var ended = false;
+        while (!ended && m_Missed.Next(out var dt))
+        {
+            m_Left -= dt;
+            ended = m_Left <= 0f;
+        }
+        m_Missed.SkipToNow();
+        if (ended)
+        {
             EndFlash();
+            return;
+        }
+        // PERF: hundreds of enemies flash at once in a busy field, each with nothing to do until its
+        // flash is over. It wakes a little early, by far more than the float rounding of the frames'
+        // sum, so the catching up ends the flash on the very frame a step run each frame would.
+        var early = m_Left * 1e-3f + 1e-4f;
+        if (m_Left > early)
+            SleepFrameStepUntil(Clock.timeAsDouble + (m_Left - early));
     }
 
     void OnDamaged(HealthChangeInfo info)
@@ -86,6 +103,8 @@ public sealed class HitFlash : Behaviour
             m_Tinted = true;
         }
         m_Left = k_Duration;
+        // The next step counts from its own frame, as the countdown then starts afresh.
+        m_Missed.Reset();
         frameStepIdle = false;
     }
 

@@ -45,7 +45,7 @@ public sealed class EffectSimulation : EngineSystem
         for (var i = 0; i < systems.count;)
         {
             if (i >= warmed)
-                warmed = WarmSystems(i);
+                warmed = WarmSystems(i, dt);
             var p = systems[i];
             p.Simulate(dt);
             if (p.isFinished)
@@ -67,19 +67,19 @@ public sealed class EffectSimulation : EngineSystem
 
     // PERF: effects lie scattered in memory, and stepping one is too long a stretch of code for the
     // core to run ahead into the next one's cache misses. Short loops of independent reads over
-    // the next batch let those misses overlap (one pass for the effects and their transforms, one
-    // for the arrays and parents they point to); the batch is then stepped from cache.
+    // the next batch let those misses overlap (one pass for the effects, one for the arrays, and the
+    // transforms of the ones about to emit, that they point to); the batch is then stepped from cache.
     const int k_WarmBatch = 32;
     float m_WarmSink;
 
-    int WarmSystems(int from)
+    int WarmSystems(int from, float dt)
     {
         var end = Math.Min(from + k_WarmBatch, particleSystems.count);
         var sum = 0f;
         for (var i = from; i < end; i++)
             sum += particleSystems[i].WarmSelf();
         for (var i = from; i < end; i++)
-            sum += particleSystems[i].WarmParticles();
+            sum += particleSystems[i].WarmParticles(dt);
         m_WarmSink = sum;
         return end;
     }

@@ -232,16 +232,21 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>
     /// Reads what stepping this system will read first, for the effects system to overlap the
     /// cache misses of a batch of systems before stepping them (the sums only keep the loads):
-    /// first the system and its transform, then what they point to.
+    /// first the system, then what it points to.
     /// </summary>
-    internal float WarmSelf() => emissionRate + m_UnseenFrames + (m_Playing ? 1f : 0f) + m_LastEmitterPosition.X + transform.localPosition.X;
+    internal float WarmSelf() => emissionRate + m_UnseenFrames + (m_Playing ? 1f : 0f) + m_EmitCarry;
 
-    internal float WarmParticles()
+    // PERF: the transform (and the chain above it) is read only by a step that emits, and most
+    // steps of most systems emit nothing: warming it for every system spent the batch's misses
+    // on objects the step never touches. The guess only steers the warming, never the step.
+    internal float WarmParticles(float dt)
     {
         var ps = m_Particles;
         if (ps is null)
             return 0f;
-        var sum = ps.Length + (float)transform.version;
+        float sum = ps.Length;
+        if (m_Playing && (bursts is not null || m_EmitCarry + emissionRate * dt >= 0.99f))
+            sum += m_LastEmitterPosition.X + transform.version;
         for (var i = 0; i < m_Count; i++)
             sum += ps[i].age;
         return sum;

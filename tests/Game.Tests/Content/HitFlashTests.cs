@@ -86,6 +86,44 @@ public sealed class HitFlashTests : IDisposable
         Assert.Equal(s_Painted, m_Painted.color);
     }
 
+    // The countdown sleeps between hits: it must still end on the very frame a count by every frame would.
+    [Theory]
+    [InlineData(new[] { 1f / 60f })]
+    [InlineData(new[] { 0.004f, 0.031f, 0.0175f })]
+    [InlineData(new[] { 0.03f, 0f, 0.03f, 0.0299999f })]
+    public void The_flash_ends_on_the_frame_its_moment_runs_out(float[] frames)
+    {
+        m_W.StepBy(frames[0]);
+        Hit();
+        var left = HitFlash.k_Duration;
+        for (var i = 1; i < 200 && left > 0f; i++)
+        {
+            var dt = frames[i % frames.Length];
+            m_W.StepBy(dt);
+            left -= dt;
+            Assert.Equal(left > 0f, m_Flash.flashing);
+        }
+        Assert.False(m_Flash.flashing);
+        Assert.Equal(s_Body, m_Body.color);
+    }
+
+    [Fact]
+    public void A_hit_while_the_countdown_sleeps_restarts_it_from_that_frame()
+    {
+        Hit();
+        m_W.StepBy(0.05f);
+        m_W.StepBy(0.05f);
+        Hit();
+        var left = HitFlash.k_Duration;
+        for (var i = 0; i < 20 && left > 0f; i++)
+        {
+            m_W.StepBy(0.02f);
+            left -= 0.02f;
+            Assert.Equal(left > 0f, m_Flash.flashing);
+        }
+        Assert.False(m_Flash.flashing);
+    }
+
     [Fact]
     public void An_enemy_put_back_in_its_pool_mid_flash_comes_out_in_its_own_colours_and_flashes_again()
     {

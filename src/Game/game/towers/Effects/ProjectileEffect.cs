@@ -18,6 +18,9 @@ public class ProjectileEffect : Behaviour
     public Transform followTransform;
 
     SceneObject m_SpawnedEffect;
+    // PERF: the effect's transform, kept so the frame step skips a hop through its object. A
+    // transform is destroyed only with its object, so it is alive exactly while the object is.
+    Transform m_SpawnedTransform;
     SelfDestroyTimer m_DestroyTimer;
     PoolableEffect m_Resetter;
     IProjectile m_Projectile;
@@ -44,8 +47,8 @@ public class ProjectileEffect : Behaviour
     protected override void OnFrame()
     {
         base.OnFrame();
-        if (IsAlive(m_SpawnedEffect))
-            m_SpawnedEffect.transform.position = followTransform.position;
+        if (IsAlive(m_SpawnedTransform))
+            m_SpawnedTransform.position = followTransform.position;
     }
 
     protected override void OnDisable()
@@ -71,6 +74,7 @@ public class ProjectileEffect : Behaviour
     void Forget()
     {
         m_SpawnedEffect = null;
+        m_SpawnedTransform = null;
         m_DestroyTimer = null;
         m_Resetter = null;
     }
@@ -80,7 +84,7 @@ public class ProjectileEffect : Behaviour
         if (!IsAlive(effectPrefab))
             return;
         m_SpawnedEffect = Poolable.TryGetPoolable(effectPrefab);
-        var t = m_SpawnedEffect.transform;
+        var t = m_SpawnedTransform = m_SpawnedEffect.transform;
         t.SetParent(null);
         t.SetPositionAndRotation(followTransform.position, followTransform.rotation);
         m_DestroyTimer = m_SpawnedEffect.GetComponent<SelfDestroyTimer>();

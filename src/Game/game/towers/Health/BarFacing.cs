@@ -29,10 +29,37 @@ sealed class BarFacing : EngineSystem
         public Transform grandparent;
         public bool faced;
         public bool plainGrandparent;
+        public long born;
     }
 
     Entry[] m_Entries = new Entry[64];
     int m_Count;
+
+    // PERF: the pass is bound by the cache and page misses of the bars and their walkers. Removal
+    // moves the last entry into the hole, so with enemies dying and coming back out of their pools
+    // the entries end up in no order; walked in the order the bars were made, which is near
+    // enough their order in memory, the misses cost far less. Each entry touches only its own bar,
+    // so the order changes nothing else.
+    long[] m_SortKeys;
+    long m_Born;
+    int m_RemovedSinceSort;
+
+    /// <summary>The next number in the order bars are made in.</summary>
+    internal long NextBorn() => ++m_Born;
+
+    void SortIfShuffled()
+    {
+        if (m_Count < 64 || m_RemovedSinceSort < m_Count / 8)
+            return;
+        m_RemovedSinceSort = 0;
+        if (m_SortKeys is null || m_SortKeys.Length < m_Count)
+            m_SortKeys = new long[m_Entries.Length];
+        for (var i = 0; i < m_Count; i++)
+            m_SortKeys[i] = m_Entries[i].born;
+        Array.Sort(m_SortKeys, m_Entries, 0, m_Count);
+        for (var i = 0; i < m_Count; i++)
+            m_Entries[i].bar.m_FacingSlot = i;
+    }
 
     Transform m_Camera;
     uint m_CameraVersion;
@@ -55,7 +82,7 @@ sealed class BarFacing : EngineSystem
             return;
         if (m_Count == m_Entries.Length)
             Array.Resize(ref m_Entries, m_Count * 2);
-        m_Entries[m_Count] = new Entry { bar = bar, transform = bar.transform, parent = bar.transform.parent };
+        m_Entries[m_Count] = new Entry { bar = bar, transform = bar.transform, parent = bar.transform.parent, born = bar.m_Born };
         bar.m_FacingSlot = m_Count++;
     }
 
@@ -65,6 +92,7 @@ sealed class BarFacing : EngineSystem
         if (slot < 0)
             return;
         bar.m_FacingSlot = -1;
+        m_RemovedSinceSort++;
         var last = --m_Count;
         if (slot != last)
         {
@@ -82,6 +110,7 @@ sealed class BarFacing : EngineSystem
         if (!EngineObject.IsAlive(camera))
             return;
         var facing = FacingFor(camera);
+        SortIfShuffled();
         var entries = m_Entries;
         for (var i = 0; i < m_Count; i++)
         {

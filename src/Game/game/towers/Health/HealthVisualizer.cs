@@ -26,6 +26,7 @@ public class HealthVisualizer : Behaviour
     protected override void OnCreate()
     {
         base.OnCreate();
+        m_Born = BarFacing.Of(World.current).NextBorn();
         if (damageableBehaviour is not null)
             AssignDamageable(damageableBehaviour.configuration);
     }
@@ -51,6 +52,9 @@ public class HealthVisualizer : Behaviour
 
     // The bar's place in the world's facing pass; -1 while not in it.
     internal int m_FacingSlot = -1;
+
+    // Order of making, which is near enough the order in memory, for the facing pass to walk in.
+    internal long m_Born;
 
     /// <summary>Listens to <paramref name="damageable"/>'s health changes instead of the previous record's.</summary>
     public void AssignDamageable(Damageable damageable)

@@ -218,6 +218,64 @@ public sealed class HealthListenerTests : IDisposable
             Assert.Equal(twin.localRotation, bar.transform.localRotation);
         }
     }
+
+    // Enough bars, pooled out and back in mixed order, for the pass to put them back in order of
+    // making; every bar must still be faced, and one taken out after must be the one that leaves.
+    [Fact]
+    public void Bars_shuffled_by_pooling_are_all_still_faced_and_leave_by_their_own_slot()
+    {
+        var cam = new SceneObject("camera");
+        cam.transform.position = new Vector3(0f, 10f, -10f);
+        cam.transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>();
+
+        const int n = 100;
+        var enemies = new SceneObject[n];
+        var bars = new HealthVisualizer[n];
+        var twins = new Transform[n];
+        for (var i = 0; i < n; i++)
+        {
+            enemies[i] = new SceneObject($"enemy {i}");
+            enemies[i].SetActive(false);
+            var health = Health(enemies[i]);
+            bars[i] = new SceneObject("bar", enemies[i].transform).AddComponent<HealthVisualizer>();
+            bars[i].damageableBehaviour = health;
+            twins[i] = new SceneObject("twin", enemies[i].transform).transform;
+            enemies[i].SetActive(true);
+        }
+
+        void StepAndCheck(Func<int, bool> shown)
+        {
+            for (var i = 0; i < n; i++)
+                enemies[i].transform.Rotate(new Vector3(0f, 7f + i, 0f));
+            var before = new Quaternion[n];
+            for (var i = 0; i < n; i++)
+                before[i] = bars[i].transform.localRotation;
+            m_Tw.Step();
+            for (var i = 0; i < n; i++)
+            {
+                twins[i].forward = -cam.transform.forward;
+                if (shown(i))
+                    Assert.Equal(twins[i].localRotation, bars[i].transform.localRotation);
+                else
+                    Assert.Equal(before[i], bars[i].transform.localRotation);
+            }
+        }
+
+        StepAndCheck(_ => true);
+        // Out of the pass in one order and back in another.
+        for (var i = 0; i < n; i += 3)
+            bars[i].enabled = false;
+        for (var i = n - 1; i >= 0; i -= 3)
+            bars[i - i % 3].enabled = true;
+        StepAndCheck(_ => true);
+        for (var i = 1; i < n; i += 4)
+            bars[i].enabled = false;
+        StepAndCheck(i => i % 4 != 1);
+        for (var i = 1; i < n; i += 4)
+            bars[i].enabled = true;
+        StepAndCheck(_ => true);
+    }
 }
 
 public sealed class ChangeSink : Behaviour
