@@ -67,6 +67,10 @@ public sealed class Transform : Component, ISibling
     /// <summary>The collision world's list stamp when this entered it (in the list while they match).</summary>
     internal long m_MoveNotedAt;
 
+    // PERF: navigation hears of moves made by anyone but itself from here (its agents on this
+    // object, chained), rather than by comparing every agent's version each frame.
+    internal Navigation.NavAgent m_NavAgents;
+
     public Transform parent
     {
         get => m_Parent;
@@ -360,6 +364,7 @@ public sealed class Transform : Component, ISibling
         // One step on from the old version under the new parent, for this and everything below.
         m_Stamp = unchecked(oldVersion + 1u - (newParent?.version ?? 0u));
         NoteMove();
+        TellAgents();
         obj.RefreshActiveInHierarchy(wasActive);
     }
 
@@ -437,8 +442,41 @@ public sealed class Transform : Component, ISibling
 
     void MarkDirty()
     {
+        Moved();
+        TellAgents();
+    }
+
+    void Moved()
+    {
         m_Stamp = unchecked(m_Stamp + 1u);
         NoteMove();
+    }
+
+    void TellAgents()
+    {
+        for (var a = m_NavAgents; a is not null; a = a.m_NextOnTransform)
+            a.TransformMoved();
+    }
+
+    // Navigation's own writes of the agents it walks: the setters' sums and marks, without telling
+    // the agents of what they did themselves.
+    internal void WalkTo(Vector3 localPosition)
+    {
+        m_LocalPosition = localPosition;
+        Moved();
+    }
+
+    internal void WalkTo(Vector3 localPosition, Quaternion localRotation)
+    {
+        m_LocalPosition = localPosition;
+        m_LocalRotation = Quaternion.Normalize(localRotation);
+        Moved();
+    }
+
+    internal void TurnTo(Quaternion localRotation)
+    {
+        m_LocalRotation = Quaternion.Normalize(localRotation);
+        Moved();
     }
 
     /// <summary>Has moves noted in <paramref name="physics"/>'s list (not in one it no longer belongs to).</summary>

@@ -106,6 +106,8 @@ public sealed class NavAgent : Behaviour
         {
             m_UpdatePosition = value;
             SetWalkerFlag(NavWalker.k_UpdatePosition, value);
+            // A move made while it was off is looked for once it is on.
+            TransformMoved();
         }
     }
 
@@ -123,6 +125,8 @@ public sealed class NavAgent : Behaviour
 
     internal int m_Slot = -1;
     internal NavigationWorld m_Nav;
+    // The next agent on the same transform, which tells each of them when it is moved.
+    internal NavAgent m_NextOnTransform;
     // Rarely changing state kept here too, for the game's checks each frame; the walker has copies.
     internal bool m_OnGrid;
     internal bool m_HasPath;
@@ -186,6 +190,13 @@ public sealed class NavAgent : Behaviour
     public void Listen(INavAgentListener listener) => m_Listener = listener;
 
     internal void Changed() => m_Listener?.NavAgentChanged(this);
+
+    /// <summary>Its transform was written by something other than its navigation (or it may have been).</summary>
+    internal void TransformMoved()
+    {
+        if (m_Slot >= 0)
+            m_Nav.NoteMoved(this);
+    }
 
     /// <summary>Standing on the grid: enabled, and placed on or near walkable cells when it was switched on or warped.</summary>
     public bool isOnGrid => m_OnGrid && isActiveAndEnabled;

@@ -15,6 +15,7 @@ internal struct NavWalker
     public const int k_UpdatePosition = 16;
     public const int k_UpdateRotation = 32;
     public const int k_Queued = 64;
+    public const int k_Moved = 128; // its transform was written by someone else since the last sync
 
     public Vector3 position; // on the ground, without the base offset
     public Vector3 velocity;

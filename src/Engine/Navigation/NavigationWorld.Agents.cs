@@ -32,6 +32,15 @@ public sealed partial class NavigationWorld
     Transform[] m_Transforms = new Transform[64];
     NavPath[] m_Paths = new NavPath[64];
 
+    // PERF: what the agents' transforms hung under and that parent's version when their walkers last
+    // saw them. A transform tells its agents of its own moves (NoteMoved); a parent's moves are found
+    // from these, so a frame's sync reads no agent's transform unless it may have moved.
+    Transform[] m_Parents = new Transform[64];
+    uint[] m_ParentVersions = new uint[64];
+    NavAgent[] m_Moved = new NavAgent[16];
+    int m_MovedCount;
+    int[] m_MovedSlots = new int[16];
+
     internal void AddAgent(NavAgent a)
     {
         agents.Add(a);
@@ -42,12 +51,17 @@ public sealed partial class NavigationWorld
             Array.Resize(ref m_Walkers, n);
             Array.Resize(ref m_Transforms, n);
             Array.Resize(ref m_Paths, n);
+            Array.Resize(ref m_Parents, n);
+            Array.Resize(ref m_ParentVersions, n);
         }
         a.m_HasPath = false;
         a.m_HasDestination = false;
         a.m_Status = NavPathStatus.Complete;
-        m_Transforms[s] = a.transform;
+        var t = a.transform;
+        m_Transforms[s] = t;
         m_Paths[s] = a.m_Path;
+        a.m_NextOnTransform = t.m_NavAgents;
+        t.m_NavAgents = a;
         ref var w = ref m_Walkers[s];
         w = default;
         w.position = a.m_ParkedPosition;
@@ -60,7 +74,7 @@ public sealed partial class NavigationWorld
         w.stoppingDistance = a.stoppingDistance;
         w.baseOffset = a.baseOffset;
         w.areaMask = a.areaMask;
-        Bind(a, a.transform.position);
+        Bind(a, t.position);
     }
 
     internal void RemoveAgent(NavAgent a)
@@ -75,21 +89,69 @@ public sealed partial class NavigationWorld
         if (slot < 0)
             return;
         a.m_ParkedPosition = m_Walkers[slot].position;
+        Unlink(a);
         // The registry moves its last agent into the hole; its walker moves with it.
         var last = agents.count - 1;
         m_Walkers[slot] = m_Walkers[last];
         m_Transforms[slot] = m_Transforms[last];
         m_Paths[slot] = m_Paths[last];
+        m_Parents[slot] = m_Parents[last];
+        m_ParentVersions[slot] = m_ParentVersions[last];
         m_Transforms[last] = null;
         m_Paths[last] = null;
+        m_Parents[last] = null;
         agents.Remove(a);
+    }
+
+    static void Unlink(NavAgent a)
+    {
+        var t = a.transform;
+        if (ReferenceEquals(t.m_NavAgents, a))
+        {
+            t.m_NavAgents = a.m_NextOnTransform;
+        }
+        else
+        {
+            var before = t.m_NavAgents;
+            while (!ReferenceEquals(before.m_NextOnTransform, a))
+                before = before.m_NextOnTransform;
+            before.m_NextOnTransform = a.m_NextOnTransform;
+        }
+        a.m_NextOnTransform = null;
+    }
+
+    /// <summary>The agent's transform was written by something else: the next sync looks at it.</summary>
+    internal void NoteMoved(NavAgent a)
+    {
+        ref var w = ref m_Walkers[a.m_Slot];
+        if (w.Has(NavWalker.k_Moved))
+            return;
+        w.flags |= NavWalker.k_Moved;
+        if (m_MovedCount == m_Moved.Length)
+            Array.Resize(ref m_Moved, m_MovedCount * 2);
+        m_Moved[m_MovedCount++] = a;
+    }
+
+    /// <summary>Records the transform's version as seen, with its parent's, for the next sync.</summary>
+    void Seen(int slot, Transform t)
+    {
+        m_Walkers[slot].seenVersion = t.version;
+        SeenParent(slot, t);
+    }
+
+    void SeenParent(int slot, Transform t)
+    {
+        var p = t.m_Parent;
+        if (!ReferenceEquals(m_Parents[slot], p))
+            m_Parents[slot] = p;
+        m_ParentVersions[slot] = p?.version ?? 0u;
     }
 
     /// <summary>Puts the agent on the walkable point nearest <paramref name="position"/>, if one is near enough.</summary>
     void Bind(NavAgent a, Vector3 position)
     {
         ref var w = ref m_Walkers[a.m_Slot];
-        w.seenVersion = a.transform.version;
+        Seen(a.m_Slot, a.transform);
         w.groundCell = -1;
         if (!TrySample(position, bindDistance, a.areaMask, out var p, out _))
         {
@@ -205,30 +267,96 @@ public sealed partial class NavigationWorld
         return false;
     }
 
+    /// <summary>
+    /// Places again the agents that game code moved, and plans them from where they are now. Only
+    /// those whose transform told of a write, or whose parent's version moved on, can have moved;
+    /// they are looked at in slot order, as a walk over every agent meets them.
+    /// </summary>
     void SyncAgents()
     {
         var items = agents.items;
+        NoteParentMoves(items);
+        var count = m_MovedCount;
+        if (count == 0)
+            return;
         var walkers = m_Walkers;
-        var transforms = m_Transforms;
+        if (count > items.Length / 8)
+        {
+            // Most of them: one walk in order costs less than sorting.
+            Array.Clear(m_Moved, 0, count);
+            m_MovedCount = 0;
+            for (var i = 0; i < items.Length; i++)
+            {
+                if (walkers[i].Has(NavWalker.k_Moved))
+                    SyncAgent(i);
+            }
+            return;
+        }
+        if (m_MovedSlots.Length < count)
+            m_MovedSlots = new int[Math.Max(count, m_MovedSlots.Length * 2)];
+        var slots = m_MovedSlots;
+        var n = 0;
+        for (var k = 0; k < count; k++)
+        {
+            var a = m_Moved[k];
+            m_Moved[k] = null;
+            // Told twice, or left (and perhaps came back) since it was told.
+            if (a.m_Slot >= 0 && ReferenceEquals(a.m_Nav, this) && walkers[a.m_Slot].Has(NavWalker.k_Moved))
+            {
+                walkers[a.m_Slot].flags &= ~NavWalker.k_Moved;
+                slots[n++] = a.m_Slot;
+            }
+        }
+        m_MovedCount = 0;
+        Array.Sort(slots, 0, n);
+        for (var k = 0; k < n; k++)
+            SyncAgent(slots[k]);
+    }
+
+    /// <summary>Notes the agents whose parent's version moved on since their walker last saw it.</summary>
+    void NoteParentMoves(ReadOnlySpan<NavAgent> items)
+    {
+        var parents = m_Parents;
+        var versions = m_ParentVersions;
+        // PERF: a crowd shares its pool's parent; its version is worked out once per run of it.
+        Transform last = null;
+        var lastVersion = 0u;
         for (var i = 0; i < items.Length; i++)
         {
-            ref var w = ref walkers[i];
-            if (!w.Has(NavWalker.k_UpdatePosition))
+            var p = parents[i];
+            if (p is null)
                 continue;
-            var t = transforms[i];
-            var v = t.version;
-            if (v == w.seenVersion)
-                continue;
-            w.seenVersion = v;
-            var p = t.position;
-            if (w.Has(NavWalker.k_OnGrid) && Vector3.DistanceSquared(p, w.position + new Vector3(0f, w.baseOffset, 0f)) < 1e-8f)
-                continue; // turned, not moved
-            // Game code moved it: place it again and plan from where it is now.
-            var a = items[i];
-            Bind(a, p);
-            if (a.m_OnGrid && a.m_HasDestination)
-                Request(a);
+            if (!ReferenceEquals(p, last))
+            {
+                last = p;
+                lastVersion = p.version;
+            }
+            if (lastVersion != versions[i])
+                NoteMoved(items[i]);
         }
+    }
+
+    void SyncAgent(int i)
+    {
+        ref var w = ref m_Walkers[i];
+        w.flags &= ~NavWalker.k_Moved;
+        var t = m_Transforms[i];
+        SeenParent(i, t);
+        // One that does not follow its transform is looked at again when it is set to.
+        if (!w.Has(NavWalker.k_UpdatePosition))
+            return;
+        var v = t.version;
+        if (v == w.seenVersion)
+            return;
+        w.seenVersion = v;
+        var p = t.position;
+        if (w.Has(NavWalker.k_OnGrid) && Vector3.DistanceSquared(p, w.position + new Vector3(0f, w.baseOffset, 0f)) < 1e-8f)
+            return; // turned, not moved
+        // Game code moved it: place it again and plan from where it is now.
+        var a = agents.items[i];
+        Bind(a, p);
+        if (a.m_OnGrid && a.m_HasDestination)
+            Request(a);
     }
 
     void ApplyChanges()
@@ -448,9 +576,13 @@ public sealed partial class NavigationWorld
         var items = agents.items;
         var walkers = m_Walkers;
         var transforms = m_Transforms;
+        var parentVersions = m_ParentVersions;
         var frame = new ParentFrame();
+        var sink = 0f;
         for (var i = 0; i < items.Length; i++)
         {
+            if ((i & (k_ReadAhead - 1)) == 0)
+                sink += ReadAhead(transforms, i, items.Length);
             ref var w = ref walkers[i];
             if (!w.Has(NavWalker.k_OnGrid))
                 continue;
@@ -539,8 +671,32 @@ public sealed partial class NavigationWorld
             var velocity = FlatDirection(old, pos) * speed;
             w.velocity = velocity;
             w.desiredVelocity = dir * wanted;
-            Place(ref w, transforms[i], velocity, dt, ref frame);
+            if (Place(ref w, transforms[i], velocity, dt, ref frame, out var parentVersion))
+                parentVersions[i] = parentVersion;
         }
+        m_ReadAheadSink = sink;
+    }
+
+    const int k_ReadAhead = 64;
+
+    /// <summary>Keeps the read-ahead's loads from being dropped.</summary>
+    float m_ReadAheadSink;
+
+    /// <summary>
+    /// PERF: the transforms lie scattered over the heap, and walking an agent takes long enough that
+    /// the next one's cache misses would wait for it; touching the next batch's transforms in a short
+    /// loop of independent loads lets their misses overlap. It changes nothing but timing.
+    /// </summary>
+    static float ReadAhead(Transform[] transforms, int start, int end)
+    {
+        var sum = 0f;
+        for (var i = start; i < end && i < start + k_ReadAhead; i++)
+        {
+            var t = transforms[i];
+            // Its parent too, which lies apart from the rest.
+            sum += t.ReadAhead() + (t.m_Parent is null ? 0f : 1f);
+        }
+        return sum;
     }
 
     /// <summary>
@@ -567,13 +723,18 @@ public sealed partial class NavigationWorld
         }
     }
 
-    /// <summary>Writes the walked position and turn into the transform, once.</summary>
-    static void Place(ref NavWalker w, Transform t, Vector3 velocity, float dt, ref ParentFrame frame)
+    /// <summary>
+    /// Writes the walked position and turn into the transform, once. False when it has nothing to
+    /// write; otherwise <paramref name="parentVersion"/> is its parent's version (0 at the root).
+    /// </summary>
+    static bool Place(ref NavWalker w, Transform t, Vector3 velocity, float dt, ref ParentFrame frame,
+        out uint parentVersion)
     {
+        parentVersion = 0u;
         var move = w.Has(NavWalker.k_UpdatePosition);
         var turn = w.Has(NavWalker.k_UpdateRotation) && velocity.LengthSquared() > 1e-6f;
         if (!move && !turn)
-            return;
+            return false;
         var next = w.position + new Vector3(0f, w.baseOffset, 0f);
         var parent = t.m_Parent;
         if (parent is null)
@@ -583,13 +744,13 @@ public sealed partial class NavigationWorld
             {
                 var r = TurnTowards(t.rotation, velocity, FloatMath.Max(0f, w.angularSpeed) * dt);
                 if (move)
-                    t.SetLocalPositionAndRotation(next, r);
+                    t.WalkTo(next, r);
                 else
-                    t.rotation = r;
+                    t.TurnTo(r);
             }
             else if (t.localPosition != next)
             {
-                t.position = next;
+                t.WalkTo(next);
             }
         }
         else
@@ -604,18 +765,20 @@ public sealed partial class NavigationWorld
                 var r = TurnTowards(from, velocity, FloatMath.Max(0f, w.angularSpeed) * dt);
                 var local = frame.inverse * r;
                 if (move)
-                    t.SetLocalPositionAndRotation(parent.InverseTransformPoint(next), local);
+                    t.WalkTo(parent.InverseTransformPoint(next), local);
                 else
-                    t.localRotation = local;
+                    t.TurnTo(local);
             }
             else
             {
                 var local = parent.InverseTransformPoint(next);
                 if (t.localPosition != local)
-                    t.localPosition = local;
+                    t.WalkTo(local);
             }
+            parentVersion = frame.version;
         }
         w.seenVersion = t.version;
+        return true;
     }
 
     /// <summary><see cref="MathUtil.RotateTowards"/> from <paramref name="from"/> to the way a ground-plane velocity points.</summary>
@@ -642,7 +805,10 @@ public sealed partial class NavigationWorld
         if (!w.Has(NavWalker.k_UpdatePosition))
             return;
         var t = m_Transforms[slot];
-        t.position = w.position + new Vector3(0f, w.baseOffset, 0f);
-        w.seenVersion = t.version;
+        var next = w.position + new Vector3(0f, w.baseOffset, 0f);
+        // As the position setter would, without telling the agent of its own write.
+        var parent = t.m_Parent;
+        t.WalkTo(parent is null ? next : parent.InverseTransformPoint(next));
+        Seen(slot, t);
     }
 }
