@@ -414,6 +414,9 @@ public sealed partial class PhysicsWorld
                     // PERF: a pair is reported in the first cell both share, so an entry past its
                     // collider's first column or row can meet only the statics that start in this
                     // cell's column or row: it walks their chain, in the same order, and skips the rest.
+                    // A mover meets only a few statics here and the entries stay cached, so the cost is
+                    // per mover: 32-byte copies of the entries, per-layer runs and branch-free tests
+                    // were each measured within noise of this walk.
                     var first = (a.x0 & CellGrid.k_Mask) == bucket >> CellGrid.k_Bits && (a.z0 & CellGrid.k_Mask) == (bucket & CellGrid.k_Mask);
                     for (var es = first ? staticHead : m_StaticCells.FirstStarting(bucket); es >= 0;
                          es = first ? statics[es].next : statics[es].nextStarting)
