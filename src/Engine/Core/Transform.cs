@@ -534,8 +534,12 @@ public sealed class Transform : Component, ISibling
         origin = Vector3.Transform(origin, p);
     }
 
-    /// <summary>Reads what placing a collider reads first, so a batch of transforms can be fetched at once.</summary>
-    internal float ReadAhead() => m_Stamp + m_LocalPosition.X + m_LocalRotation.W + m_LocalScale.Z + m_CleanVersion;
+    /// <summary>
+    /// Reads what placing a collider reads first, so a batch of transforms can be fetched at once.
+    /// PERF: the parent link (its version is summed first) often lies on a cache line of its own.
+    /// </summary>
+    internal float ReadAhead() =>
+        (m_Parent is null ? 0f : 1f) + m_Stamp + m_LocalPosition.X + m_LocalRotation.W + m_LocalScale.Z + m_CleanVersion;
 
     /// <summary>
     /// Brings the cached world values up to date, the parents' first, and returns the version they
