@@ -307,7 +307,7 @@ internal sealed class Lifecycle
             CountSleeper(c, -1);
         }
         c.m_Destroyed = true;
-        c.m_Object.m_Components.Remove(c);
+        c.m_Object.RemoveFromList(c);
         if (c is Behaviour routinesOwner)
             m_World.routines.StopAll(routinesOwner);
         if (c is IReusableComponent)

@@ -16,6 +16,9 @@ public sealed class SceneObject : EngineObject, ISibling
     internal Scene m_Scene;
     internal readonly List<Component> m_Components = new(4);
 
+    // Its behaviours that take contact steps, kept in step with m_Components (see PhysicsWorld.Events).
+    internal PhysicsWorld.ContactReceivers m_ContactReceivers;
+
     public Transform transform { get; }
 
     // A root keeps its place among the scene's roots where a child keeps its place among its siblings.
@@ -36,7 +39,7 @@ public sealed class SceneObject : EngineObject, ISibling
         m_Name = name;
         transform = new Transform { m_Object = this, m_Created = true };
         transform.m_Transform = transform;
-        m_Components.Add(transform);
+        AddToList(transform);
         if (parent is not null)
         {
             m_Scene = parent.m_Object.m_Scene;
@@ -123,7 +126,7 @@ public sealed class SceneObject : EngineObject, ISibling
             throw new InvalidOperationException($"'{m_Name}' already has its transform; an object has exactly one.");
         c.m_Object = this;
         c.m_Transform = transform;
-        m_Components.Add(c);
+        AddToList(c);
         World.current.lifecycle.ComponentAdded(c);
     }
 
@@ -131,7 +134,21 @@ public sealed class SceneObject : EngineObject, ISibling
     {
         c.m_Object = this;
         c.m_Transform = transform;
+        AddToList(c);
+    }
+
+    // Every change to the list goes through these two, so the receivers it caches stay exact.
+    void AddToList(Component c)
+    {
         m_Components.Add(c);
+        if (c is Behaviour b)
+            m_ContactReceivers.Added(b);
+    }
+
+    internal void RemoveFromList(Component c)
+    {
+        if (m_Components.Remove(c) && c is Behaviour b)
+            m_ContactReceivers.Removed(b);
     }
 
     public T GetComponent<T>()

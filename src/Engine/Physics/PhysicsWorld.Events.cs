@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
     }
 
     [Flags]
-    enum ContactSteps : byte
+    internal enum ContactSteps : byte
     {
         None = 0,
         TriggerEnter = 1,
@@ -34,7 +34,8 @@ public sealed partial class PhysicsWorld
     int m_ExitCount;
     PendingEvent[] m_Enters = new PendingEvent[64];
     int m_EnterCount;
-    readonly List<Behaviour> m_Receivers = new(16);
+    // PERF: a struct array, so taking a receiver down skips the covariant store check of a list.
+    ContactReceiver[] m_Receivers = new ContactReceiver[16];
     readonly Collision m_CollisionA = new();
     readonly Collision m_CollisionB = new();
 
@@ -76,22 +77,54 @@ public sealed partial class PhysicsWorld
     /// <summary>Sends the step's exits, then its enters. Listeners may destroy or deactivate anything.</summary>
     void DeliverEvents()
     {
-        for (var i = 0; i < m_ExitCount; i++)
-            Deliver(ref m_Exits[i]);
-        for (var i = 0; i < m_EnterCount; i++)
-            Deliver(ref m_Enters[i]);
+        Deliver(m_Exits, m_ExitCount);
+        Deliver(m_Enters, m_EnterCount);
         Array.Clear(m_Exits, 0, m_ExitCount);
         Array.Clear(m_Enters, 0, m_EnterCount);
         m_ExitCount = 0;
         m_EnterCount = 0;
     }
 
-    void Deliver(ref PendingEvent e)
+    void Deliver(PendingEvent[] events, int count)
     {
-        if (!Receivable(e.a, e.ca) || !Receivable(e.b, e.cb))
-            return;
-        Send(ref e, true);
-        Send(ref e, false);
+        var sink = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if ((i & (k_EventReadAhead - 1)) == 0)
+                sink += ReadAheadEvents(events, i + k_EventReadAhead, count);
+            // Each side checks both colliders first, so a pair switched off earlier sends nothing.
+            ref var e = ref events[i];
+            Send(ref e, true);
+            Send(ref e, false);
+        }
+        m_ReadAheadSink += sink;
+    }
+
+    const int k_EventReadAhead = 16;
+
+    /// <summary>
+    /// PERF: an event's colliders, proxies and objects lie scattered over the heap, and the
+    /// listeners run long enough that each event would wait for its own misses; touching the next
+    /// batch's in a short loop of independent loads lets them overlap. It changes nothing but timing.
+    /// </summary>
+    int ReadAheadEvents(PendingEvent[] events, int start, int count)
+    {
+        var sum = 0;
+        for (var i = start; i < count && i < start + k_EventReadAhead; i++)
+        {
+            ref var e = ref events[i];
+            sum += ReadAheadSide(e.a, e.ca) + ReadAheadSide(e.b, e.cb);
+        }
+        return sum;
+    }
+
+    int ReadAheadSide(int proxy, Collider c)
+    {
+        var obj = c.m_Object;
+        var sum = obj is null ? 0 : obj.m_ContactReceivers.count + (obj.m_ActiveInHierarchy ? 1 : 0);
+        if ((uint)proxy < (uint)m_Hot.Length && (uint)proxy < (uint)m_Proxies.Length)
+            sum += (int)m_Hot[proxy].flags + (m_Proxies[proxy].body is null ? 0 : 1);
+        return sum;
     }
 
     bool Receivable(int proxy, Collider c) => IsLive(proxy, c) && c.m_Object.m_ActiveInHierarchy;
@@ -108,14 +141,14 @@ public sealed partial class PhysicsWorld
             ? e.enter ? ContactSteps.TriggerEnter : ContactSteps.TriggerExit
             : e.enter ? ContactSteps.CollisionEnter : ContactSteps.CollisionExit;
 
-        var receivers = m_Receivers;
-        receivers.Clear();
-        CollectReceivers(self.m_Object, step, receivers);
+        // Taken down before anyone is told: a behaviour added meanwhile hears from the next event on.
+        var count = CollectReceivers(self.m_Object, step, 0);
         var body = m_Proxies[selfProxy].body;
         if (body is not null && !body.m_Destroyed && !ReferenceEquals(body.m_Object, self.m_Object))
-            CollectReceivers(body.m_Object, step, receivers);
-        if (receivers.Count == 0)
+            count = CollectReceivers(body.m_Object, step, count);
+        if (count == 0)
             return;
+        var receivers = m_Receivers;
 
         Collision collision = null;
         if (!e.trigger)
@@ -132,12 +165,12 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        for (var i = 0; i < receivers.Count; i++)
+        for (var i = 0; i < count; i++)
         {
             // Someone earlier may have switched either side off; then the rest hear nothing.
             if (!Receivable(selfProxy, self) || !Receivable(otherProxy, other))
                 break;
-            var r = receivers[i];
+            var r = receivers[i].behaviour;
             if (r.m_Destroyed || !r.m_Created || !r.m_Object.m_ActiveInHierarchy)
                 continue;
             try
@@ -163,16 +196,71 @@ public sealed partial class PhysicsWorld
                 Log.Exception(ex, r);
             }
         }
-        receivers.Clear();
+        Array.Clear(receivers, 0, count);
     }
 
-    static void CollectReceivers(SceneObject obj, ContactSteps step, List<Behaviour> into)
+    /// <summary>Adds the object's receivers of <paramref name="step"/> after the first <paramref name="count"/>; returns the new count.</summary>
+    int CollectReceivers(SceneObject obj, ContactSteps step, int count)
     {
-        var comps = obj.m_Components;
-        for (var i = 0; i < comps.Count; i++)
+        ref var cache = ref obj.m_ContactReceivers;
+        if ((cache.steps & step) == 0)
+            return count;
+        var items = cache.items;
+        for (var i = 0; i < cache.count; i++)
         {
-            if (comps[i] is Behaviour b && (StepsOf(b.GetType()) & step) != 0)
-                into.Add(b);
+            if ((items[i].steps & step) == 0)
+                continue;
+            if (count == m_Receivers.Length)
+                Array.Resize(ref m_Receivers, count * 2);
+            m_Receivers[count++] = items[i];
+        }
+        return count;
+    }
+
+    internal struct ContactReceiver
+    {
+        public Behaviour behaviour;
+        public ContactSteps steps;
+    }
+
+    /// <summary>
+    /// An object's behaviours whose types override a contact step, in component order. PERF: kept
+    /// as components come and go, so an event reads a short list instead of every component of
+    /// both objects and their types; grown at an add, so a contact never allocates.
+    /// </summary>
+    internal struct ContactReceivers
+    {
+        public ContactReceiver[] items;
+        public int count;
+
+        /// <summary>Every step some receiver takes.</summary>
+        public ContactSteps steps;
+
+        internal void Added(Behaviour b)
+        {
+            var s = StepsOf(b.GetType());
+            if (s == ContactSteps.None)
+                return;
+            items ??= new ContactReceiver[2];
+            if (count == items.Length)
+                Array.Resize(ref items, count * 2);
+            items[count++] = new ContactReceiver { behaviour = b, steps = s };
+            steps |= s;
+        }
+
+        internal void Removed(Behaviour b)
+        {
+            var i = 0;
+            while (i < count && !ReferenceEquals(items[i].behaviour, b))
+                i++;
+            if (i == count)
+                return;
+            count--;
+            Array.Copy(items, i + 1, items, i, count - i);
+            items[count] = default;
+            steps = ContactSteps.None;
+            for (var j = 0; j < count; j++)
+                steps |= items[j].steps;
         }
     }
 

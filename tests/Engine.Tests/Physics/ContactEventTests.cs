@@ -291,4 +291,91 @@ public sealed class ContactEventTests : IDisposable
         Assert.Equal(new[] { "enter trigger Zone" }, walkerLog.events);
         Assert.Contains(capture.entries, e => e.message.Contains("boom"));
     }
+    /// <summary>A contact listener that the world hands out again after its destruction.</summary>
+    sealed class ReusedLog : Behaviour, IReusableComponent
+    {
+        public readonly List<string> events = new();
+
+        protected internal override void OnTriggerEnter(Collider other) => events.Add($"{sceneObject.name} hears {other.name}");
+
+        public void ResetForReuse() => events.Clear();
+    }
+
+    /// <summary>Switches the walkers off for a step and on again, so each enters its zone anew.</summary>
+    void Reenter(params Collider[] walkers)
+    {
+        foreach (var w in walkers)
+            w.sceneObject.SetActive(false);
+        m_Tw.FixedSteps();
+        foreach (var w in walkers)
+            w.sceneObject.SetActive(true);
+        m_Tw.FixedSteps();
+    }
+
+    [Fact]
+    public void Listeners_added_or_removed_after_earlier_contacts_are_told_from_then_on()
+    {
+        var zone = Sphere("Zone", Vector3.Zero, 1f, trigger: true);
+        var (walker, _) = Walker("Walker", Vector3.Zero);
+        var other = Sphere("Other", new Vector3(50f, 0f, 0f), 1f, trigger: true);
+        var (visitor, _) = Walker("Visitor", new Vector3(50f, 0f, 0f));
+        var first = zone.Log();
+        var reused = other.sceneObject.AddComponent<ReusedLog>();
+        m_Tw.FixedSteps();
+        Assert.Equal(new[] { "enter trigger Walker" }, first.events);
+        Assert.Equal(new[] { "Other hears Visitor" }, reused.events);
+
+        var later = zone.Log();
+        EngineObject.Destroy(first);
+        EngineObject.Destroy(reused);
+        m_Tw.FixedSteps();
+        var moved = zone.sceneObject.AddComponent<ReusedLog>();
+        Assert.Same(reused, moved);
+
+        Reenter(walker, visitor);
+
+        Assert.Equal(new[] { "enter trigger Walker" }, first.events);
+        Assert.Equal(new[] { "enter trigger Walker" }, later.events);
+        // Handed out again on the zone, it hears the zone's contacts and no longer the other's.
+        Assert.Equal(new[] { "Zone hears Walker" }, moved.events);
+    }
+
+    [Fact]
+    public void Listeners_added_or_destroyed_by_an_earlier_listener_follow_the_lists_taken_down_before_each_side()
+    {
+        var shared = new List<string>();
+        var zone = Sphere("Zone", Vector3.Zero, 1f, trigger: true);
+        var adder = zone.Log(shared);
+        var doomed = zone.Log(shared);
+        var (walker, _) = Walker("Walker", Vector3.Zero);
+        ContactLog onZone = null, onWalker = null;
+        adder.onEnter = _ =>
+        {
+            if (onZone is not null)
+                return;
+            onZone = zone.Log(shared);
+            onWalker = walker.Log(shared);
+            EngineObject.Destroy(doomed);
+        };
+
+        m_Tw.FixedSteps();
+        // The zone's list was taken before the adds: the new zone listener waits for the next
+        // event, the doomed one (destroyed at the frame's end) still hears this one, and the
+        // walker's side, taken down after the zone's listeners ran, has its new listener.
+        Assert.Equal(new[]
+        {
+            "Zone: enter trigger Walker",
+            "Zone: enter trigger Walker",
+            "Walker: enter trigger Zone",
+        }, shared);
+        Assert.Single(doomed.events);
+        Assert.Single(onWalker.events);
+        Assert.Empty(onZone.events);
+
+        Reenter(walker);
+        Assert.Single(doomed.events);
+        Assert.Equal(new[] { "enter trigger Walker", "enter trigger Walker" }, adder.events);
+        Assert.Equal(new[] { "enter trigger Walker" }, onZone.events);
+        Assert.Equal(new[] { "enter trigger Zone", "enter trigger Zone" }, onWalker.events);
+    }
 }
