@@ -117,8 +117,11 @@ public sealed class TurretTests : IDisposable
     {
         TowerMoved,
         TowerScaled,
+        TowerTurned,
         TurretOffsetChanged,
         MountAboveMoved,
+        MountTurned,
+        TurretHungElsewhere,
         AnotherTurret,
     }
 
@@ -126,8 +129,11 @@ public sealed class TurretTests : IDisposable
     [Theory]
     [InlineData(TurretMove.TowerMoved)]
     [InlineData(TurretMove.TowerScaled)]
+    [InlineData(TurretMove.TowerTurned)]
     [InlineData(TurretMove.TurretOffsetChanged)]
     [InlineData(TurretMove.MountAboveMoved)]
+    [InlineData(TurretMove.MountTurned)]
+    [InlineData(TurretMove.TurretHungElsewhere)]
     [InlineData(TurretMove.AnotherTurret)]
     public void The_turret_aims_from_where_it_stands_after_it_is_moved(TurretMove move)
     {
@@ -147,11 +153,22 @@ public sealed class TurretTests : IDisposable
             case TurretMove.TowerScaled:
                 tower.localScale = new Vector3(3f, 3f, 3f);
                 break;
+            case TurretMove.TowerTurned:
+                tower.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+                break;
             case TurretMove.TurretOffsetChanged:
                 targetter.turret.localPosition = new Vector3(-2f, 4f, 1f);
                 break;
             case TurretMove.MountAboveMoved:
                 mount.localPosition = new Vector3(1f, 2f, -2f);
+                break;
+            case TurretMove.MountTurned:
+                mount.localRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1f, 2f, 0f)), 0.7f);
+                break;
+            case TurretMove.TurretHungElsewhere:
+                var turned = new SceneObject("turned mount", tower).transform;
+                turned.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -2f);
+                targetter.turret.SetParent(turned, false);
                 break;
             case TurretMove.AnotherTurret:
                 var other = new SceneObject("other turret", tower).transform;
