@@ -20,18 +20,7 @@ sealed unsafe class TriangleStream<T> : IDisposable where T : unmanaged
 
     readonly int m_RunVertices;
 
-    public readonly struct Run
-    {
-        public readonly int firstIndex, indexCount, firstVertex, tag;
-
-        public Run(int firstIndex, int indexCount, int firstVertex, int tag)
-        {
-            this.firstIndex = firstIndex;
-            this.indexCount = indexCount;
-            this.firstVertex = firstVertex;
-            this.tag = tag;
-        }
-    }
+    public readonly record struct Run(int firstIndex, int indexCount, int firstVertex, int tag);
 
     T[] m_Vertices = new T[4096];
     ushort[] m_Indices = new ushort[8192];

@@ -47,6 +47,16 @@ public sealed class WiredCall
         return m_Method;
     }
 
+    /// <summary>Resolves every call of an event that hands over <paramref name="argument"/> that has a live target and a method name.</summary>
+    internal static void BindAll(List<WiredCall> calls, Type argument)
+    {
+        foreach (var call in calls)
+        {
+            if (EngineObject.IsAlive(call.target) && !string.IsNullOrEmpty(call.method))
+                call.Bind(argument, out _, out _);
+        }
+    }
+
     /// <summary>A direct delegate for the method, or null when its shape needs reflection (a return value, boxing).</summary>
     Delegate MakeInvoker(MethodInfo m, Type argument)
     {
@@ -83,14 +93,7 @@ public sealed class WiredEvent : IWiredEvent
     public List<WiredCall> calls = new();
     Action m_Listeners;
 
-    void IWiredEvent.BindCalls()
-    {
-        foreach (var call in calls)
-        {
-            if (EngineObject.IsAlive(call.target) && !string.IsNullOrEmpty(call.method))
-                call.Bind(null, out _, out _);
-        }
-    }
+    void IWiredEvent.BindCalls() => WiredCall.BindAll(calls, null);
 
     public void AddListener(Action listener) => m_Listeners += listener;
 
@@ -125,14 +128,7 @@ public sealed class WiredEvent<T> : IWiredEvent
     public List<WiredCall> calls = new();
     Action<T> m_Listeners;
 
-    void IWiredEvent.BindCalls()
-    {
-        foreach (var call in calls)
-        {
-            if (EngineObject.IsAlive(call.target) && !string.IsNullOrEmpty(call.method))
-                call.Bind(typeof(T), out _, out _);
-        }
-    }
+    void IWiredEvent.BindCalls() => WiredCall.BindAll(calls, typeof(T));
 
     public void AddListener(Action<T> listener) => m_Listeners += listener;
 

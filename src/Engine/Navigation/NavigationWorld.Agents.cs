@@ -691,11 +691,7 @@ public sealed partial class NavigationWorld
     {
         var sum = 0f;
         for (var i = start; i < end && i < start + k_ReadAhead; i++)
-        {
-            var t = transforms[i];
-            // Its parent too, which lies apart from the rest.
-            sum += t.ReadAhead() + (t.m_Parent is null ? 0f : 1f);
-        }
+            sum += transforms[i].ReadAhead();
         return sum;
     }
 

@@ -13,6 +13,16 @@ public sealed class HealthListenerTests : IDisposable
 
     public void Dispose() => m_Tw.Dispose();
 
+    // Above and behind the origin, looking at it.
+    static SceneObject MainCamera()
+    {
+        var cam = new SceneObject("camera");
+        cam.transform.position = new Vector3(0f, 10f, -10f);
+        cam.transform.LookAt(Vector3.Zero);
+        cam.AddComponent<Camera>();
+        return cam;
+    }
+
     static DamageableBehaviour Health(SceneObject obj, float max = 100f)
     {
         var d = obj.AddComponent<DamageableBehaviour>();
@@ -140,10 +150,7 @@ public sealed class HealthListenerTests : IDisposable
     [Fact]
     public void A_bar_turns_to_face_the_main_camera()
     {
-        var cam = new SceneObject("camera");
-        cam.transform.position = new Vector3(0f, 10f, -10f);
-        cam.transform.LookAt(Vector3.Zero);
-        cam.AddComponent<Camera>();
+        var cam = MainCamera();
 
         var obj = new SceneObject("enemy");
         obj.SetActive(false);
@@ -162,10 +169,7 @@ public sealed class HealthListenerTests : IDisposable
     [Fact]
     public void A_bar_keeps_the_exact_facing_as_its_enemy_turns_the_camera_moves_or_its_rotation_is_set()
     {
-        var cam = new SceneObject("camera");
-        cam.transform.position = new Vector3(0f, 10f, -10f);
-        cam.transform.LookAt(Vector3.Zero);
-        cam.AddComponent<Camera>();
+        var cam = MainCamera();
 
         var obj = new SceneObject("enemy");
         obj.SetActive(false);
@@ -224,10 +228,7 @@ public sealed class HealthListenerTests : IDisposable
     [Fact]
     public void Bars_shuffled_by_pooling_are_all_still_faced_and_leave_by_their_own_slot()
     {
-        var cam = new SceneObject("camera");
-        cam.transform.position = new Vector3(0f, 10f, -10f);
-        cam.transform.LookAt(Vector3.Zero);
-        cam.AddComponent<Camera>();
+        var cam = MainCamera();
 
         const int n = 100;
         var enemies = new SceneObject[n];

@@ -154,7 +154,7 @@ public sealed class TurretTests : IDisposable
                 tower.localScale = new Vector3(3f, 3f, 3f);
                 break;
             case TurretMove.TowerTurned:
-                tower.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+                tower.rotation = Quaternion.CreateFromAxisAngle(Axes.up, 1.1f);
                 break;
             case TurretMove.TurretOffsetChanged:
                 targetter.turret.localPosition = new Vector3(-2f, 4f, 1f);
@@ -167,7 +167,7 @@ public sealed class TurretTests : IDisposable
                 break;
             case TurretMove.TurretHungElsewhere:
                 var turned = new SceneObject("turned mount", tower).transform;
-                turned.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -2f);
+                turned.localRotation = Quaternion.CreateFromAxisAngle(Axes.up, -2f);
                 targetter.turret.SetParent(turned, false);
                 break;
             case TurretMove.AnotherTurret:
